@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Vireo.Engine.Core;
+
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static Quaternion FromYaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
+
+    public static Quaternion FromEuler(float pitchDeg, float yawDeg, float rollDeg) =>
+        Quaternion.CreateFromYawPitchRoll(yawDeg * Deg2Rad, pitchDeg * Deg2Rad, rollDeg * Deg2Rad);
+
+    /// <summary>Heading of the rotated +Z axis in degrees about +Y, in (-180, 180].</summary>
+    public static float YawDegrees(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        if (MathF.Abs(f.X) < 1e-9f && MathF.Abs(f.Z) < 1e-9f)
+        {
+            return 0f;
+        }
+        return MathF.Atan2(f.X, f.Z) * Rad2Deg;
+    }
+
+    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,95 @@
+using Vireo.Engine.Diagnostics;
+
+namespace Vireo.Engine.Persistence;
+
+/// <summary>
+/// The game's view of the preference store: typed reads with defaults (0, "" and 0.0 when a key
+/// is missing) and writes that reach the trace once they have committed.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Trace trace;
+    private readonly DebugLog log;
+    private bool writeFailureReported;
+
+    public Preferences(IPreferenceStore store, Trace trace, DebugLog log)
+    {
+        Store = store;
+        this.trace = trace;
+        this.log = log;
+    }
+
+    public IPreferenceStore Store { get; private set; }
+
+    /// <summary>Swaps the backing store (a failed save falls back to memory).</summary>
+    public void Replace(IPreferenceStore store) => Store = store;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Store.TryGet(key, PrefKind.Int, out var v) ? (int)v! : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Store.TryGet(key, PrefKind.String, out var v) ? (string)v! : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Store.TryGet(key, PrefKind.Float, out var v) ? (float)v! : defaultValue;
+
+    public bool HasKey(string key) => Store.HasKey(key);
+
+    public void SetInt(string key, int value) => Write(key, PrefKind.Int, value, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, PrefKind.String, value, value);
+    }
+
+    public void SetFloat(string key, float value) => Write(key, PrefKind.Float, value, Trace.Number(value));
+
+    private void Write(string key, PrefKind kind, object value, string shown)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        try
+        {
+            Store.Set(key, kind, value);
+        }
+        catch (PreferenceStoreException e)
+        {
+            // The game goes on; the value still holds for this run.
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                log.Error($"progress could not be saved ({e.Message}); this run keeps it in memory only");
+            }
+            var memory = new MemoryPreferenceStore();
+            CopyInto(memory);
+            memory.Set(key, kind, value);
+            Store = memory;
+        }
+        trace.Emit("pref", key + "=" + shown);
+    }
+
+    private void CopyInto(MemoryPreferenceStore memory)
+    {
+        if (Store is IEnumerablePreferenceStore all)
+        {
+            foreach (var (k, kind, v) in all.All())
+            {
+                memory.Set(k, kind, v);
+            }
+        }
+    }
+}
+
+/// <summary>A store that can list what it holds (used to carry values over into memory).</summary>
+public interface IEnumerablePreferenceStore
+{
+    IEnumerable<(string Key, PrefKind Kind, object Value)> All();
+}
+
+/// <summary>A store could not read or write its file.</summary>
+public sealed class PreferenceStoreException : Exception
+{
+    public PreferenceStoreException(string message, Exception? inner = null) : base(message, inner)
+    {
+    }
+}

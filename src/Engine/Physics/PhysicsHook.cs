@@ -1,0 +1,47 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+
+namespace Vireo.Engine.Physics;
+
+/// <summary>
+/// A collider on a scene object. Solid colliders push; trigger colliders (zones) never push and
+/// report the solid colliders inside them. The physics world keeps the actual shapes.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>A trigger zone: reports enter, stay (once per physics step) and exit of solid colliders.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The object whose behaviours hear this collider's reports: its own object.</summary>
+    public SceneObject ReportTarget => Owner;
+}
+
+/// <summary>A solid contact that began: names the other object.</summary>
+public sealed class Collision
+{
+    public Collision(Collider other, Vector3 point, float relativeSpeed)
+    {
+        OtherCollider = other;
+        Point = point;
+        RelativeSpeed = relativeSpeed;
+    }
+
+    public Collider OtherCollider { get; }
+
+    public SceneObject Other => OtherCollider.Owner;
+
+    /// <summary>A world point of the contact.</summary>
+    public Vector3 Point { get; }
+
+    /// <summary>Closing speed along the contact normal at first touch, m/s.</summary>
+    public float RelativeSpeed { get; }
+}
+
+/// <summary>
+/// The physics stage of the frame loop. <see cref="Step"/> advances the world by one fixed step
+/// and then delivers that step's reports (trigger enter, stay, exit; collision enter).
+/// </summary>
+public interface IPhysicsHook
+{
+    void Step(float dt);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+
+namespace Vireo.Engine.Ui;
+
+/// <summary>
+/// Pointer handling of the interface: hit testing of the topmost shown element, press, drag and
+/// release in order, and the currently selected interface object (the last one pressed).
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime runtime;
+    private UiElement? pressed;
+
+    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The interface object last pressed (a button, slider or scrollbar), or null.</summary>
+    public SceneObject? Selected { get; set; }
+
+    /// <summary>Every shown element in draw order (scene order; persistent objects last, so on top).</summary>
+    public IEnumerable<UiElement> ShownElements()
+    {
+        foreach (var scene in runtime.LiveScenes())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var e in Walk(root))
+                {
+                    yield return e;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<UiElement> Walk(SceneObject o)
+    {
+        if (!o.IsShown)
+        {
+            yield break;
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is UiElement e)
+            {
+                yield return e;
+            }
+        }
+        foreach (var child in o.Children)
+        {
+            foreach (var e in Walk(child))
+            {
+                yield return e;
+            }
+        }
+    }
+
+    /// <summary>The topmost shown element that catches the pointer at a canvas point.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        UiElement? top = null;
+        foreach (var e in ShownElements())
+        {
+            if (e.BlocksPointer && e.CanvasRect.Contains(point))
+            {
+                top = e;
+            }
+        }
+        return top;
+    }
+
+    /// <summary>The element that handles a press landing on <paramref name="hit"/>: itself or its nearest handling parent.</summary>
+    public static UiElement? Handler(UiElement? hit)
+    {
+        for (var o = hit?.Owner; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is UiElement { HandlesPointer: true } e)
+                {
+                    return e;
+                }
+            }
+        }
+        return null;
+    }
+
+    public void PointerDown(Vector2 point)
+    {
+        runtime.Input.PointerPosition = point;
+        runtime.Input.PointerHeld = true;
+        var handler = Handler(HitTest(point));
+        pressed = handler;
+        if (handler == null)
+        {
+            return;
+        }
+        if (handler.Selectable)
+        {
+            Selected = handler.Owner;
+        }
+        handler.PointerDown(point);
+    }
+
+    public void PointerMove(Vector2 point)
+    {
+        runtime.Input.PointerPosition = point;
+        if (pressed != null && pressed.Owner.IsShown)
+        {
+            pressed.PointerDrag(point);
+        }
+    }
+
+    public void PointerUp(Vector2 point)
+    {
+        runtime.Input.PointerPosition = point;
+        runtime.Input.PointerHeld = false;
+        var target = pressed;
+        pressed = null;
+        if (target == null)
+        {
+            return;
+        }
+        var over = target.Owner.IsShown && Handler(HitTest(point)) == target;
+        target.PointerUp(point, over);
+    }
+
+    /// <summary>Whether the pointer is over an element that catches it (the 3D view should then ignore it).</summary>
+    public bool PointerOverInterface(Vector2 point) => HitTest(point) != null;
+
+    /// <summary>Forgets the pressed element (its scene ended).</summary>
+    internal void SceneChanged()
+    {
+        pressed = null;
+        if (Selected is { Scene.Phase: ScenePhase.Ended })
+        {
+            Selected = null;
+        }
+    }
+}
