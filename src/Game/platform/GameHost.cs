@@ -2,6 +2,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Persistence;
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Platform;
@@ -17,6 +18,9 @@ public sealed class GameHostOptions
 
     /// <summary>Write the log file beside the save.</summary>
     public bool WriteLogFile { get; init; } = true;
+
+    /// <summary>Append analytics events to analytics.jsonl beside the save.</summary>
+    public bool WriteAnalyticsFile { get; init; } = true;
 
     /// <summary>Where the start-up notices go (a moved-aside save, an unwritable folder).</summary>
     public TextWriter? Notices { get; init; }
@@ -38,6 +42,15 @@ public static class GameHost
             if (problem != null)
             {
                 notices.Add($"the log file {logPath} could not be opened ({problem}); logging to the trace only");
+            }
+        }
+        if (options.Store == null && options.WriteAnalyticsFile)
+        {
+            var analyticsPath = Path.Combine(Path.GetDirectoryName(ResolvePrefsPath(options.PrefsPath)) ?? ".", "analytics.jsonl");
+            var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, runtime.Log);
+            if (sink != null)
+            {
+                runtime.Analytics.AddSink(sink);
             }
         }
         foreach (var n in notices)
