@@ -93,7 +93,7 @@ public sealed class Scheduler
                 p.Cancelled = true;
             }
         }
-        owner.Pending.RemoveAll(p => p.Cancelled);
+        owner.Pending.RemoveWhere(p => p.Cancelled);
     }
 
     internal RoutineHandle StartRoutine(Behaviour owner, IEnumerator body)
@@ -120,7 +120,7 @@ public sealed class Scheduler
                 p.Cancelled = true;
             }
         }
-        handle.Owner.Pending.RemoveAll(p => p.Cancelled);
+        handle.Owner.Pending.RemoveWhere(p => p.Cancelled);
     }
 
     /// <summary>Cancels everything a behaviour has pending (it ended).</summary>
