@@ -112,7 +112,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return MemoryOnly(path, $"the folder {folder} cannot be made ({e.Message})");
+            return MemoryOnly(path, FolderProblem(folder, e));
         }
 
         // Reason the file at hand cannot be used as it is; it is then moved aside and a new save made.
@@ -170,7 +170,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
             catch (SqliteException e)
             {
                 connection?.Dispose();
-                return MemoryOnly(path, $"{path} cannot be written ({Reason(e)})", movedAside);
+                return MemoryOnly(path, $"{path} cannot be written ({WhyNotWritable(path, e)})", movedAside);
             }
             catch (ReadOnlySaveException)
             {
@@ -314,12 +314,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
         }
         if (version != SchemaVersion || !HasPrefsTable(connection))
         {
-            return Damaged($"its layout (format {version}) is not the one this game writes");
+            return Damaged($"its tables are not laid out as this game writes them, format {version}");
         }
-        var verdict = (string?)Scalar(connection, "PRAGMA quick_check(1)");
+        var verdict = (string?)Scalar(connection, "PRAGMA quick_check(1)") ?? "";
         if (verdict != "ok")
         {
-            return Damaged("the database is damaged: " + verdict);
+            // The check's report spans lines ("*** in database main ***", then the fault); keep the fault.
+            var fault = verdict.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith("***", StringComparison.Ordinal));
+            return Damaged("the database is damaged: " + (fault ?? "failed its integrity check"));
         }
         return new FileCheck(false, null, null);
 
@@ -418,6 +420,41 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
         var aside = movedAside != null ? $" (the unreadable file was moved to {movedAside})" : "";
         return new(new MemoryPreferenceStore(), PreferenceOpenStatus.MemoryOnly, path,
             $"progress cannot be saved: {problem}{aside}; this run keeps it in memory only", movedAside);
+    }
+
+    private static string FolderProblem(string folder, Exception e)
+    {
+        for (var up = folder; !string.IsNullOrEmpty(up); up = System.IO.Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                return $"the folder {folder} cannot be made because {up} is a file";
+            }
+        }
+        return $"the folder {folder} cannot be made ({e.Message})";
+    }
+
+    /// <summary>
+    /// SQLite says only "unable to open database file"; opening the files directly gives the
+    /// system's reason (permission denied, read-only file system, ...).
+    /// </summary>
+    private static string WhyNotWritable(string path, SqliteException e)
+    {
+        if ((e.SqliteErrorCode & 0xFF) is raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_READONLY)
+        {
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                try
+                {
+                    using var probe = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                }
+                catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+                {
+                    return io.Message;
+                }
+            }
+        }
+        return Reason(e);
     }
 
     private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
