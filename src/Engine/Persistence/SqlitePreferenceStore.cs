@@ -14,10 +14,12 @@ namespace Vireo.Engine.Persistence;
 /// a write() before returning, so once <see cref="Set"/> has returned the data is in the
 /// operating system's cache and survives the game crashing or being killed (kill -9); the next
 /// open replays the log. synchronous=NORMAL leaves out the fsync of every commit, which only
-/// matters if the whole machine stops (then the last writes may be missing, never the file's
-/// soundness). Measured on the development machine (ext4 on a virtual disk): median write
-/// about 19 µs with NORMAL against 4 000 µs or more with FULL, and the kill test passes with
-/// both, so NORMAL is the default; <see cref="PreferenceSync.Full"/> stays available.
+/// matters if the whole machine stops (then the last writes may be missing; the file stays
+/// sound). Measured (bench/Bench PreferenceBenchmarks, ext4 on a virtual disk): a write costs
+/// about 31 µs (int) and 37 µs (string) with NORMAL, checkpoints included, against about
+/// 160 µs with FULL, which waits for an fsync per commit and so costs whatever the disk takes
+/// to flush. The kill test passes with either. So NORMAL is the default and meets the 50 µs
+/// goal; <see cref="PreferenceSync.Full"/> stays available.
 /// Not thread-safe: the game calls it from its frame loop.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePreferenceStore
