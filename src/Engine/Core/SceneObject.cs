@@ -131,7 +131,7 @@ public sealed class SceneObject
     public T Add<T>(T component) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (component.Owner != null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException($"component {component.GetType().Name} already belongs to '{component.Owner.Name}'");
         }

@@ -32,3 +32,13 @@ public interface IPhysicsHook
 {
     void Step(float dt);
 }
+
+/// <summary>A body that tools can read and move: its speed and a placement that leaves it at rest.</summary>
+public interface IMovableBody
+{
+    /// <summary>Speed of the body, m/s.</summary>
+    float Speed { get; }
+
+    /// <summary>Moves the body and its object to a world pose and stops it (no velocity).</summary>
+    void PlaceAtRest(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation);
+}

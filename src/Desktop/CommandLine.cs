@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace Vireo.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Help { get; set; }
+    public bool Headless { get; set; }
+    public string? Script { get; set; }
+    public string? PrefsPath { get; set; }
+    public string? Scene { get; set; }
+    public bool Offline { get; set; }
+    public int Fps { get; set; } = 60;
+    public double Seconds { get; set; } = 10;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public string? Screenshot { get; set; }
+    public double ScreenshotAfter { get; set; } = 3;
+}
+
+/// <summary>A command line that cannot be followed.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message)
+    {
+    }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: VireoParking [options]
+
+          --prefs PATH          save file (default $XDG_DATA_HOME/vireo-jeep-parking/prefs.db,
+                                else ~/.local/share/vireo-jeep-parking/prefs.db)
+          --scene NAME          start in scene NAME instead of the boot scene
+          --offline             start with the network unreachable
+          --width N, --height N window size (default 1280x720)
+          --fullscreen          start fullscreen (F11 or Alt+Enter toggles)
+          --screenshot FILE     save a PNG of the window after --after seconds, then quit
+          --after S             seconds before the screenshot (default 3)
+          --headless            run without window, GPU or sound card; prints a trace
+          --script FILE         headless: run the commands in FILE (- for standard input)
+          --fps N               headless: frames per second of the fixed clock (default 60)
+          --seconds S           headless without --script: run S seconds (default 10)
+          --help                show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                {
+                    throw new UsageException($"{a} needs a value");
+                }
+                return args[++i];
+            }
+            int Int(int min, int max)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                {
+                    throw new UsageException($"{a} needs a whole number from {min} to {max}, not '{v}'");
+                }
+                return n;
+            }
+            double Seconds()
+            {
+                var v = Value();
+                if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || double.IsNaN(s) || s < 0 || s > 86400)
+                {
+                    throw new UsageException($"{a} needs a number of seconds from 0 to 86400, not '{v}'");
+                }
+                return s;
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--script":
+                    o.Script = Value();
+                    break;
+                case "--prefs":
+                    o.PrefsPath = Value();
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
+                case "--fps":
+                    o.Fps = Int(1, 1000);
+                    break;
+                case "--seconds":
+                    o.Seconds = Seconds();
+                    break;
+                case "--width":
+                    o.Width = Int(320, 7680);
+                    break;
+                case "--height":
+                    o.Height = Int(240, 4320);
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    break;
+                case "--after":
+                    o.ScreenshotAfter = Seconds();
+                    break;
+                default:
+                    throw new UsageException($"unknown argument '{a}'");
+            }
+        }
+        if (o.Script != null && !o.Headless)
+        {
+            throw new UsageException("--script needs --headless");
+        }
+        if (o.Headless && o.Screenshot != null)
+        {
+            throw new UsageException("--screenshot needs the window; leave out --headless");
+        }
+        return o;
+    }
+}

@@ -1,0 +1,70 @@
+using Vireo.Engine.Core;
+using Vireo.Engine.Devices;
+using Vireo.Engine.Diagnostics;
+using Vireo.Engine.Headless;
+using Vireo.Game.Platform;
+
+namespace Vireo.Desktop;
+
+/// <summary>
+/// The game without window, GPU or sound card: a fixed clock of 1/fps seconds a frame, the
+/// trace on standard output, a script (or a plain run of --seconds) driving it.
+/// </summary>
+public static class HeadlessMain
+{
+    public static int Run(LaunchOptions o, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        List<ScriptCommand>? script = null;
+        if (o.Script != null)
+        {
+            try
+            {
+                script = o.Script == "-" ? ScriptParser.Parse(stdin) : ScriptParser.Parse(File.ReadAllText(o.Script));
+            }
+            catch (ScriptParseException e)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"error: the script {o.Script} cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+
+        var runtime = GameHost.Create(new GameHostOptions { PrefsPath = o.PrefsPath, Notices = stderr });
+        runtime.Trace.AddSink(new WriterTraceSink(stdout));
+        runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
+        runtime.Audio.DeviceAvailable = false;
+
+        try
+        {
+            if (o.Scene != null)
+            {
+                runtime.Start(o.Scene);
+            }
+            else
+            {
+                runtime.Start(0);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or SceneBuildException)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            return 2;
+        }
+
+        var runner = new ScriptRunner(runtime, o.Fps, stderr);
+        if (script != null)
+        {
+            return runner.Run(script);
+        }
+        runner.RunFor(o.Seconds);
+        if (runtime.Devices.QuitRequested)
+        {
+            runtime.Quit();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,65 @@
+using Vireo.Engine.Core;
+using Vireo.Engine.Devices;
+using Vireo.Engine.Diagnostics;
+using Vireo.Engine.Persistence;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Platform;
+
+/// <summary>How a run of the game is set up (window or headless).</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The save file; null uses the player's data folder.</summary>
+    public string? PrefsPath { get; init; }
+
+    /// <summary>Use this store instead of opening a file (tests).</summary>
+    public IPreferenceStore? Store { get; init; }
+
+    /// <summary>Write the log file beside the save.</summary>
+    public bool WriteLogFile { get; init; } = true;
+
+    /// <summary>Where the start-up notices go (a moved-aside save, an unwritable folder).</summary>
+    public TextWriter? Notices { get; init; }
+}
+
+/// <summary>Composes a runtime of the game: catalogue, save, log file and the game's services.</summary>
+public static class GameHost
+{
+    public static Runtime Create(GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var notices = new List<string>();
+        var location = PreferenceLocation.Resolve(GameInfo.DataFolderName, options.PrefsPath);
+        IPreferenceStore store;
+        if (options.Store != null)
+        {
+            store = options.Store;
+        }
+        else
+        {
+            var opened = SqlitePreferenceStore.Open(location.PrefsPath);
+            store = opened.Store;
+            if (opened.Message != null)
+            {
+                notices.Add(opened.Message);
+            }
+        }
+        var runtime = new Runtime(GameCatalogue.Create(), store);
+        runtime.Services.Set(location);
+        if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)
+        {
+            runtime.Log.File = LogFile.TryOpen(location.LogPath, out var problem);
+            if (problem != null)
+            {
+                notices.Add($"the log file {location.LogPath} could not be opened ({problem}); log lines go to the trace only");
+            }
+        }
+        foreach (var n in notices)
+        {
+            options.Notices?.WriteLine(n);
+            runtime.Log.File?.Append(n);
+        }
+        GameServices.Install(runtime);
+        return runtime;
+    }
+}

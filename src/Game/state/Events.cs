@@ -1,0 +1,26 @@
+namespace Vireo.Game.State;
+
+/// <summary>Analytics event names and parameter names.</summary>
+public static class Events
+{
+    public const string LevelFail = "level_fail";
+    public const string LevelComplete = "level_complete";
+    public const string LevelQuit = "level_quit";
+    public const string LevelNameParam = "level_name";
+    public const string IdParam = "ID";
+
+    /// <summary>Prefix of the parking-lot layout events "Mode 3 Level 1" … "Mode 3 Level 15".</summary>
+    public const string ParkingLayoutPrefix = "Mode 3 Level ";
+}
+
+/// <summary>Debug log texts; each is followed directly by a number where the game writes one.</summary>
+public static class LogTexts
+{
+    public const string NextValue = "NextValue";
+    public const string CurrentLevelOnNext = "CurrentLevelOnNext";
+    public const string CurrentLevel = "Current Level";
+    public const string PauseCalled = "PauseCalled ";
+    public const string JeepNo = "Jeep No";
+    public const string PressedTouch = "P";
+    public const string NotPressedTouch = "N";
+}

@@ -1,0 +1,41 @@
+namespace Vireo.Game.State;
+
+/// <summary>Every preference key of the game, written once. Keys are compared exactly.</summary>
+public static class Keys
+{
+    // Economy and jeeps
+    /// <summary>Coin balance (int).</summary>
+    public const string TotalCoins = "TotalCoins";
+    /// <summary>Showroom position of the jeep last shown, the one the player drives (int).</summary>
+    public const string JeepValue1 = "JeepValue1";
+    /// <summary>Copy of <see cref="JeepValue1"/> taken when a jeep is confirmed (int; nothing reads it).</summary>
+    public const string JeepNumber = "JeepNumber";
+
+    // Mode and level choice
+    /// <summary>Mode button name of the chosen mode (string).</summary>
+    public const string Modes = "Modes";
+    public const string ModeSelect1 = "modeselect1";
+    public const string ModeSelect2 = "modeselect2";
+    public const string ModeSelect3 = "modeselect3";
+    /// <summary>Mode chosen in the mode-selection scene (int; nothing reads it).</summary>
+    public const string LM = "LM";
+    public const string LevelG = "levelG";
+    public const string LevelM = "levelM";
+    public const string LevelGS = "levelGS";
+
+    // Progress
+    public const string UnlockGround = "UnlockGround";
+    public const string UnlockParking = "UnlockParking";
+    public const string UnlockMulti = "UnlockMulti";
+    /// <summary>Lock keys of the selection scenes; nothing writes them.</summary>
+    public const string GroundLevel = "GroundLevel";
+    public const string MultiLevel = "MultiLevel";
+    public const string GroundLS = "GroundLS";
+
+    // Other
+    /// <summary>Which speed needle the dashboard uses (int; nothing writes it).</summary>
+    public const string CarDone = "CarDone";
+    public const string Rated = "Rated";
+    /// <summary>Reward balance for watched rewarded videos (float).</summary>
+    public const string Stars = "Stars";
+}
