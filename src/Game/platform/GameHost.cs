@@ -29,6 +29,9 @@ public sealed class GameHostOptions
 /// <summary>Composes a runtime of the game: catalogue, save, log file and the game's services.</summary>
 public static class GameHost
 {
+    /// <summary>The analytics events of every run, one JSON object a line, beside the save.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
     public static Runtime Create(GameHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -60,7 +63,7 @@ public static class GameHost
         }
         if (options.Store == null && options.WriteAnalyticsFile)
         {
-            var analyticsPath = Path.Combine(Path.GetDirectoryName(ResolvePrefsPath(options.PrefsPath)) ?? ".", "analytics.jsonl");
+            var analyticsPath = Path.Combine(location.Folder, AnalyticsFileName);
             var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, runtime.Log);
             if (sink != null)
             {

@@ -40,10 +40,9 @@ internal sealed class GamePlayHud
     /// <summary>The completion panel of each mode; its next button runs that mode's advance.</summary>
     public required IReadOnlyDictionary<Mode, SceneObject> CompletionPanels { get; init; }
 
-    public static GamePlayHud Build(SceneObject canvas, CanvasControl menu, Gameply_Menu bootstrap)
+    public static GamePlayHud Build(SceneObject canvas, SceneObject controls, CanvasControl menu, Gameply_Menu bootstrap)
     {
-        // Driving: timer, bar, alarm and the pause button; the controls panel holds the on-screen controls.
-        var controls = Ui.Group(canvas, "ControlsPannel");
+        // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
 
         var timerPlate = Ui.Panel(canvas, "TimerPlate", new Vector2(230, 52), new Vector2(0, 12), Anchor.Top, new Rgba(0, 0, 0, 150));
         timerPlate.Get<UiImage>()!.BlocksPointer = false;

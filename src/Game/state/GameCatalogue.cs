@@ -14,7 +14,7 @@ public static class GameCatalogue
         var c = new SceneCatalogue();
         c.Add(SceneNames.Boot, BootScene.Build);
         c.Add(SceneNames.MainMenu, s => PlaceholderScene.Build(s, SceneNames.MainMenu));
-        c.Add(SceneNames.GamePlay, s => PlaceholderScene.Build(s, SceneNames.GamePlay));
+        c.Add(SceneNames.GamePlay, GamePlayScene.Build);
         c.Add(SceneNames.ModeSelection, s => PlaceholderScene.Build(s, SceneNames.ModeSelection));
         c.Add(SceneNames.GroundModeSelection, s => PlaceholderScene.Build(s, SceneNames.GroundModeSelection));
         c.Add(SceneNames.ParkingLotSelection, s => PlaceholderScene.Build(s, SceneNames.ParkingLotSelection));
