@@ -2,7 +2,7 @@ using Vireo.Engine.Core;
 using Vireo.Game.Level;
 using Vireo.Game.State;
 
-namespace Vireo.Game.Tests;
+namespace Vireo.Game.Tests.Level;
 
 public sealed class LevelFileTests
 {
