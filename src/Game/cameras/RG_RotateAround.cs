@@ -118,13 +118,20 @@ public sealed class RG_RotateAround : Behaviour
         {
             isDrag = false;
         }
+    }
+
+    protected override void OnLateFrame()
+    {
+        Turn();
         if (dragArea == null)
         {
+            // Interface events come after the turn of the frame, so a drag seen now turns the
+            // next frame, and a second finger (which clears the drag each frame step) stops it.
             PollPointer();
         }
     }
 
-    protected override void OnLateFrame()
+    private void Turn()
     {
         if (target == null)
         {
