@@ -2,6 +2,7 @@ using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Scenes;
@@ -25,5 +26,8 @@ public static class BootScene
 
         var boot = scene.CreateRoot("Loading");
         boot.Add(new Loading());
+
+        // The advertising manager lives from here on: the main menu calls it as soon as it starts.
+        scene.CreateRoot(nameof(Ads_Manager)).Add(new Ads_Manager());
     }
 }
