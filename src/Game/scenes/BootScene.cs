@@ -3,6 +3,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Services;
+using Vireo.Game.Services.Ads;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Scenes;
@@ -28,6 +29,7 @@ public static class BootScene
         boot.Add(new Loading());
 
         // The advertising manager lives from here on: the main menu calls it as soon as it starts.
-        scene.CreateRoot(nameof(Ads_Manager)).Add(new Ads_Manager());
+        // The small banner sits at the bottom centre: the menus keep that strip free of buttons.
+        scene.CreateRoot(nameof(Ads_Manager)).Add(new Ads_Manager { bannerSmallPosition = AdPosition.Bottom });
     }
 }
