@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
@@ -54,9 +53,7 @@ public static class MainMenuScene
 
         // Menu music; the volume slider (kept running while the settings are closed) sets the
         // master volume from the first frame on.
-        var sound = scene.CreateRoot("Sound");
-        sound.Add(new AudioSource { Clip = new AudioClip("music", 96f), Loop = true, PlayOnAwake = true });
-        sound.Add(new VolumeSlider { sounds = slider });
+        MenuKit.MusicRoot(scene).Add(new VolumeSlider { sounds = slider });
     }
 
     // ---- 3D ----

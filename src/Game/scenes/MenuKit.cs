@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
@@ -87,6 +88,21 @@ internal static class MenuKit
         var o = parent.Child(name);
         o.Add(new UiImage { Sprite = "lock", Anchor = cover.Anchor, Offset = cover.Offset, Size = cover.Size, Color = LockShade, Roundness = 0.3f, BlocksPointer = true });
         return o;
+    }
+
+    /// <summary>Length of the menu music clip, in seconds.</summary>
+    public const float MusicSeconds = 96f;
+
+    /// <summary>
+    /// The root "Sound" with the menu music (clip "music", looping, playing from the load on).
+    /// The source is attached before the object joins the scene, so the audio model counts it
+    /// from the first frame.
+    /// </summary>
+    public static SceneObject MusicRoot(Scene scene)
+    {
+        var sound = new SceneObject("Sound");
+        sound.Add(new AudioSource { Clip = new AudioClip("music", MusicSeconds), Loop = true, PlayOnAwake = true });
+        return scene.AddRoot(sound);
     }
 
     // ---- the 3D backdrop ----

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
@@ -65,9 +64,9 @@ public static class SelectionScenes
     /// <summary>
     /// A level-selection scene. Its lock key is never written, so the behaviour hides only marker
     /// 0 at start; the markers are laid out so the scene still opens what the player has won:
-    /// marker i covers level i + 1 (marker 0, over level 1, is the one hidden at start), and the
-    /// scene shows marker i only while level i + 1 is still locked in the main menu's list of the
-    /// mode (levels 1 … unlock count + 1 are open there).
+    /// marker i covers level i + 1 (marker 0, over level 1, is the one the behaviour hides), and the
+    /// scene shows marker i ≥ 1 only while level i + 1 is still locked in the main menu's list of
+    /// the mode (levels 1 … unlock count + 1 are open there).
     /// </summary>
     private static void BuildLevelSelection(Scene scene, ModeInfo mode, string title, Behaviour selection,
         Action<List<SceneObject>, SceneObject, SceneObject> assign)
@@ -88,7 +87,8 @@ public static class SelectionScenes
         {
             var level = i + 1;
             var marker = MenuKit.LockOver(canvas, "LockLevel" + level, buttons[i]);
-            marker.SetActive(level > open);
+            // Marker 0 starts shown: the behaviour's own start hides it and so opens level 1.
+            marker.SetActive(level == 1 || level > open);
             locks.Add(marker);
         }
         MenuKit.Button(canvas, "Back", "Main menu", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(220, 64), MenuKit.Slate)
@@ -118,9 +118,7 @@ public static class SelectionScenes
     /// <summary>The scene's music source, started by the scene's behaviour.</summary>
     private static SceneObject Music(Scene scene)
     {
-        var sound = scene.CreateRoot("Sound");
-        sound.Add(new AudioSource { Clip = new AudioClip("music", 96f), Loop = true, PlayOnAwake = true });
-        return sound;
+        return MenuKit.MusicRoot(scene);
     }
 
     /// <summary>The car park backdrop with the garage car (shown by <see cref="DataHandler"/>).</summary>
