@@ -183,9 +183,19 @@ public static class MainMenuScene
         return slider;
     }
 
+    /// <summary>The three control schemes of the driving controls; the current one is marked.</summary>
     private static void BuildControlButtons(SceneObject card)
     {
-        _ = card;
+        var controls = card.Add(new ControlSelection());
+        var size = new Vector2(128, 54);
+        var buttons = MenuKit.Button(card, nameof(ControlSelection.Buttoncontrol), "Buttons", Anchor.TopLeft, new Vector2(250, 256), size, MenuKit.Slate, 24f);
+        buttons.Bind(nameof(ControlSelection.Buttoncontrol), controls.Buttoncontrol);
+        var tilt = MenuKit.Button(card, nameof(ControlSelection.Tiltcontrol), "Tilt", Anchor.TopLeft, new Vector2(386, 256), size, MenuKit.Slate, 24f);
+        tilt.Bind(nameof(ControlSelection.Tiltcontrol), controls.Tiltcontrol);
+        var wheel = MenuKit.Button(card, nameof(ControlSelection.steeringcontrol), "Wheel", Anchor.TopLeft, new Vector2(522, 256), size, MenuKit.Slate, 24f);
+        wheel.Bind(nameof(ControlSelection.steeringcontrol), controls.steeringcontrol);
+        card.Add(new ControlSchemeHighlight { buttons = buttons, tilt = tilt, wheel = wheel, chosen = MenuKit.Go, other = MenuKit.Slate });
+        MenuKit.Text(card, "ControlsHint", "How you steer the jeep in a level", Anchor.TopLeft, new Vector2(250, 318), new Vector2(400, 28), 20f, MenuKit.Muted, align: TextAlign.Left);
     }
 
     private static void BuildShowroomPanels(SceneObject canvas, MainMenu menu)
@@ -193,8 +203,8 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "JeepPanel", active: false);
         menu.JeepPanel = panel;
         MenuKit.Text(panel, "Header", "SHOWROOM", Anchor.Top, new Vector2(0, 28), new Vector2(600, 60), 50f, MenuKit.Gold, bold: true);
-        var name = MenuKit.Text(panel, "JeepName", ShowroomJeeps.Lineup[0].Caption, Anchor.Top, new Vector2(0, 92), new Vector2(600, 44), 32f, MenuKit.Ink);
-        panel.Add(new ShowroomCaption { menu = menu, label = name, names = ShowroomJeeps.Lineup.Select(j => j.Caption).ToList() });
+        var name = MenuKit.Text(panel, "JeepName", ShowroomJeeps.Captions[0], Anchor.Top, new Vector2(0, 92), new Vector2(600, 44), 32f, MenuKit.Ink);
+        panel.Add(new ShowroomCaption { menu = menu, label = name, names = ShowroomJeeps.Captions.ToList() });
 
         var controls = MenuKit.Group(canvas, "JeepSelectPanel", active: false);
         menu.JeepSelectPanel = controls;

@@ -10,6 +10,11 @@ namespace Vireo.Game.Tests.Menu;
 
 public class SettingsAndAmbientTests
 {
+    private static class MenuKitColours
+    {
+        public static readonly Rgba Chosen = new(48, 168, 92);
+    }
+
     [Fact]
     public void VolumeSlider_StartsAtItsMaximum_AndTheMasterVolumeFollowsItEveryFrame()
     {
@@ -65,6 +70,30 @@ public class SettingsAndAmbientTests
         r.Do("load ModeSelection").Frames(1);
         Assert.False(r.Runtime.Audio.Paused);
         Assert.False(musicONOFF.isSound);
+    }
+
+    [Theory]
+    [InlineData("steeringcontrol", Vireo.Vehicle.MobileControllerMode.SteeringWheel)]
+    [InlineData("Tiltcontrol", Vireo.Vehicle.MobileControllerMode.Tilt)]
+    [InlineData("Buttoncontrol", Vireo.Vehicle.MobileControllerMode.TouchScreen)]
+    public void ControlButtons_SetTheVehicleControllerMode_AndUnfreezeTime(string button, Vireo.Vehicle.MobileControllerMode mode)
+    {
+        var r = MenuRun.Start(SceneNames.MainMenu);
+        Vireo.Vehicle.VehicleSettings.ControllerMode = mode == Vireo.Vehicle.MobileControllerMode.Tilt
+            ? Vireo.Vehicle.MobileControllerMode.SteeringWheel
+            : Vireo.Vehicle.MobileControllerMode.Tilt;
+        r.Press("settting").Frames(1);
+        r.Runtime.Time.TimeScale = 0f;
+
+        r.Press(button);
+
+        Assert.Equal(mode, Vireo.Vehicle.VehicleSettings.ControllerMode);
+        Assert.Equal(1f, r.Runtime.Time.TimeScale);
+        r.Frames(1);
+        Assert.Equal(MenuKitColours.Chosen, r.Get(button).Get<UiButton>()!.Color);
+        // Kept for the rest of the process, across scene loads.
+        r.Do("load ModeSelection").Frames(1);
+        Assert.Equal(mode, Vireo.Vehicle.VehicleSettings.ControllerMode);
     }
 
     private static float Yaw(SceneObject o) => MathUtil.YawDegrees(o.LocalRotation);

@@ -32,6 +32,18 @@ public class ShowroomTests
     }
 
     [Fact]
+    public void TheJeeps_AreTheVehiclePackagesList_InItsOrder_AsModelsWithoutDrivingParts()
+    {
+        var (r, m) = OpenShowroom();
+        Assert.Equal(Vireo.Vehicle.JeepCatalogue.All.Select(j => j.ObjectName), m.JeepsArray.Select(j => j.Name));
+        Assert.All(m.JeepsArray, j => Assert.NotNull(j.Find("Model")));
+        var scene = r.Runtime.CurrentScene!;
+        Assert.Empty(scene.AllComponents<Vireo.Engine.Physics.RigidBody>());
+        Assert.Empty(scene.AllComponents<Vireo.Vehicle.VehicleController>());
+        Assert.Single(scene.AllComponents<Vireo.Engine.Audio.AudioSource>());
+    }
+
+    [Fact]
     public void SteppingRight_ShowsEachJeepInTurn_WritesJeepNoLines_AndWrapsToTheFirstWithoutALine()
     {
         var (r, m) = OpenShowroom();
