@@ -66,7 +66,6 @@ public static class MainMenuScene
         MenuKit.Shape(garage, "BackWall", ShapeKind.Box, new Vector3(0, 3, 10), new Vector3(20, 6, 0.4f), new Rgba(176, 180, 188), "concrete");
         MenuKit.Shape(garage, "LeftWall", ShapeKind.Box, new Vector3(9, 3, 3), new Vector3(0.4f, 6, 14), new Rgba(160, 164, 172), "concrete");
         MenuKit.Shape(garage, "Stripe", ShapeKind.Box, new Vector3(0, 1.2f, 9.78f), new Vector3(20, 0.3f, 0.05f), new Rgba(255, 196, 40), "paint");
-        MenuKit.Shape(garage, "Sign", ShapeKind.Box, new Vector3(1.5f, 4.3f, 9.75f), new Vector3(7, 0.9f, 0.1f), new Rgba(255, 200, 60), "glow", emissive: true);
         DisplayCars.Bay(garage, "DisplayBay", new Vector3(2.6f, 0, 2.2f));
         DisplayCars.Bay(garage, "Bay2", new Vector3(-0.4f, 0, 2.2f));
         DisplayCars.Bay(garage, "Bay3", new Vector3(-3.4f, 0, 2.2f));
@@ -206,13 +205,15 @@ public static class MainMenuScene
         var name = MenuKit.Text(panel, "JeepName", ShowroomJeeps.Captions[0], Anchor.Top, new Vector2(0, 92), new Vector2(600, 44), 32f, MenuKit.Ink);
         panel.Add(new ShowroomCaption { menu = menu, label = name, names = ShowroomJeeps.Captions.ToList() });
 
-        var controls = MenuKit.Group(canvas, "JeepSelectPanel", active: false);
+        // The controls lie inside the showroom panel: confirming a jeep hides the panel and with it
+        // the controls, while their own flag stays as it was.
+        var controls = MenuKit.Group(panel, "JeepSelectPanel", active: false);
         menu.JeepSelectPanel = controls;
         MenuKit.Button(controls, "LeftBtnFuntion", "<", Anchor.Left, new Vector2(40, 20), new Vector2(96, 130), MenuKit.Slate, 60f).Bind(nameof(MainMenu.LeftBtnFuntion), menu.LeftBtnFuntion);
         MenuKit.Button(controls, "RightBtnFunction", ">", Anchor.Right, new Vector2(-40, 20), new Vector2(96, 130), MenuKit.Slate, 60f).Bind(nameof(MainMenu.RightBtnFunction), menu.RightBtnFunction);
 
         var price = MenuKit.Card(controls, "JeepPrice", Anchor.BottomRight, new Vector2(-40, -122), new Vector2(280, 60));
-        MenuKit.Sprite(price, "Coin", "coin", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40));
+        MenuKit.Sprite(price, "Coin", "coin", Anchor.Left, new Vector2(16, 0), new Vector2(40, 40), MenuKit.Gold);
         menu.PriceText = MenuKit.Text(price, "PriceText", "0", Anchor.Left, new Vector2(68, 0), new Vector2(196, 48), 34f, MenuKit.Gold, bold: true, align: TextAlign.Left);
         price.SetActive(false);
         menu.JeepPrice = price;
@@ -231,7 +232,7 @@ public static class MainMenuScene
     {
         var panel = MenuKit.Group(canvas, "ModePanel", active: false);
         menu.ModePanel = panel;
-        MenuKit.Shade(panel, "Shade", new Rgba(6, 10, 18, 120));
+        MenuKit.Shade(panel, "Shade", new Rgba(6, 10, 18, 150));
         MenuKit.Text(panel, "Header", "CHOOSE A MODE", Anchor.Top, new Vector2(0, 40), new Vector2(700, 64), 52f, MenuKit.Gold, bold: true);
         ModeCard(panel, ModeTable.GroundButton, "Ground", "15 levels · open ground", -330f, menu.GroundLevelFnc, nameof(MainMenu.GroundLevelFnc), menu);
         ModeCard(panel, ModeTable.ParkingLotButton, "Parking Lot", "15 levels · tight bays", 0f, menu.ParkingLevelFnc, nameof(MainMenu.ParkingLevelFnc), menu);
@@ -282,7 +283,7 @@ public static class MainMenuScene
     private static void BuildCoins(SceneObject canvas, MainMenu menu)
     {
         var coins = MenuKit.Card(canvas, "Coins", Anchor.TopRight, new Vector2(-24, 20), new Vector2(230, 60));
-        MenuKit.Sprite(coins, "Coin", "coin", Anchor.Left, new Vector2(14, 0), new Vector2(40, 40));
+        MenuKit.Sprite(coins, "Coin", "coin", Anchor.Left, new Vector2(14, 0), new Vector2(40, 40), MenuKit.Gold);
         menu.CoinsText = MenuKit.Text(coins, "CoinsText", "0", Anchor.Left, new Vector2(66, 0), new Vector2(150, 48), 34f, MenuKit.Gold, bold: true, align: TextAlign.Left);
     }
 

@@ -23,7 +23,7 @@ internal static class MenuKit
     public static readonly Rgba Blue = new(44, 116, 206);
     public static readonly Rgba Slate = new(62, 74, 96);
     public static readonly Rgba Danger = new(196, 64, 60);
-    public static readonly Rgba LockShade = new(20, 24, 34, 215);
+    public static readonly Rgba LockShade = new(26, 32, 46);
 
     // Where the advertising banners appear; nothing the player needs may lie there.
     /// <summary>Small banner: 320×50, bottom centre.</summary>
@@ -82,11 +82,16 @@ internal static class MenuKit
     public static UiImage Sprite(SceneObject parent, string name, string sprite, Anchor anchor, Vector2 offset, Vector2 size, Rgba? color = null) =>
         parent.Child(name).Add(new UiImage { Sprite = sprite, Anchor = anchor, Offset = offset, Size = size, Color = color ?? Rgba.White, BlocksPointer = false });
 
-    /// <summary>A lock marker laid exactly over <paramref name="cover"/>: it catches the pointer, so the button under it cannot be pressed.</summary>
-    public static SceneObject LockOver(SceneObject parent, string name, UiElement cover)
+    /// <summary>
+    /// A lock marker laid exactly over <paramref name="cover"/>: a dark plate with a lock (and the
+    /// level's number, small) that catches the pointer, so the button under it cannot be pressed.
+    /// </summary>
+    public static SceneObject LockOver(SceneObject parent, string name, UiButton cover)
     {
         var o = parent.Child(name);
-        o.Add(new UiImage { Sprite = "lock", Anchor = cover.Anchor, Offset = cover.Offset, Size = cover.Size, Color = LockShade, Roundness = 0.3f, BlocksPointer = true });
+        o.Add(new UiImage { Anchor = cover.Anchor, Offset = cover.Offset, Size = cover.Size, Color = LockShade, Roundness = cover.Roundness, Outline = new Rgba(90, 100, 120), BlocksPointer = true });
+        Sprite(o, "Lock", "lock", Anchor.Center, new Vector2(0, -8), new Vector2(40, 40), Muted);
+        Text(o, "Number", cover.Label, Anchor.Bottom, new Vector2(0, -4), new Vector2(cover.Size.X, 22), 18f, Muted);
         return o;
     }
 

@@ -126,7 +126,7 @@ public static class SelectionScenes
     {
         var world = scene.CreateRoot("World");
         world.Add(new SceneLighting { SunDirection = new Vector3(0.5f, -0.7f, 0.4f), SunColor = new Rgba(255, 200, 150), Ambient = new Rgba(70, 76, 104), Fog = true });
-        MenuKit.Shape(world, "Ground", ShapeKind.Box, new Vector3(0, -0.05f, 0), new Vector3(140, 0.1f, 140), new Rgba(52, 54, 60), "asphalt");
+        MenuKit.Shape(world, "Ground", ShapeKind.Box, new Vector3(0, -0.05f, 0), new Vector3(140, 0.1f, 140), new Rgba(84, 86, 94), "asphalt");
         for (var i = 0; i < 7; i++)
         {
             DisplayCars.Bay(world, "Bay" + i, new Vector3(-9f + i * 3f, 0, 6f));
@@ -153,6 +153,7 @@ public static class SelectionScenes
         car3.SetActive(false);
         garage.Add(new DataHandler { car1 = car1, car2 = car2, car3 = car3 });
 
-        MenuKit.Camera(scene, "Camera", new Vector3(0, 6.5f, -8f), new Vector3(0, 0.5f, 6f), new Rgba(60, 70, 110), 55f);
+        // Low and level: the bays and the garage car sit under the panels.
+        MenuKit.Camera(scene, "Camera", new Vector3(0, 3.4f, -3.5f), new Vector3(0, 3.0f, 6f), new Rgba(60, 70, 110), 55f);
     }
 }

@@ -155,7 +155,8 @@ public class ShowroomTests
         Assert.True(r.IsShown("ModePanel"));
         Assert.False(r.IsShown("JeepPanel"));
         // The showroom controls and cameras stay as they were.
-        Assert.True(r.IsShown("JeepSelectPanel"));
+        Assert.True(r.Get("JeepSelectPanel").ActiveSelf);
+        Assert.False(r.IsReachable("RightBtnFunction"));
         Assert.True(r.IsShown("Cam2"));
     }
 
