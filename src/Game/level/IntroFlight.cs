@@ -36,11 +36,11 @@ public sealed class IntroFlight : Behaviour
             {
                 continue;
             }
-            var (c, half) = info.Extent();
+            var (c, half) = info.WorldExtent();
             centre = c;
             radius = MathF.Max(half.X, half.Y) + 8f;
             // Begin behind the start marker's side of the layout, so the flight ends looking over the lot.
-            var start = info.Layout.Start.Position - c;
+            var start = info.Layout.Start.Position + layout.Position - c;
             startAngle = MathF.Atan2(start.X, start.Z) * MathUtil.Rad2Deg - SweepDegrees;
             break;
         }

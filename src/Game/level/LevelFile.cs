@@ -195,7 +195,9 @@ public static class LevelFile
             "barrier" => PartKind.Barrier,
             "pillar" => PartKind.Pillar,
             "line" => PartKind.Line,
-            _ => throw ctx.Fault(field + ".kind", $"is \"{kindText}\"; kinds are floor, ramp, wall, car, cone, barrier, pillar, line"),
+            "gate" => PartKind.Gate,
+            "hint" => PartKind.Hint,
+            _ => throw ctx.Fault(field + ".kind", $"is \"{kindText}\"; kinds are floor, ramp, wall, car, cone, barrier, pillar, line, gate, hint"),
         };
 
         var defaults = PartDefaults.Of(kind, index);
@@ -302,11 +304,16 @@ public static class LevelFile
         for (var i = 0; i < layout.Parts.Count; i++)
         {
             var p = layout.Parts[i];
-            if (!p.Crash || p.Kind is PartKind.Floor or PartKind.Ramp or PartKind.Line)
+            if (p.Kind is PartKind.Gate or PartKind.Hint && !OnSurface(layout, p.Position))
+            {
+                throw ctx.Fault($"parts[{i}].at", $"({Vec(p.Position)}) does not lie on a floor or ramp of the level (a {p.Kind.ToString().ToLowerInvariant()} stands on the surface)");
+            }
+            if (!p.Crash || p.Kind is PartKind.Floor or PartKind.Ramp or PartKind.Line or PartKind.Hint)
             {
                 continue;
             }
-            var print = new Footprint(p.Position, p.Size.X, p.Size.Z, p.Yaw);
+            var width = p.Kind == PartKind.Gate ? p.Size.X + 2 * PartDefaults.GatePost : p.Size.X;
+            var print = new Footprint(p.Position, width, p.Size.Z, p.Yaw);
             if (HeightsOverlap(p, layout.Start.Position.Y) && print.Overlaps(startPrint))
             {
                 throw ctx.Fault($"parts[{i}]", $"(a {p.Kind.ToString().ToLowerInvariant()} at {Vec(p.Position)}) stands where the jeep starts");

@@ -10,7 +10,14 @@ public sealed class LevelInfo : Component
 
     public LevelLayout Layout { get; }
 
-    /// <summary>The floors' extent on the ground plane: centre and half sizes (x, z), metres.</summary>
+    /// <summary>The floors' extent on the ground plane, where the layout stands in the world: centre and half sizes (x, z), metres.</summary>
+    public (Vector3 Center, Vector2 HalfSize) WorldExtent()
+    {
+        var (c, half) = Extent();
+        return (c + Owner.Position, half);
+    }
+
+    /// <summary>The floors' extent on the ground plane in the level data's own frame: centre and half sizes (x, z), metres.</summary>
     public (Vector3 Center, Vector2 HalfSize) Extent()
     {
         var min = new Vector2(float.MaxValue);

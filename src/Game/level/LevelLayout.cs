@@ -20,6 +20,10 @@ public enum PartKind
     Pillar,
     /// <summary>A painted line on the surface: no collider.</summary>
     Line,
+    /// <summary>A barrier gate across a lane: two posts (obstacles) and an arm that lifts while the jeep is near.</summary>
+    Gate,
+    /// <summary>The reverse-parking hint zone with its marker: no collider.</summary>
+    Hint,
 }
 
 /// <summary>A position on the driving surface and a heading (degrees; positive turns left seen from above).</summary>

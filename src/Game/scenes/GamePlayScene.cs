@@ -122,5 +122,9 @@ public static class GamePlayScene
         bootstrap.LevelPositionsMulty = built[Mode.MultiStory].Select(b => b.Start).ToArray();
         bootstrap.InstPanel = hud.InstPanel;
         scene.CreateRoot("Gameply_Menu").Add(bootstrap);
+
+        CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
+            built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
+            levels.ParkingLot[^1], hud.InstPanel);
     }
 }

@@ -41,6 +41,7 @@ internal static class LevelGeometry
 
         var start = layout.Child(LevelNames.Start(level.Mode, level.Number));
         start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
+        CockpitParts.AddReplayZone(layout, level);
 
         AddBayLines(layout, level);
         var (bay, goal) = AddBay(layout, level, makeGoal());
@@ -49,11 +50,18 @@ internal static class LevelGeometry
         view.SetPose(level.View.Position, LookRotation(level.View.LookAt - level.View.Position));
         view.Add(new CameraView { Priority = ViewPriority, FieldOfView = 55f });
 
+        // Each level has its own place in the world (the data is laid out round the origin), so
+        // two layouts shown at once — the bootstrap's and the parking-lot layout's — stand apart.
+        layout.LocalPosition = LevelSlots.Of(level.Mode, level.Number);
         layout.SetActive(false);
         return new BuiltLevel(layout, start, bay, goal);
     }
 
-    private static string KindName(PartKind kind) => kind.ToString();
+    private static string KindName(PartKind kind) => kind switch
+    {
+        PartKind.Hint => "Reverse Hint",
+        _ => kind.ToString(),
+    };
 
     private static void AddPart(SceneObject layout, LevelPart p, string name)
     {
@@ -83,6 +91,12 @@ internal static class LevelGeometry
             case PartKind.Line:
                 o.SetPose(p.Position + new Vector3(0, 0.012f, 0), MathUtil.FromYaw(p.Yaw));
                 o.Add(new ShapeVisual { Size = new Vector3(p.Size.X, 0.01f, p.Size.Z), Color = p.Color, Material = p.Material });
+                break;
+            case PartKind.Gate:
+                CockpitParts.AddGate(o, p);
+                break;
+            case PartKind.Hint:
+                CockpitParts.AddHint(o, p);
                 break;
             default:
                 // Walls, barriers and pillars: one box each, with a painted band where it helps to see it.

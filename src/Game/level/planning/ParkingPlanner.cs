@@ -18,7 +18,7 @@ public sealed record PlanResult(bool Found, IReadOnlyList<PlanStep> Path, float 
 /// the level's decks (floors and ramps), keep a margin from every obstacle at its height, and end
 /// with its centre on the bay's centre and its heading along the bay.
 /// </summary>
-public sealed class ParkingPlanner
+public sealed partial class ParkingPlanner
 {
     /// <summary>Grid of the search, metres.</summary>
     private const float Cell = 0.4f;
@@ -35,32 +35,139 @@ public sealed class ParkingPlanner
     private const float BodyHigh = 1.7f;
     /// <summary>A deck more than this above or below the one the jeep stands on is another floor.</summary>
     private const float StepTolerance = 0.6f;
-    private const float GridSize = 4f;
+    /// <summary>The most a surface may lie above the jeep's and still be driven onto (the start of a ramp), metres.</summary>
+    private const float Climb = 0.3f;
+    /// <summary>How much the search trusts its estimate of the distance left (above 1: fewer steps, drives a little longer than the shortest).</summary>
+    private const float HeuristicWeight = 1.3f;
+    /// <summary>Side of the cells that sort the obstacles by place, metres.</summary>
+    private const float GridSize = 2f;
+
+    /// <summary>Forward, then reverse.</summary>
+    private static readonly int[] Directions = { 1, -1 };
 
     private readonly Footprint level;
     private readonly JeepShape jeep;
-    private readonly Dictionary<(int, int), List<int>> grid = new();
+
+    /// <summary>The obstacles with what the overlap test needs worked out once: axes, half sizes, heights, reach.</summary>
+    private readonly Solid[] solids;
+
+    /// <summary>The decks with their axes worked out once.</summary>
+    private readonly Surface[] surfaces;
+
+    /// <summary>Obstacles by grid cell (compressed rows: cell c holds gridItems[gridStart[c] .. gridStart[c + 1]]).</summary>
+    private readonly int[] gridStart;
+    private readonly int[] gridItems;
+    private readonly int gridX0;
+    private readonly int gridZ0;
+    private readonly int gridNx;
+    private readonly int gridNz;
+
+    private readonly struct Solid
+    {
+        public readonly float Cx, Cz, Hx, Hz, Fx, Fz, Sx, Sz, MinY, MaxY, Reach;
+
+        public Solid(Block b)
+        {
+            Cx = b.Center.X;
+            Cz = b.Center.Y;
+            Hx = b.HalfSize.X;
+            Hz = b.HalfSize.Y;
+            var (sin, cos) = MathF.SinCos(b.Yaw);
+            Fx = sin;
+            Fz = cos;
+            Sx = cos;
+            Sz = -sin;
+            MinY = b.MinY;
+            MaxY = b.MaxY;
+            Reach = b.HalfSize.Length();
+        }
+    }
+
+    private readonly struct Surface
+    {
+        public readonly float Cx, Cz, Hx, Hz, Fx, Fz, Sx, Sz, Height, Slope;
+
+        public Surface(Deck d)
+        {
+            Cx = d.Center.X;
+            Cz = d.Center.Y;
+            Hx = d.HalfSize.X + 1e-4f;
+            Hz = d.HalfSize.Y + 1e-4f;
+            var (sin, cos) = MathF.SinCos(d.Yaw);
+            Fx = sin;
+            Fz = cos;
+            Sx = cos;
+            Sz = -sin;
+            Height = d.Height;
+            Slope = d.Slope;
+        }
+
+        /// <summary>Whether a point lies on the deck, and the deck's height there (as <see cref="Deck.TryHeight"/>).</summary>
+        public bool TryHeight(float x, float z, out float height)
+        {
+            var rx = x - Cx;
+            var rz = z - Cz;
+            var along = rx * Fx + rz * Fz;
+            if (MathF.Abs(rx * Sx + rz * Sz) > Hx || MathF.Abs(along) > Hz)
+            {
+                height = 0;
+                return false;
+            }
+            height = Height + Slope * along;
+            return true;
+        }
+    }
 
     public ParkingPlanner(Footprint level, JeepShape jeep)
     {
         this.level = level;
         this.jeep = jeep;
-        for (var i = 0; i < level.Obstacles.Count; i++)
+        surfaces = level.Decks.Select(d => new Surface(d)).ToArray();
+        solids = level.Obstacles.Select(o => new Solid(o)).ToArray();
+        if (solids.Length == 0)
         {
-            var o = level.Obstacles[i];
-            var r = Geometry.Reach(o.HalfSize);
-            for (var gx = Cellof(o.Center.X - r); gx <= Cellof(o.Center.X + r); gx++)
+            gridStart = new int[2];
+            gridItems = Array.Empty<int>();
+            gridNx = gridNz = 1;
+            return;
+        }
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        foreach (var o in solids)
+        {
+            x0 = Math.Min(x0, Cellof(o.Cx - o.Reach));
+            z0 = Math.Min(z0, Cellof(o.Cz - o.Reach));
+            x1 = Math.Max(x1, Cellof(o.Cx + o.Reach));
+            z1 = Math.Max(z1, Cellof(o.Cz + o.Reach));
+        }
+        gridX0 = x0;
+        gridZ0 = z0;
+        gridNx = x1 - x0 + 1;
+        gridNz = z1 - z0 + 1;
+        var lists = new List<int>?[gridNx * gridNz];
+        for (var i = 0; i < solids.Length; i++)
+        {
+            var o = solids[i];
+            for (var gx = Cellof(o.Cx - o.Reach); gx <= Cellof(o.Cx + o.Reach); gx++)
             {
-                for (var gz = Cellof(o.Center.Y - r); gz <= Cellof(o.Center.Y + r); gz++)
+                for (var gz = Cellof(o.Cz - o.Reach); gz <= Cellof(o.Cz + o.Reach); gz++)
                 {
-                    if (!grid.TryGetValue((gx, gz), out var list))
-                    {
-                        grid[(gx, gz)] = list = new List<int>();
-                    }
-                    list.Add(i);
+                    var cell = (gz - gridZ0) * gridNx + gx - gridX0;
+                    (lists[cell] ??= new List<int>()).Add(i);
                 }
             }
         }
+        gridStart = new int[lists.Length + 1];
+        var items = new List<int>();
+        for (var c = 0; c < lists.Length; c++)
+        {
+            gridStart[c] = items.Count;
+            if (lists[c] is { } l)
+            {
+                items.AddRange(l);
+            }
+        }
+        gridStart[lists.Length] = items.Count;
+        gridItems = items.ToArray();
     }
 
     private static int Cellof(float v) => (int)MathF.Floor(v / GridSize);
@@ -68,25 +175,39 @@ public sealed class ParkingPlanner
     /// <summary>Whether the jeep, grown by <paramref name="margin"/> on every side, fits at a pose standing at height <paramref name="height"/>.</summary>
     public bool Fits(Pose2 pose, float height, float margin)
     {
-        var half = new Vector2(jeep.Width / 2 + margin, jeep.Length / 2 + margin);
-        var reach = Geometry.Reach(half);
-        var c = pose.Position;
-        for (var gx = Cellof(c.X - reach); gx <= Cellof(c.X + reach); gx++)
+        var hx = jeep.Width / 2 + margin;
+        var hz = jeep.Length / 2 + margin;
+        var reach = MathF.Sqrt(hx * hx + hz * hz);
+        var (sin, cos) = MathF.SinCos(pose.Yaw);
+        float fx = sin, fz = cos, sx = cos, sz = -sin;
+        var cx = pose.X;
+        var cz = pose.Z;
+        var low = height + BodyLow;
+        var high = height + BodyHigh;
+        var gx0 = Math.Max(Cellof(cx - reach), gridX0);
+        var gx1 = Math.Min(Cellof(cx + reach), gridX0 + gridNx - 1);
+        var gz0 = Math.Max(Cellof(cz - reach), gridZ0);
+        var gz1 = Math.Min(Cellof(cz + reach), gridZ0 + gridNz - 1);
+        for (var gz = gz0; gz <= gz1; gz++)
         {
-            for (var gz = Cellof(c.Y - reach); gz <= Cellof(c.Y + reach); gz++)
+            for (var gx = gx0; gx <= gx1; gx++)
             {
-                if (!grid.TryGetValue((gx, gz), out var list))
+                var cell = (gz - gridZ0) * gridNx + gx - gridX0;
+                for (var k = gridStart[cell]; k < gridStart[cell + 1]; k++)
                 {
-                    continue;
-                }
-                foreach (var i in list)
-                {
-                    var o = level.Obstacles[i];
-                    if (o.MaxY <= height + BodyLow || o.MinY >= height + BodyHigh)
+                    ref readonly var o = ref solids[gridItems[k]];
+                    if (o.MaxY <= low || o.MinY >= high)
                     {
                         continue;
                     }
-                    if (Geometry.Overlap(c, half, pose.Yaw, o.Center, o.HalfSize, o.Yaw))
+                    var dx = o.Cx - cx;
+                    var dz = o.Cz - cz;
+                    var rs = reach + o.Reach;
+                    if (dx * dx + dz * dz > rs * rs)
+                    {
+                        continue;
+                    }
+                    if (Overlaps(dx, dz, hx, hz, fx, fz, sx, sz, in o))
                     {
                         return false;
                     }
@@ -97,7 +218,7 @@ public sealed class ParkingPlanner
         var body = new Vector2(jeep.Width / 2, jeep.Length / 2);
         for (var k = 0; k < 4; k++)
         {
-            if (!Supported(Geometry.Corner(c, body, pose.Yaw, k), height))
+            if (!Supported(Geometry.Corner(pose.Position, body, pose.Yaw, k), height))
             {
                 return false;
             }
@@ -105,11 +226,35 @@ public sealed class ParkingPlanner
         return true;
     }
 
+    /// <summary>Separating-axis test of the jeep's rectangle (axes f, s, half sizes hx, hz) and an obstacle offset by (dx, dz).</summary>
+    private static bool Overlaps(float dx, float dz, float hx, float hz, float fx, float fz, float sx, float sz, in Solid o)
+    {
+        // On the jeep's own axes.
+        var ff = MathF.Abs(fx * o.Fx + fz * o.Fz);
+        var fs = MathF.Abs(fx * o.Sx + fz * o.Sz);
+        var sf = MathF.Abs(sx * o.Fx + sz * o.Fz);
+        var ss = MathF.Abs(sx * o.Sx + sz * o.Sz);
+        if (MathF.Abs(dx * fx + dz * fz) > hz + o.Hx * fs + o.Hz * ff)
+        {
+            return false;
+        }
+        if (MathF.Abs(dx * sx + dz * sz) > hx + o.Hx * ss + o.Hz * sf)
+        {
+            return false;
+        }
+        // On the obstacle's axes.
+        if (MathF.Abs(dx * o.Fx + dz * o.Fz) > o.Hz + hx * sf + hz * ff)
+        {
+            return false;
+        }
+        return MathF.Abs(dx * o.Sx + dz * o.Sz) <= o.Hx + hx * ss + hz * fs;
+    }
+
     private bool Supported(Vector2 p, float height)
     {
-        foreach (var d in level.Decks)
+        foreach (ref readonly var d in surfaces.AsSpan())
         {
-            if (d.TryHeight(p, out var h) && MathF.Abs(h - height) <= StepTolerance * 1.5f)
+            if (d.TryHeight(p.X, p.Y, out var h) && MathF.Abs(h - height) <= StepTolerance * 1.5f)
             {
                 return true;
             }
@@ -117,13 +262,18 @@ public sealed class ParkingPlanner
         return false;
     }
 
-    /// <summary>The height of the deck under a point that continues from <paramref name="from"/>, or null.</summary>
+    /// <summary>
+    /// The height of the deck under a point that continues from <paramref name="from"/>, or null:
+    /// the highest surface no more than <see cref="Climb"/> above it and no more than
+    /// <see cref="StepTolerance"/> below. A ramp laid on a floor is driven onto, not under: where
+    /// its surface rises above the floor's the jeep is on the ramp.
+    /// </summary>
     public float? DeckHeight(Vector2 p, float from)
     {
         float? best = null;
-        foreach (var d in level.Decks)
+        foreach (ref readonly var d in surfaces.AsSpan())
         {
-            if (d.TryHeight(p, out var h) && MathF.Abs(h - from) <= StepTolerance && (best == null || MathF.Abs(h - from) < MathF.Abs(best.Value - from)))
+            if (d.TryHeight(p.X, p.Y, out var h) && h <= from + Climb && h >= from - StepTolerance && (best == null || h > best.Value))
             {
                 best = h;
             }
@@ -182,13 +332,21 @@ public sealed class ParkingPlanner
             return PlanResult.Fail($"the jeep does not fit in the bay with {margin:0.00} m to spare", 0);
         }
 
+        var field = BuildField(margin);
+        var startEstimate = field.Distance(level.Start.Position, startHeight.Value);
+        if (float.IsPositiveInfinity(startEstimate))
+        {
+            return PlanResult.Fail($"no way from the start to the bay is wide enough for the jeep with {margin:0.00} m to spare", 0);
+        }
+
+        var turns = TurnTable.For(jeep.MinTurnRadius);
         var k = 1f / jeep.MinTurnRadius;
         var curvatures = new[] { -k, -k / 2, 0f, k / 2, k };
         var nodes = new List<Node>(4096);
         var open = new PriorityQueue<int, float>();
         var best = new Dictionary<long, float>();
         nodes.Add(new Node { Pose = level.Start, Height = startHeight.Value, G = 0, Parent = -1, Direction = 1 });
-        open.Enqueue(0, Heuristic(level.Start, startHeight.Value));
+        open.Enqueue(0, HeuristicWeight * startEstimate);
         best[Key(level.Start, startHeight.Value)] = 0;
         var expanded = 0;
         while (open.TryDequeue(out var index, out _))
@@ -206,7 +364,7 @@ public sealed class ParkingPlanner
             {
                 return PlanResult.Fail($"no drive found within {maxExpansions} search steps", expanded);
             }
-            foreach (var dir in new[] { 1, -1 })
+            foreach (var dir in Directions)
             {
                 foreach (var kappa in curvatures)
                 {
@@ -222,9 +380,15 @@ public sealed class ParkingPlanner
                     {
                         continue;
                     }
+                    var estimate = field.Distance(pose.Position, height);
+                    if (float.IsPositiveInfinity(estimate))
+                    {
+                        continue; // no way on from here is wide enough
+                    }
                     best[key] = ng;
                     nodes.Add(new Node { Pose = pose, Height = height, G = ng, Parent = index, Direction = dir, Curvature = kappa });
-                    open.Enqueue(nodes.Count - 1, ng + Heuristic(pose, height));
+                    estimate = MathF.Max(estimate, TurnCost(turns, pose, height));
+                    open.Enqueue(nodes.Count - 1, ng + HeuristicWeight * MathF.Max(estimate, Heuristic(pose, height) - GoalRadius));
                 }
             }
         }

@@ -1,0 +1,220 @@
+using Vireo.Engine.Animation;
+using Vireo.Engine.Audio;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Ui;
+using Vireo.Game.State;
+using Vireo.Vehicle;
+
+namespace Vireo.Game.Level;
+
+/// <summary>
+/// The cockpit controls: the gear selector with its drive and reverse buttons, the brake lights
+/// and brake sound, the switch between the normal and the moving camera with its hand hint, the
+/// control-scheme cycle, the dashboard's speed needle, the touch-area flag, and — on a barrier's
+/// trigger zone — the barrier's "In"/"Out" animation as the jeep drives into and out of the zone.
+///
+/// The scene gives one to the cockpit (the interface buttons are bound to it) and one to every
+/// barrier gate of a level (its object carries the gate's zone). They share the interface
+/// references, so the steps every one of them runs — the gear calls one second in, the needle,
+/// the cleared touch flag — leave the same state however many run.
+/// </summary>
+public sealed class Entry : Behaviour
+{
+    /// <summary>Seconds after creation at which the gear selector is set and the drive button made usable.</summary>
+    public const float GearDelay = 1f;
+
+    /// <summary>Seconds the hand hint stays with the moving camera.</summary>
+    public const float HandSeconds = 4f;
+
+    /// <summary>Animator triggers of the barrier.</summary>
+    public const string BarrierIn = "In";
+    public const string BarrierOut = "Out";
+
+    /// <summary>True while the touch area is pressed; cleared when a scene starts. Nothing else reads it.</summary>
+    public static bool isTouchableArea;
+
+    static Entry() => ProcessState.RegisterReset(() => isTouchableArea = false);
+
+    /// <summary>The barrier's animation; the cockpit's own Entry, which has no zone, has none.</summary>
+    public Animator? Barrier;
+
+    /// <summary>The brake lights, shown while the brake is pressed.</summary>
+    [Required] public SceneObject[] Brakes01 = null!;
+
+    /// <summary>Candidate speed needles; "CarDone" 0, 1 or 2 picks one.</summary>
+    [Required(MinCount = 3)] public SceneObject[] Needles = null!;
+
+    /// <summary>The gear selector (registered with the dashboard's gear slider): 0 first forward gear, 1 reverse.</summary>
+    [Required] public UiScrollbar Gear = null!;
+
+    /// <summary>Carries the vehicle package's dashboard display.</summary>
+    [Required] public SceneObject Canvas = null!;
+
+    [Required] public SceneObject DriveButton = null!;
+    [Required] public SceneObject ReverseButton = null!;
+    [Required] public SceneObject MovingCamera = null!;
+    [Required] public SceneObject MainCamera = null!;
+    [Required] public SceneObject HandImage = null!;
+
+    /// <summary>Carries the brake sound's audio source.</summary>
+    [Required] public SceneObject Brakes = null!;
+
+    /// <summary>The drive button, usable from one second in.</summary>
+    [Required] public UiButton Drive = null!;
+
+    /// <summary>Control-scheme counter: 0 → 1 (steering wheel) → 2 (tilt) → 0 (touch-screen buttons).</summary>
+    private int i;
+
+    /// <summary>Camera counter: 0 normal view, 1 moving camera.</summary>
+    private int C;
+
+    public int SchemeCounter => i;
+
+    public int CameraCounter => C;
+
+    protected override void OnCreated()
+    {
+        Invoke(nameof(GearDown), GearDelay);
+        Invoke(nameof(GearReverse), GearDelay);
+        Invoke(nameof(DD), GearDelay);
+    }
+
+    protected override void OnStart()
+    {
+        var dashboard = Canvas.Get<VehicleDashboard>();
+        if (dashboard == null)
+        {
+            Log($"Entry: '{Canvas.Path}' carries no dashboard display; the speed needle stays as it is");
+        }
+        else
+        {
+            // The key is read afresh for each comparison; any other value keeps the dashboard's own needle.
+            if (Prefs.GetInt(Keys.CarDone) == 0)
+            {
+                dashboard.SpeedNeedle = Needles[0];
+            }
+            if (Prefs.GetInt(Keys.CarDone) == 1)
+            {
+                dashboard.SpeedNeedle = Needles[1];
+            }
+            if (Prefs.GetInt(Keys.CarDone) == 2)
+            {
+                dashboard.SpeedNeedle = Needles[2];
+            }
+        }
+        i = 0;
+        C = 0;
+        isTouchableArea = false;
+    }
+
+    /// <summary>Reverse: the selector to 1, the reverse button shown in place of the drive button.</summary>
+    public void GearDown()
+    {
+        Gear.Value = 1f;
+        DriveButton.SetActive(false);
+        ReverseButton.SetActive(true);
+    }
+
+    /// <summary>First forward gear: the selector to 0, the drive button shown in place of the reverse button.</summary>
+    public void GearReverse()
+    {
+        Gear.Value = 0f;
+        DriveButton.SetActive(true);
+        ReverseButton.SetActive(false);
+    }
+
+    public void DD() => Drive.Interactable = Enabled;
+
+    public void BrakePress()
+    {
+        foreach (var light in Brakes01)
+        {
+            light.SetActive(true);
+        }
+    }
+
+    public void BrakeUp()
+    {
+        var sound = Brakes.Get<AudioSource>();
+        if (sound != null)
+        {
+            sound.PlayOnAwake = !Enabled;
+        }
+        foreach (var light in Brakes01)
+        {
+            light.SetActive(false);
+        }
+    }
+
+    public void PressedTouch()
+    {
+        isTouchableArea = true;
+        Log(LogTexts.PressedTouch);
+    }
+
+    public void NotPressedTouch()
+    {
+        isTouchableArea = false;
+        Log(LogTexts.NotPressedTouch);
+    }
+
+    protected override void OnZoneEnter(Collider other)
+    {
+        if (other.Owner.Tag == Tags.Player)
+        {
+            Barrier?.SetTrigger(BarrierIn);
+        }
+    }
+
+    protected override void OnZoneExit(Collider other)
+    {
+        if (other.Owner.Tag == Tags.Player)
+        {
+            Barrier?.SetTrigger(BarrierOut);
+        }
+    }
+
+    /// <summary>Alternates the normal view and the moving camera; the moving camera comes with the hand hint for 4 seconds.</summary>
+    public void ChangeCamera()
+    {
+        var old = C;
+        C++;
+        if (old == 0)
+        {
+            MainCamera.SetActive(false);
+            MovingCamera.SetActive(true);
+            HandImage.SetActive(true);
+            Invoke(nameof(HandFalse), HandSeconds);
+        }
+        if (C == 2)
+        {
+            MainCamera.SetActive(true);
+            MovingCamera.SetActive(false);
+            HandImage.SetActive(false);
+            C = 0;
+        }
+    }
+
+    public void HandFalse() => HandImage.SetActive(false);
+
+    /// <summary>Steering wheel → tilt → touch-screen buttons → steering wheel …, from steering wheel at every scene load.</summary>
+    public void ControlSwitch()
+    {
+        var old = i;
+        i++;
+        if (old == 0)
+        {
+            VehicleSettings.ControllerMode = MobileControllerMode.SteeringWheel;
+        }
+        if (i == 2)
+        {
+            VehicleSettings.ControllerMode = MobileControllerMode.Tilt;
+        }
+        if (i == 3)
+        {
+            VehicleSettings.ControllerMode = MobileControllerMode.TouchScreen;
+            i = 0;
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Vireo.Engine.Audio;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Ui;
+using Vireo.Engine.Visuals;
+using Vireo.Game.Cameras;
+using Vireo.Game.Level;
+using Vireo.Game.State;
+using Vireo.Vehicle;
+
+namespace Vireo.Game.Scenes;
+
+/// <summary>
+/// The cockpit aids of the gameplay scene: the gear, camera, camera-cycle and control-scheme
+/// buttons beside the package's controls, the gear selector wired to the dashboard's gear slider,
+/// the touch area (which also turns the moving camera), the hand and reverse hints, the brake
+/// lights driven by the game, the moving camera, the parking-lot layout behaviour, and the
+/// references of the gates, hint zones and replay zones the levels hold.
+/// </summary>
+internal static class CockpitAids
+{
+    /// <summary>Priority of the moving camera: above the driving cameras while it is shown.</summary>
+    public const int MovingCameraPriority = 5;
+
+    /// <summary>Size of the part of the jeep tagged "Player2" (its rear), metres.</summary>
+    public const float RearSize = 0.3f;
+
+    public static void Build(Scene scene, VehicleHud vehicleHud, SceneObject[] driving, IReadOnlyList<SceneObject> jeeps,
+        SceneObject levelsRoot, IReadOnlyList<SceneObject> parkingLayouts, IReadOnlyList<SceneObject> parkingStarts,
+        LevelLayout lastParkingLevel, SceneObject instPanel)
+    {
+        var controls = vehicleHud.Canvas;
+        var cockpit = Ui.Group(controls, "Cockpit");
+
+        // The touch area lies under every button: pressing it sets the touch flag, dragging it turns the moving camera.
+        var touchObject = cockpit.Child("TouchArea");
+        var touch = touchObject.Add(new UiPointerArea { Anchor = Anchor.Center, Offset = new Vector2(0, -20), Size = new Vector2(640, 300) });
+
+        var entry = new Entry();
+        var drive = Ui.Button(cockpit, "DriveButton", "D", new Vector2(-36, -306), new Vector2(120, 64), entry.GearDown, Anchor.BottomRight, Ui.Good, operation: nameof(Entry.GearDown));
+        var reverse = Ui.Button(cockpit, "ReverseButton", "R", new Vector2(-36, -306), new Vector2(120, 64), entry.GearReverse, Anchor.BottomRight, Ui.Bad, operation: nameof(Entry.GearReverse));
+        drive.Interactable = false; // usable one second in
+        var gearObject = cockpit.Child("Gear");
+        var gear = gearObject.Add(new UiScrollbar
+        {
+            Anchor = Anchor.BottomRight,
+            Offset = new Vector2(-176, -180),
+            Size = new Vector2(34, 120),
+            Vertical = true,
+            Steps = 3,
+            Color = new Rgba(30, 30, 36, 200),
+            Roundness = 0.4f,
+        });
+        vehicleHud.Dashboard.RegisterGearSlider(gear);
+
+        var camera = new cameraCOntrol { Camera1 = driving[1], Camera2 = driving[2], Camera3 = driving[0] };
+        Ui.Button(cockpit, "cameraSwitch", "CAM", new Vector2(-20, 120), new Vector2(84, 60), camera.cameraSwitch, Anchor.TopRight, Ui.ButtonDark);
+        Ui.Button(cockpit, "ChangeCamera", "LOOK", new Vector2(-20, 190), new Vector2(84, 60), entry.ChangeCamera, Anchor.TopRight, Ui.ButtonDark);
+        Ui.Button(cockpit, "ControlSwitch", "STEER", new Vector2(-20, 260), new Vector2(84, 60), entry.ControlSwitch, Anchor.TopRight, Ui.ButtonDark);
+        cockpit.Child("cameraCOntrol").Add(camera);
+
+        var hand = Ui.Panel(cockpit, "HandImage", new Vector2(400, 60), new Vector2(0, 250), Anchor.Top, new Rgba(0, 0, 0, 150), active: false);
+        hand.Get<UiImage>()!.BlocksPointer = false;
+        Ui.Image(hand, "Hand", "hand", new Vector2(-160, 0), new Vector2(44, 44), Rgba.White);
+        Ui.Text(hand, "HandText", "Drag to look around", new Vector2(20, 0), new Vector2(320, 50), 24f);
+
+        var rev = Ui.Panel(cockpit, "RevImage", new Vector2(440, 64), new Vector2(0, 176), Anchor.Top, new Rgba(30, 90, 190, 220), active: false);
+        rev.Get<UiImage>()!.BlocksPointer = false;
+        Ui.Text(rev, "RevText", "Reverse into the bay", new Vector2(0, 0), new Vector2(420, 60), 28f, bold: true);
+
+        var brakes = cockpit.Child("Brakes");
+        brakes.Add(new AudioSource { Clip = new AudioClip("brake", 0.6f), Volume = 0.7f });
+
+        // Needles: the dashboard's own first, then two others on the same dial ("CarDone" picks one).
+        var dashboard = vehicleHud.Dashboard;
+        var dial = dashboard.OwnNeedle!.Parent!;
+        var needles = new List<SceneObject> { dashboard.OwnNeedle };
+        foreach (var (name, color) in new[] { ("Needle Blue", new Rgba(70, 150, 255)), ("Needle White", Rgba.White) })
+        {
+            var n = dial.Child(name);
+            n.Add(new UiImage { Anchor = Anchor.Center, Size = new Vector2(6, 56), Color = color, BlocksPointer = false, Sprite = "needle" });
+            n.SetActive(false);
+            needles.Add(n);
+        }
+
+        // The moving camera orbits the driven jeep; the touch area turns it.
+        var follow = scene.CreateRoot("Player Follow");
+        follow.Add(new FollowPlayer());
+        var moving = scene.CreateRoot("MovingCamera");
+        moving.SetPose(Vector3.Zero, MathUtil.FromEuler(22f, 0f, 0f));
+        moving.Add(new CameraView { Priority = MovingCameraPriority, FieldOfView = 60f });
+        moving.Add(new RG_RotateAround { target = follow, distance = 9f, yMinLimit = 5f, yMaxLimit = 70f, dragArea = touch });
+        moving.SetActive(false);
+
+        // The game drives the brake lights of every jeep (the shown one is the one seen).
+        var lights = new List<SceneObject>();
+        foreach (var jeep in jeeps)
+        {
+            if (jeep.Get<VehicleController>() is { } controller)
+            {
+                controller.DrivesBrakeLights = false;
+            }
+            foreach (var name in new[] { "Brake Light L", "Brake Light R" })
+            {
+                if (jeep.Find(name) is { } light)
+                {
+                    lights.Add(light);
+                }
+            }
+            AddRear(jeep);
+        }
+
+        void Fill(Entry e)
+        {
+            e.Brakes01 = lights.ToArray();
+            e.Needles = needles.ToArray();
+            e.Gear = gear;
+            e.Canvas = controls;
+            e.DriveButton = drive.Owner;
+            e.ReverseButton = reverse.Owner;
+            e.MovingCamera = moving;
+            e.MainCamera = driving[0];
+            e.HandImage = hand;
+            e.Brakes = brakes;
+            e.Drive = drive;
+        }
+
+        Fill(entry);
+        cockpit.Child("Entry").Add(entry);
+        touch.Pressing += _ => entry.PressedTouch();
+        touch.Releasing += _ => entry.NotPressedTouch();
+        cockpit.Add(new BrakePedal { Entry = entry });
+
+        // The gates, hint zones and replay zones of the levels.
+        foreach (var o in levelsRoot.SelfAndDescendants())
+        {
+            if (o.Get<Entry>() is { } gate)
+            {
+                Fill(gate);
+            }
+            if (o.Get<ReverseParking>() is { } hint)
+            {
+                hint.RevImage = rev;
+            }
+        }
+
+        var layout = new GroundLM
+        {
+            InstPanel = instPanel,
+            Car1 = jeeps[0],
+            Car2 = jeeps[Math.Min(1, jeeps.Count - 1)],
+            Car3 = jeeps[Math.Min(2, jeeps.Count - 1)],
+            Jeeps = jeeps.ToArray(),
+            N3 = CockpitParts.AddFinishArch(parkingLayouts[^1], lastParkingLevel),
+        };
+        layout.SetLevels(parkingLayouts, parkingStarts);
+        scene.CreateRoot("GroundLM").Add(layout);
+    }
+
+    /// <summary>The jeep's rear, tagged "Player2": a small solid box inside the body at the back, which the hint zones hear apart from the body.</summary>
+    private static void AddRear(SceneObject jeep)
+    {
+        var settings = JeepCatalogue.All.FirstOrDefault(s => s.ObjectName == jeep.Name);
+        var length = settings?.Length ?? 4.4f;
+        var clearance = settings?.GroundClearance ?? 0.35f;
+        var rear = jeep.Child("Rear", Tags.Player2);
+        rear.LocalPosition = new Vector3(0, clearance + RearSize, -length / 2 + RearSize);
+        rear.Add(new BoxCollider { Size = new Vector3(RearSize, RearSize, RearSize), Friction = 0.4f });
+    }
+}
+
+/// <summary>Keeps its object at the driven jeep, a metre above its origin (what the moving camera orbits).</summary>
+public sealed class FollowPlayer : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var player = VehicleSceneManager.Of(Runtime)?.PlayerVehicle?.Owner;
+        if (player != null)
+        {
+            Owner.Position = player.Position + new Vector3(0, 1f, 0);
+        }
+    }
+}
+
+/// <summary>
+/// The brake pedal as the cockpit hears it: when the driven jeep's brake goes on (pedal, key, pad
+/// or handbrake) it runs <see cref="Level.Entry.BrakePress"/>, when it goes off <see cref="Level.Entry.BrakeUp"/>.
+/// </summary>
+public sealed class BrakePedal : Behaviour
+{
+    [Required] public Entry Entry = null!;
+
+    private bool pressed;
+
+    protected override void OnFrame()
+    {
+        var now = VehicleSceneManager.Of(Runtime)?.PlayerVehicle?.BrakePressed ?? false;
+        if (now == pressed)
+        {
+            return;
+        }
+        pressed = now;
+        if (now)
+        {
+            Entry.BrakePress();
+        }
+        else
+        {
+            Entry.BrakeUp();
+        }
+    }
+}
