@@ -15,7 +15,7 @@ namespace Vireo.Game.Scenes;
 /// replay zone round the start. Their interface references are set once the interface exists
 /// (<see cref="CockpitAids"/>).
 /// </summary>
-internal static class CockpitParts
+public static class CockpitParts
 {
     /// <summary>How far the gate's zone reaches along the lane on each side of the arm, metres: the arm is up before the jeep gets there.</summary>
     public const float GateReach = 6f;
@@ -98,27 +98,24 @@ internal static class CockpitParts
         zone.Add(new ReverseParking { Cylinder = marker });
     }
 
-    /// <summary>The replay zone: four bands round the start that the jeep crosses within a metre or so of driving, whichever way it goes.</summary>
+    /// <summary>
+    /// The replay zone: a ring of four bands round the start, one collider, so the jeep touches it
+    /// within a metre or so of driving whichever way it goes, and it reports one entry however the
+    /// jeep crosses its corners. It hides itself once the recording has started.
+    /// </summary>
     public static void AddReplayZone(SceneObject layout, LevelLayout level)
     {
-        var root = layout.Child(ReplayZoneName);
-        root.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
+        var zone = layout.Child(ReplayZoneName);
+        zone.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
+        const float height = 2.5f;
         var across = 2 * (ReplaySide + ReplayBand);
-        var along = 2 * (ReplayAhead + ReplayBand);
-        var bands = new (string Name, Vector3 At, Vector3 Size)[]
-        {
-            ("Replay Ahead", new Vector3(0, 0, ReplayAhead + ReplayBand / 2), new Vector3(across, 2.5f, ReplayBand)),
-            ("Replay Behind", new Vector3(0, 0, -ReplayAhead - ReplayBand / 2), new Vector3(across, 2.5f, ReplayBand)),
-            ("Replay Left", new Vector3(ReplaySide + ReplayBand / 2, 0, 0), new Vector3(ReplayBand, 2.5f, along)),
-            ("Replay Right", new Vector3(-ReplaySide - ReplayBand / 2, 0, 0), new Vector3(ReplayBand, 2.5f, along)),
-        };
-        foreach (var (name, at, size) in bands)
-        {
-            var band = root.Child(name);
-            band.LocalPosition = at;
-            band.Add(new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, size.Y / 2, 0) });
-            band.Add(new TouchReplay { PlanTrigger = root });
-        }
+        var ring = new CompoundCollider { IsTrigger = true };
+        ring.AddBox(new Vector3(0, height / 2, ReplayAhead + ReplayBand / 2), new Vector3(across, height, ReplayBand));
+        ring.AddBox(new Vector3(0, height / 2, -ReplayAhead - ReplayBand / 2), new Vector3(across, height, ReplayBand));
+        ring.AddBox(new Vector3(ReplaySide + ReplayBand / 2, height / 2, 0), new Vector3(ReplayBand, height, 2 * ReplayAhead));
+        ring.AddBox(new Vector3(-ReplaySide - ReplayBand / 2, height / 2, 0), new Vector3(ReplayBand, height, 2 * ReplayAhead));
+        zone.Add(ring);
+        zone.Add(new TouchReplay { PlanTrigger = zone });
     }
 
     /// <summary>The object only the parking-lot layout of level 15 shows: a finish arch with flags over the lane ahead of the start (no collider).</summary>

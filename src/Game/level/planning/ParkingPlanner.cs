@@ -489,13 +489,21 @@ public sealed partial class ParkingPlanner
     /// The widest margin (per side, from the given ladder) that still lets the jeep park, with
     /// the drive found at it; the first rung must work or the level cannot be parked.
     /// </summary>
-    public (float Clearance, PlanResult Plan) BestClearance(IReadOnlyList<float> ladder)
+    public (float Clearance, PlanResult Plan) BestClearance(IReadOnlyList<float> ladder) => BestClearance(ladder, 250_000, 250_000);
+
+    /// <summary>
+    /// As <see cref="BestClearance(IReadOnlyList{float})"/>, with a budget of search steps for the
+    /// first rung and a smaller one for the wider rungs (a search that cannot succeed looks at
+    /// every pose it can reach, so the budget bounds the time; the clearance is then a lower bound).
+    /// </summary>
+    public (float Clearance, PlanResult Plan) BestClearance(IReadOnlyList<float> ladder, int firstExpansions, int laterExpansions)
     {
+        ArgumentNullException.ThrowIfNull(ladder);
         PlanResult? found = null;
         var clearance = -1f;
         foreach (var m in ladder)
         {
-            var r = Plan(m);
+            var r = Plan(m, found == null ? firstExpansions : laterExpansions);
             if (!r.Found)
             {
                 if (found == null)
