@@ -37,6 +37,25 @@ public sealed class InLevelMenuTests
     }
 
     [Fact]
+    public void EscapePausesAndResumes_ButLeavesAFrozenLevelAlone()
+    {
+        var game = LevelFixture.Ground(1);
+        game.Key("Escape", true).Frames(1).Key("Escape", false);
+        Assert.True(game.IsShown("PausePanel"));
+        Assert.Contains("log PauseCalled 1", game.Happenings);
+        game.Frames(2);
+        Assert.True(game.IsShown("PausePanel"));
+        game.Key("Escape", true).Frames(1).Key("Escape", false);
+        Assert.False(game.IsShown("PausePanel"));
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+
+        game.Complete("Ground Level 1 Bay");
+        game.Key("Escape", true).Frames(1).Key("Escape", false).Frames(1);
+        Assert.False(game.IsShown("PausePanel"));
+        Assert.Single(game.Happenings, h => h.StartsWith("log PauseCalled", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PauseRestartPause_TheRestartedLevelCountsFromOne()
     {
         var game = LevelFixture.Ground(2);
