@@ -1,6 +1,7 @@
 using Vireo.Engine.Headless;
 using Vireo.Game.Level;
 using Vireo.Game.State;
+using Vireo.Game.Tests.Menu;
 
 namespace Vireo.Game.Tests.Level;
 
@@ -53,6 +54,34 @@ public sealed class InLevelMenuTests
         game.Key("Escape", true).Frames(1).Key("Escape", false).Frames(1);
         Assert.False(game.IsShown("PausePanel"));
         Assert.Single(game.Happenings, h => h.StartsWith("log PauseCalled", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("paused", "PausePanel/Resume")]
+    [InlineData("complete", "_levelCompletePanel/Next")]
+    [InlineData("crashed", "LevelFail/Restart")]
+    public void APanelThatStopsTheLevel_KeepsThePauseButtonOutOfReach(string state, string panelButton)
+    {
+        var game = LevelFixture.Ground(1);
+        Assert.True(game.IsReachable("Pause"));
+        switch (state)
+        {
+            case "paused":
+                game.Press("Pause");
+                break;
+            case "complete":
+                game.Complete("Ground Level 1 Bay");
+                break;
+            default:
+                for (var k = 0; k < 3; k++)
+                {
+                    game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
+                }
+                game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
+                break;
+        }
+        Assert.False(game.IsReachable("Pause"));
+        Assert.True(game.IsReachable(panelButton));
     }
 
     [Fact]
