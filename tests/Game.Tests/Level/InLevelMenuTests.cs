@@ -73,11 +73,7 @@ public sealed class InLevelMenuTests
                 game.Complete("Ground Level 1 Bay");
                 break;
             default:
-                for (var k = 0; k < 3; k++)
-                {
-                    game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
-                }
-                game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
+                game.CrashOut();
                 break;
         }
         Assert.False(game.IsReachable("Pause"));
@@ -123,11 +119,8 @@ public sealed class InLevelMenuTests
     public void MainMenuFromAFailedLevel_RunsTheLevelUnderTheOverlayUntilTheMenuIsReady()
     {
         var game = LevelFixture.Ground(1);
-        for (var k = 0; k < 3; k++)
-        {
-            game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
-        }
-        game.Until(() => game.Runtime.Time.TimeScale == 0f, 2, "the crash failure");
+        game.CrashOut();
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
         var mark = game.Mark();
         game.Press("Main_Menu");
         Assert.Equal(1f, game.Runtime.Time.TimeScale);

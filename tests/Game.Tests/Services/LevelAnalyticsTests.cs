@@ -17,15 +17,12 @@ public sealed class LevelAnalyticsTests
     private static List<string> EventsOf(SceneRunner game, int mark = 0) =>
         game.Happenings.Skip(mark).Where(h => h.StartsWith("event ", StringComparison.Ordinal)).ToList();
 
-    private static void HitOnce(SceneRunner game) =>
-        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
-
     [Fact]
     public void ARunThatNeverUsedASelectionScene_SendsNoLevelEvents_WhateverHappens()
     {
         var game = LevelFixture.Ground(1);
         game.Press("OkBut");
-        HitOnce(game);
+        game.HitCone();
         game.Press("Pause").Press("Resume");
         game.Complete("Ground Level 1 Bay");
         Assert.Empty(EventsOf(game));
@@ -64,7 +61,7 @@ public sealed class LevelAnalyticsTests
         LevelFixture.Flag(ground: 3, parking: 7);
         for (var k = 0; k < 3; k++)
         {
-            HitOnce(game);
+            game.HitCone();
         }
         Assert.Equal(
             Enumerable.Repeat(new[] { "event level_fail {level_name=\"Ground Mode \", ID=3}", "event level_fail {level_name=\"Parking Lot \", ID=7}" }, 3).SelectMany(x => x),
@@ -171,13 +168,26 @@ public sealed class LevelAnalyticsTests
         Assert.Single(live);
     }
 
-    [Fact]
-    public void TheAnalyticsFile_HoldsOneJsonObjectALine_WithNameParametersTimeAndRun()
+    private static void InTempFolder(Action<string> test)
     {
         var dir = Directory.CreateTempSubdirectory("vireo-analytics-");
         try
         {
-            var path = Path.Combine(dir.FullName, "sub", GameHost.AnalyticsFileName);
+            test(dir.FullName);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheAnalyticsFile_HoldsOneJsonObjectALine_WithNameParametersTimeAndRun()
+    {
+        InTempFolder(dir =>
+        {
+            var path = Path.Combine(dir, "sub", GameHost.AnalyticsFileName);
             var at = new DateTime(2025, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc);
             using (var sink = JsonLinesAnalyticsSink.TryOpen(path, null, "run-a", () => at)!)
             {
@@ -200,21 +210,16 @@ public sealed class LevelAnalyticsTests
             Assert.Equal("run-a", e.GetProperty("run").GetString());
             Assert.Equal(new[] { "name", "parameters", "time", "run" }, e.EnumerateObject().Select(p => p.Name));
             Assert.Equal("run-b", JsonDocument.Parse(lines[2]).RootElement.GetProperty("run").GetString());
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void AnAnalyticsFileThatCannotBeOpened_IsSaidOnce_AndTheGameGoesOn()
     {
-        var dir = Directory.CreateTempSubdirectory("vireo-analytics-");
-        try
+        InTempFolder(dir =>
         {
             // A folder where the file should be.
-            var path = Path.Combine(dir.FullName, GameHost.AnalyticsFileName);
+            var path = Path.Combine(dir, GameHost.AnalyticsFileName);
             Directory.CreateDirectory(path);
             var trace = new Trace(() => 0);
             var lines = new MemoryTraceSink();
@@ -222,35 +227,25 @@ public sealed class LevelAnalyticsTests
             var log = new DebugLog(trace);
             Assert.Null(JsonLinesAnalyticsSink.TryOpen(path, log));
             Assert.Single(lines.Lines, l => l.Contains("analytics file", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void AGameWithASaveFile_WritesItsEventsBesideIt()
     {
-        var dir = Directory.CreateTempSubdirectory("vireo-analytics-");
-        try
+        InTempFolder(dir =>
         {
             ProcessState.ResetForNewProcess();
-            var prefs = Path.Combine(dir.FullName, "prefs.db");
+            var prefs = Path.Combine(dir, "prefs.db");
             var runtime = GameHost.Create(new GameHostOptions { PrefsPath = prefs, WriteLogFile = false });
             runtime.Analytics.Send("Play");
             runtime.Analytics.Send("level_start", new KeyValuePair<string, object>[] { new("level_index", 2) });
             runtime.Prefs.Store.Dispose();
 
-            var lines = File.ReadAllLines(Path.Combine(dir.FullName, GameHost.AnalyticsFileName));
+            var lines = File.ReadAllLines(Path.Combine(dir, GameHost.AnalyticsFileName));
             Assert.Equal(new[] { "Play", "level_start" }, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
             var runs = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("run").GetString()).Distinct();
             Assert.Single(runs);
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            dir.Delete(recursive: true);
-        }
+        });
     }
 }
