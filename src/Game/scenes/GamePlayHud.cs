@@ -78,6 +78,7 @@ internal sealed class GamePlayHud
 
         // Pause menu.
         var pause = Ui.Panel(canvas, "PausePanel", new Vector2(460, 400), active: false);
+        Modal(pause);
         Ui.Text(pause, "PauseTitle", "Paused", new Vector2(0, -150), new Vector2(400, 50), 40f, bold: true, color: Ui.Accent);
         Ui.Button(pause, "Resume", "Resume", new Vector2(0, -62), new Vector2(300, 70), menu.Resume, color: Ui.Good);
         Ui.Button(pause, "Restart", "Restart", new Vector2(0, 28), new Vector2(300, 70), menu.Restart);
@@ -92,6 +93,7 @@ internal sealed class GamePlayHud
 
         // Third crash.
         var levelFail = Ui.Panel(canvas, "LevelFail", new Vector2(500, 330), active: false);
+        Modal(levelFail);
         Ui.Text(levelFail, "LevelFailTitle", "Crashed!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
         Ui.Text(levelFail, "LevelFailText", "Three hits end the level.", new Vector2(0, -40), new Vector2(460, 40), 24f);
         Ui.Button(levelFail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
@@ -108,6 +110,7 @@ internal sealed class GamePlayHud
         })
         {
             var done = Ui.Panel(canvas, "_levelCompletePanel", new Vector2(520, 440), active: false);
+            Modal(done);
             Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -178), new Vector2(480, 56), 42f, bold: true, color: Ui.Accent);
             Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -128), new Vector2(480, 36), 24f);
             Ui.Button(done, op, "Next level", new Vector2(0, -56), new Vector2(320, 70), next, color: Ui.Good);
@@ -168,6 +171,15 @@ internal sealed class GamePlayHud
             CompletionPanels = panels,
         };
     }
+
+    /// <summary>
+    /// Makes a centred panel modal: a clear sheet over the whole canvas, under the panel's own
+    /// buttons, catches every press elsewhere. Without it the pause button stays reachable beside
+    /// a frozen level's panel, and resuming would set a completed or crashed level running again
+    /// (coins earned on, a wrecked jeep driven on).
+    /// </summary>
+    private static void Modal(SceneObject panel) =>
+        Ui.Image(panel, "ModalSheet", null, Vector2.Zero, new Vector2(UiElement.CanvasWidth, UiElement.CanvasHeight), Rgba.Clear, blocks: true);
 
     /// <summary>The completion panel's rate button: the dialog covers the controls panel, which closing it shows again.</summary>
     private static void OpenRatingDialog(SceneObject dialog, SceneObject controls)

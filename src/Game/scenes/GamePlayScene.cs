@@ -90,6 +90,7 @@ public static class GamePlayScene
         menu.VehicleCameras = driving;
         menu.AnimCam = new[] { animCam };
         canvas.Add(menu);
+        canvas.Add(new PauseKey { menu = menu });
 
         foreach (var (mode, list) in built)
         {
