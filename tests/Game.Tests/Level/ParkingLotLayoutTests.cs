@@ -1,0 +1,126 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Headless;
+using Vireo.Game.Level;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Tests.Level;
+
+/// <summary>The parking-lot layout of a level chosen in the Parking Lot selection scene ("levelGS").</summary>
+public sealed class ParkingLotLayoutTests
+{
+    private static SceneRunner Play(int levelGS, int jeep = 0, string modes = ModeTable.GroundButton, int level = 2) =>
+        LevelFixture.Play(modes, level, jeep, before: g => g.Runtime.Prefs.SetInt(Keys.LevelGS, levelGS));
+
+    private static GroundLM Layout => Gameply_Menu.instance!.Runtime.CurrentScene!.AllComponents<GroundLM>().Single();
+
+    private static List<string> Events(SceneRunner game) => game.Happenings.Where(h => h.StartsWith("event ", StringComparison.Ordinal)).ToList();
+
+    private static void AssertOn(SceneObject marker, SceneObject car)
+    {
+        Assert.True(Vector3.Distance(marker.Position, car.Position) < 0.05f, $"{car.Name} at {car.Position}, the marker at {marker.Position}");
+        Assert.Equal(marker.Yaw, car.Yaw, 1);
+    }
+
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(15, true)]
+    public void AChosenLevel_IsLaidOut_WithItsEvent_TheCarsOnItsMarker_AndTheCountdownOneSecondLater(int n, bool extra)
+    {
+        var game = Play(n).Frames(1);
+        var lm = Layout;
+        var layout = game.Get($"Parking Lot Level {n}");
+        var marker = game.Get($"Parking Lot Level {n} Start");
+        Assert.Same(layout, lm.LayoutOf(n));
+        Assert.Same(marker, lm.PositionOf(n));
+
+        Assert.Equal(new[] { $"event Mode 3 Level {n} {{}}" }, Events(game));
+        Assert.True(layout.IsShown);
+        Assert.Equal(extra, game.IsShown("N3"));
+        foreach (var car in new[] { lm.Car1, lm.Car2, lm.Car3 })
+        {
+            AssertOn(marker, car);
+        }
+        Assert.False(game.IsShown("InstPanel"));
+
+        var timer = game.Text("timer");
+        game.Seconds(0.9);
+        Assert.False(CompFail.TimeStart);
+        Assert.Equal(timer, game.Text("timer"));
+        game.Seconds(0.2);
+        Assert.True(CompFail.TimeStart);
+        game.Seconds(0.5);
+        Assert.NotEqual(timer, game.Text("timer"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(-3)]
+    public void ANumberOutsideTheLots_LeavesTheSceneToTheBootstrap(int n)
+    {
+        var game = Play(n, modes: ModeTable.ParkingLotButton, level: 3).Seconds(2);
+        Assert.Empty(Events(game));
+        Assert.Equal(new[] { "Parking Lot Level 3" }, Gameply_Menu.instance!.ParkingLevels.Where(l => l.IsShown).Select(l => l.Name));
+        Assert.True(game.IsShown("InstPanel"));
+        Assert.False(CompFail.TimeStart);
+        Assert.Equal(0, Layout.LaidOut);
+        AssertOn(game.Get("Parking Lot Level 3 Start"), Gameply_Menu.instance!.ChosenJeep!);
+        game.Press("OkBut");
+        Assert.True(CompFail.TimeStart);
+    }
+
+    [Fact]
+    public void PausedWithinTheFirstSecond_TheCountdownStartsOneSecondOfUnpausedGameTimeAfterTheStart()
+    {
+        var game = Play(4).Seconds(0.5);
+        game.Press("Pause").Seconds(3);
+        Assert.False(CompFail.TimeStart);
+        game.Press("Resume").Seconds(0.4);
+        Assert.False(CompFail.TimeStart);
+        game.Seconds(0.2);
+        Assert.True(CompFail.TimeStart);
+    }
+
+    [Fact]
+    public void ADrivenJeepThatIsNotOneOfTheThreeCars_IsPutOnTheMarkerToo()
+    {
+        var game = Play(9, jeep: 4).Frames(1);
+        var lm = Layout;
+        var driven = Gameply_Menu.instance!.ChosenJeep!;
+        Assert.DoesNotContain(driven, new[] { lm.Car1, lm.Car2, lm.Car3 });
+        AssertOn(game.Get("Parking Lot Level 9 Start"), driven);
+        Assert.Contains(game.Happenings, h => h.StartsWith("log GroundLM: the driven jeep 'Jeep Bison'", StringComparison.Ordinal));
+
+        // The jeep drives off from there in its lot: the countdown runs and the gate ahead lifts.
+        game.Seconds(1.2).Key("Up", true).Seconds(2.5);
+        Assert.Equal(new[] { Entry.BarrierIn }, game.Get("Parking Lot Level 9/Gate 1/Barrier").Get<Vireo.Engine.Animation.Animator>()!.Triggers);
+    }
+
+    [Fact]
+    public void TheBootstrapsLevelAndTheLaidOutLevel_StandApart()
+    {
+        // Mode and level from an earlier main-menu choice, the lot from the selection scene.
+        var game = Play(7, modes: ModeTable.ParkingLotButton, level: 3).Frames(2);
+        var shown = Gameply_Menu.instance!.ParkingLevels.Where(l => l.IsShown).ToList();
+        Assert.Equal(new[] { "Parking Lot Level 3", "Parking Lot Level 7" }, shown.Select(l => l.Name));
+        Assert.True(Vector3.Distance(shown[0].Position, shown[1].Position) >= LevelSlots.Spacing - 1f);
+        var jeep = Gameply_Menu.instance!.ChosenJeep!;
+        AssertOn(game.Get("Parking Lot Level 7 Start"), jeep);
+        // Nothing of level 3 within reach of the jeep, and no crash from standing there.
+        Assert.True(Vector3.Distance(jeep.Position, shown[0].Position) > 150f);
+        game.Seconds(2);
+        Assert.DoesNotContain("device vibrate", game.Happenings);
+    }
+
+    [Fact]
+    public void ARestart_LaysOutTheSameLevelAgain_AndSendsItsEventAgain()
+    {
+        var game = Play(12).Seconds(1.5);
+        game.Press("Pause").Press("Restart");
+        game.Until(() => game.Happenings.Count(h => h == "event Mode 3 Level 12 {}") == 2, 10, "the second layout event");
+        game.Frames(2);
+        Assert.True(game.IsShown("Parking Lot Level 12"));
+        AssertOn(game.Get("Parking Lot Level 12 Start"), Layout.Car1);
+    }
+}
