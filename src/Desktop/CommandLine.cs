@@ -18,6 +18,12 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; set; }
     public string? Screenshot { get; set; }
     public double ScreenshotAfter { get; set; } = 3;
+
+    /// <summary>Window: also print the trace on standard output, as the headless runner does.</summary>
+    public bool Trace { get; set; }
+
+    /// <summary>Window: draw as fast as possible instead of at 60 frames a second (measuring).</summary>
+    public bool Uncapped { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -41,6 +47,8 @@ public static class CommandLine
           --fullscreen          start fullscreen (F11 or Alt+Enter toggles)
           --screenshot FILE     save a PNG of the window after --after seconds, then quit
           --after S             seconds before the screenshot (default 3)
+          --trace               window: also print the trace (scene loads, log lines, …) on standard output
+          --uncapped            window: draw as many frames as possible instead of 60 a second
           --headless            run without window, GPU or sound card; prints a trace
           --script FILE         headless: run the commands in FILE (- for standard input)
           --fps N               headless: frames per second of the fixed clock (default 60)
@@ -121,6 +129,12 @@ public static class CommandLine
                     break;
                 case "--after":
                     o.ScreenshotAfter = Seconds();
+                    break;
+                case "--trace":
+                    o.Trace = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
                     break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");
