@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool HasEnded;
     internal int RunIndex = -1;
-    internal readonly List<ScheduledItem> Pending = new();
+    internal readonly HashSet<ScheduledItem> Pending = new(ReferenceEqualityComparer.Instance);
     private HashSet<string>? failedSteps;
 
     /// <summary>The behaviour's enabled flag; a disabled behaviour gets no steps.</summary>
@@ -132,7 +132,7 @@ public abstract class Behaviour : Component
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
     public void CancelInvoke() => Runtime.Scheduler.Cancel(this, null);
 
-    public bool IsInvoking(string operation) => Pending.Exists(p => !p.Cancelled && p.Operation == operation);
+    public bool IsInvoking(string operation) => Pending.Any(p => !p.Cancelled && p.Operation == operation);
 
     /// <summary>
     /// Starts a timed routine: it runs at once up to its first wait, then resumes when the wait is
@@ -149,19 +149,32 @@ public abstract class Behaviour : Component
     }
 
     private static readonly Dictionary<(Type, string), MethodInfo?> OperationCache = new();
+    private Dictionary<string, Action>? operations;
 
+    /// <summary>The public operation of this behaviour by name, as a call (looked up once per behaviour and name).</summary>
     private Action ResolveOperation(string operation)
     {
-        var key = (GetType(), operation);
-        if (!OperationCache.TryGetValue(key, out var method))
+        operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (operations.TryGetValue(operation, out var bound))
         {
-            method = GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            OperationCache[key] = method;
+            return bound;
+        }
+        var key = (GetType(), operation);
+        MethodInfo? method;
+        lock (OperationCache)
+        {
+            if (!OperationCache.TryGetValue(key, out method))
+            {
+                method = GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                OperationCache[key] = method;
+            }
         }
         if (method == null)
         {
             throw new MissingMethodException($"{GetType().Name} has no operation '{operation}' without arguments");
         }
-        return (Action)method.CreateDelegate(typeof(Action), this);
+        bound = (Action)method.CreateDelegate(typeof(Action), this);
+        operations[operation] = bound;
+        return bound;
     }
 }

@@ -46,7 +46,7 @@ internal sealed class Lifecycle
             b.Running = true;
             b.RunIndex = running.Count;
             running.Add(b);
-            Call(b, "enabled notification", b.OnEnabled);
+            Call(b, Step.Enabled);
             if (!b.Started && !b.StartQueued)
             {
                 b.StartQueued = true;
@@ -59,7 +59,7 @@ internal sealed class Lifecycle
             running[b.RunIndex] = null;
             b.RunIndex = -1;
             holes++;
-            Call(b, "disabled notification", b.OnDisabled);
+            Call(b, Step.Disabled);
         }
     }
 
@@ -70,7 +70,7 @@ internal sealed class Lifecycle
             return;
         }
         b.Created = true;
-        Call(b, "creation step", b.OnCreated);
+        Call(b, Step.Created);
     }
 
     /// <summary>Runs the start step of every behaviour waiting for it that is still running.</summary>
@@ -90,7 +90,7 @@ internal sealed class Lifecycle
                 continue; // starts when it runs again (Refresh queues it)
             }
             b.Started = true;
-            Call(b, "start step", b.OnStart);
+            Call(b, Step.Start);
         }
         startQueue.Clear();
     }
@@ -103,7 +103,7 @@ internal sealed class Lifecycle
             var b = running[i];
             if (b is { Started: true, Running: true })
             {
-                Call(b, "frame step", b.OnFrame);
+                Call(b, Step.Frame);
             }
         }
     }
@@ -116,7 +116,7 @@ internal sealed class Lifecycle
             var b = running[i];
             if (b is { Started: true, Running: true })
             {
-                Call(b, "late frame step", b.OnLateFrame);
+                Call(b, Step.LateFrame);
             }
         }
         Compact();
@@ -128,7 +128,7 @@ internal sealed class Lifecycle
         {
             if (b != null)
             {
-                Call(b, "quit notification", b.OnQuit);
+                Call(b, Step.Quit);
             }
         }
     }
@@ -145,13 +145,13 @@ internal sealed class Lifecycle
             running[b.RunIndex] = null;
             b.RunIndex = -1;
             holes++;
-            Call(b, "disabled notification", b.OnDisabled);
+            Call(b, Step.Disabled);
         }
         b.HasEnded = true;
         Time.Scheduler.Drop(b);
         if (b.Created)
         {
-            Call(b, "end", b.OnEnded);
+            Call(b, Step.Ended);
         }
     }
 
@@ -176,15 +176,66 @@ internal sealed class Lifecycle
         holes = 0;
     }
 
-    private void Call(Behaviour b, string step, Action action)
+    private enum Step
+    {
+        Created,
+        Enabled,
+        Start,
+        Frame,
+        LateFrame,
+        Disabled,
+        Quit,
+        Ended,
+    }
+
+    // A switch instead of a delegate per call: the frame loop allocates nothing.
+    private void Call(Behaviour b, Step step)
     {
         try
         {
-            action();
+            switch (step)
+            {
+                case Step.Created:
+                    b.OnCreated();
+                    break;
+                case Step.Enabled:
+                    b.OnEnabled();
+                    break;
+                case Step.Start:
+                    b.OnStart();
+                    break;
+                case Step.Frame:
+                    b.OnFrame();
+                    break;
+                case Step.LateFrame:
+                    b.OnLateFrame();
+                    break;
+                case Step.Disabled:
+                    b.OnDisabled();
+                    break;
+                case Step.Quit:
+                    b.OnQuit();
+                    break;
+                default:
+                    b.OnEnded();
+                    break;
+            }
         }
         catch (Exception e)
         {
-            runtime.ReportBehaviourError(b, step, e);
+            runtime.ReportBehaviourError(b, StepName(step), e);
         }
     }
+
+    private static string StepName(Step step) => step switch
+    {
+        Step.Created => "creation step",
+        Step.Enabled => "enabled notification",
+        Step.Start => "start step",
+        Step.Frame => "frame step",
+        Step.LateFrame => "late frame step",
+        Step.Disabled => "disabled notification",
+        Step.Quit => "quit notification",
+        _ => "end",
+    };
 }

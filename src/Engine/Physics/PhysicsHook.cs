@@ -3,19 +3,6 @@ using Vireo.Engine.Core;
 
 namespace Vireo.Engine.Physics;
 
-/// <summary>
-/// A collider on a scene object. Solid colliders push; trigger colliders (zones) never push and
-/// report the solid colliders inside them. The physics world keeps the actual shapes.
-/// </summary>
-public abstract class Collider : Component
-{
-    /// <summary>A trigger zone: reports enter, stay (once per physics step) and exit of solid colliders.</summary>
-    public bool IsTrigger { get; set; }
-
-    /// <summary>The object whose behaviours hear this collider's reports: its own object.</summary>
-    public SceneObject ReportTarget => Owner;
-}
-
 /// <summary>A solid contact that began: names the other object.</summary>
 public sealed class Collision
 {

@@ -58,6 +58,13 @@ public sealed class Scheduler
 
     public int PendingCount => queue.Count;
 
+    /// <summary>Frame times are sums of doubles; a call due within this many seconds of now is due now.</summary>
+    private const double DueTolerance = 1e-7;
+
+    /// <summary>Delays arrive as floats (0.1f is 0.100000001…); rounding to microseconds keeps
+    /// a call due at the frame a person would expect.</summary>
+    private static double Seconds(float s) => s <= 0 || float.IsNaN(s) ? 0 : Math.Round(s, 6);
+
     internal void Schedule(Behaviour owner, string operation, Action call, float seconds, double repeat)
     {
         if (owner.HasEnded)
@@ -69,8 +76,8 @@ public sealed class Scheduler
             Owner = owner,
             Operation = operation,
             Call = call,
-            Due = time.Now + Math.Max(0, seconds),
-            Repeat = repeat,
+            Due = time.Now + Seconds(seconds),
+            Repeat = repeat > 0 ? Seconds((float)repeat) : -1,
             Sequence = ++sequence,
         };
         owner.Pending.Add(item);
@@ -86,7 +93,7 @@ public sealed class Scheduler
                 p.Cancelled = true;
             }
         }
-        owner.Pending.RemoveAll(p => p.Cancelled);
+        owner.Pending.RemoveWhere(p => p.Cancelled);
     }
 
     internal RoutineHandle StartRoutine(Behaviour owner, IEnumerator body)
@@ -113,7 +120,7 @@ public sealed class Scheduler
                 p.Cancelled = true;
             }
         }
-        handle.Owner.Pending.RemoveAll(p => p.Cancelled);
+        handle.Owner.Pending.RemoveWhere(p => p.Cancelled);
     }
 
     /// <summary>Cancels everything a behaviour has pending (it ended).</summary>
@@ -138,7 +145,7 @@ public sealed class Scheduler
         {
             // The queue is ordered by (due, sequence). An item scheduled during this pass is due
             // no earlier than now, so everything after it is either not yet due or also new.
-            if (key.Item1 > time.Now + 1e-9 || key.Item2 > limit)
+            if (key.Item1 > time.Now + DueTolerance || key.Item2 > limit)
             {
                 break;
             }
@@ -201,7 +208,7 @@ public sealed class Scheduler
         {
             Owner = handle.Owner,
             Routine = handle,
-            Due = time.Now + (wait == null ? 0 : Math.Max(0, wait.Duration)),
+            Due = time.Now + (wait == null ? 0 : Seconds(wait.Duration)),
             Sequence = ++sequence,
         };
         handle.Owner.Pending.Add(item);

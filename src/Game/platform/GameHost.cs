@@ -29,15 +29,29 @@ public static class GameHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var notices = new List<string>();
-        var store = options.Store ?? OpenStore(options.PrefsPath, notices, out _);
-        var runtime = new Runtime(GameCatalogue.Create(), store);
-        if (options.Store == null && options.WriteLogFile)
+        var location = PreferenceLocation.Resolve(GameInfo.DataFolderName, options.PrefsPath);
+        IPreferenceStore store;
+        if (options.Store != null)
         {
-            var logPath = Path.Combine(Path.GetDirectoryName(ResolvePrefsPath(options.PrefsPath)) ?? ".", "game.log");
-            runtime.Log.File = LogFile.TryOpen(logPath, out var problem);
+            store = options.Store;
+        }
+        else
+        {
+            var opened = SqlitePreferenceStore.Open(location.PrefsPath);
+            store = opened.Store;
+            if (opened.Message != null)
+            {
+                notices.Add(opened.Message);
+            }
+        }
+        var runtime = new Runtime(GameCatalogue.Create(), store);
+        runtime.Services.Set(location);
+        if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)
+        {
+            runtime.Log.File = LogFile.TryOpen(location.LogPath, out var problem);
             if (problem != null)
             {
-                notices.Add($"the log file {logPath} could not be opened ({problem}); logging to the trace only");
+                notices.Add($"the log file {location.LogPath} could not be opened ({problem}); log lines go to the trace only");
             }
         }
         foreach (var n in notices)
@@ -47,25 +61,5 @@ public static class GameHost
         }
         GameServices.Install(runtime);
         return runtime;
-    }
-
-    /// <summary>The save path: the option, else $XDG_DATA_HOME/&lt;game&gt;/prefs.db, else ~/.local/share/&lt;game&gt;/prefs.db.</summary>
-    public static string ResolvePrefsPath(string? option)
-    {
-        if (!string.IsNullOrEmpty(option))
-        {
-            return Path.GetFullPath(option);
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, GameInfo.DataFolderName, "prefs.db");
-    }
-
-    private static IPreferenceStore OpenStore(string? option, List<string> notices, out string path)
-    {
-        path = ResolvePrefsPath(option);
-        return new MemoryPreferenceStore();
     }
 }

@@ -1,0 +1,72 @@
+using Vireo.Engine.Core;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Menu;
+
+// Process-wide state of the menu behaviours that other scenes read. The behaviours themselves
+// (their operations and fields) are built in their own files as partial classes.
+
+public partial class MainMenu : Behaviour
+{
+    /// <summary>Set by a selection scene's back button: the main menu then opens on the mode panel, for the rest of the run.</summary>
+    public static bool IsMode;
+
+    static MainMenu() => ProcessState.RegisterReset(() => IsMode = false);
+}
+
+public partial class GroundLevelSelection : Behaviour
+{
+    public static GroundLevelSelection? instance;
+
+    /// <summary>A level of the Ground selection scene was chosen in this run.</summary>
+    public static bool IsGroundmode;
+
+    /// <summary>Level number of the last level button pressed in this scene (1–15); read after the scene ends.</summary>
+    public int setCurrentLevel;
+
+    static GroundLevelSelection() => ProcessState.RegisterReset(() =>
+    {
+        instance = null;
+        IsGroundmode = false;
+    });
+}
+
+public partial class MultiLevelSelection : Behaviour
+{
+    public static MultiLevelSelection? instance;
+
+    public static bool IsMultilevel;
+
+    /// <summary>Level number of the last level button pressed in this scene (1–20).</summary>
+    public int setCurrentLevel;
+
+    static MultiLevelSelection() => ProcessState.RegisterReset(() =>
+    {
+        instance = null;
+        IsMultilevel = false;
+    });
+}
+
+public partial class GroundLS : Behaviour
+{
+    public static GroundLS? instance;
+
+    public static bool IsGroundLS;
+
+    /// <summary>Level number of the last level button pressed in this scene (1–15).</summary>
+    public int setCurrentLevel;
+
+    static GroundLS() => ProcessState.RegisterReset(() =>
+    {
+        instance = null;
+        IsGroundLS = false;
+    });
+}
+
+public partial class VolumeSlider : Behaviour
+{
+    /// <summary>The settings slider's value, copied every frame; 0 until a slider has run in this process.</summary>
+    public static float mysound;
+
+    static VolumeSlider() => ProcessState.RegisterReset(() => mysound = 0f);
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vireo.Engine.Audio;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Ui;
+using Vireo.Engine.Visuals;
+
+namespace Vireo.Vehicle;
+
+/// <summary>
+/// Builds complete jeeps: the body object (named after the jeep, tagged as asked, "Player" by
+/// default) with its <see cref="RigidBody"/>, exactly one collider (a <see cref="CompoundCollider"/>
+/// of the lower body and the cabin) and the <see cref="VehicleController"/>; under it the drawn
+/// model ("Model": body, cabin, bumpers, lights, spare wheel), the four wheel objects ("Wheel FL",
+/// "Wheel FR", "Wheel RL", "Wheel RR", each with a "Rim" so its turning shows), the brake lights
+/// ("Brake Light L", "Brake Light R", hidden until braking) and the sounds ("Engine Sound",
+/// "Tyre Sound", "Brake Sound", "Impact Sound"). No child carries a collider.
+/// </summary>
+public static class JeepFactory
+{
+    /// <summary>Builds a jeep as a root object of <paramref name="scene"/>.</summary>
+    public static SceneObject Build(Scene scene, JeepSettings settings, Vector3 position, Quaternion rotation, string tag = "Player")
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        var root = new SceneObject(settings.ObjectName, tag);
+        root.SetPose(position, rotation);
+        Assemble(root, settings);
+        scene.AddRoot(root);
+        return root;
+    }
+
+    /// <summary>Builds a jeep under <paramref name="parent"/> (its pose in world terms).</summary>
+    public static SceneObject Build(SceneObject parent, JeepSettings settings, Vector3 position, Quaternion rotation, string tag = "Player")
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        var root = new SceneObject(settings.ObjectName, tag);
+        Assemble(root, settings);
+        parent.AddChild(root);
+        root.SetPose(position, rotation);
+        return root;
+    }
+
+    /// <summary>Every jeep of the catalogue as root objects at one pose, all hidden but <paramref name="shown"/>.</summary>
+    public static IReadOnlyList<SceneObject> BuildAll(Scene scene, Vector3 position, Quaternion rotation, int shown, string tag = "Player")
+    {
+        var list = new List<SceneObject>();
+        for (var i = 0; i < JeepCatalogue.All.Count; i++)
+        {
+            var jeep = Build(scene, JeepCatalogue.All[i], position, rotation, tag);
+            jeep.SetActive(i == shown);
+            list.Add(jeep);
+        }
+        return list;
+    }
+
+    private static void Assemble(SceneObject root, JeepSettings s)
+    {
+        var lowerBottom = s.GroundClearance;
+        var lowerTop = s.GroundClearance + (s.Height - s.GroundClearance) * 0.48f;
+        var lowerHeight = lowerTop - lowerBottom;
+        var cabinHeight = s.Height - lowerTop;
+        var cabinLength = s.Length * 0.5f;
+        var cabinZ = -s.Length * 0.08f;
+
+        root.Add(new RigidBody
+        {
+            Mass = s.Mass,
+            CenterOfMass = new Vector3(0, s.CenterOfMassHeight, s.CenterOfMassForward),
+            AngularDrag = 0.05f,
+        });
+        var collider = new CompoundCollider { Friction = 0.4f };
+        collider.AddBox(new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length));
+        collider.AddBox(new Vector3(0, lowerTop + cabinHeight / 2, cabinZ), new Vector3(s.Width * 0.94f, cabinHeight, cabinLength));
+        root.Add(collider);
+        var controller = root.Add(new VehicleController(s));
+
+        var model = root.Child("Model");
+        Shape(model, "Body", ShapeKind.Box, new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length * 0.94f), s.BodyColor, "paint");
+        Shape(model, "Cabin", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight / 2, cabinZ), new Vector3(s.Width * 0.94f, cabinHeight, cabinLength), s.CabinColor, "paint");
+        Shape(model, "Windscreen", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight * 0.55f, cabinZ + cabinLength / 2 + 0.01f), new Vector3(s.Width * 0.84f, cabinHeight * 0.6f, 0.04f), new Rgba(150, 200, 230, 200), "glass");
+        Shape(model, "Bumper Front", ShapeKind.Box, new Vector3(0, lowerBottom + 0.12f, s.Length / 2 - 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.14f), new Rgba(35, 35, 35), "rubber");
+        Shape(model, "Bumper Rear", ShapeKind.Box, new Vector3(0, lowerBottom + 0.12f, -s.Length / 2 + 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.14f), new Rgba(35, 35, 35), "rubber");
+        var spare = Shape(model, "Spare Wheel", ShapeKind.Cylinder, new Vector3(0, lowerTop - 0.05f, -s.Length / 2 - 0.1f), new Vector3(s.WheelRadius * 1.8f, s.WheelWidth * 0.9f, s.WheelRadius * 1.8f), new Rgba(25, 25, 25), "rubber");
+        spare.Get<ShapeVisual>()!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        foreach (var (name, x) in new[] { ("Headlight L", 1f), ("Headlight R", -1f) })
+        {
+            var light = Shape(model, name, ShapeKind.Box, new Vector3(x * s.Width * 0.36f, lowerTop - 0.15f, s.Length / 2 - 0.01f), new Vector3(0.26f, 0.16f, 0.05f), new Rgba(255, 250, 220), "glow");
+            light.Get<ShapeVisual>()!.Emissive = true;
+        }
+        foreach (var (name, x) in new[] { ("Brake Light L", 1f), ("Brake Light R", -1f) })
+        {
+            var light = Shape(root, name, ShapeKind.Box, new Vector3(x * s.Width * 0.42f, lowerTop - 0.18f, -s.Length / 2 - 0.02f), new Vector3(0.22f, 0.14f, 0.05f), new Rgba(255, 30, 20), "glow");
+            light.Get<ShapeVisual>()!.Emissive = true;
+            light.SetActive(false);
+            controller.BrakeLights.Add(light);
+        }
+
+        foreach (var w in controller.Wheels)
+        {
+            var wheel = root.Child(w.Name);
+            wheel.LocalPosition = w.Mount - Vector3.UnitY * w.StrutLength;
+            wheel.Add(new ShapeVisual
+            {
+                Shape = ShapeKind.Cylinder,
+                Size = new Vector3(w.Radius * 2, s.WheelWidth, w.Radius * 2),
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+                Color = new Rgba(28, 28, 28),
+                Material = "rubber",
+            });
+            var rim = wheel.Child("Rim");
+            rim.Add(new ShapeVisual
+            {
+                Shape = ShapeKind.Box,
+                Size = new Vector3(s.WheelWidth * 1.05f, w.Radius * 1.1f, w.Radius * 0.28f),
+                Color = new Rgba(190, 190, 195),
+                Material = "metal",
+            });
+            w.Visual = wheel;
+        }
+
+        Sound(root, "Engine Sound", VehicleClips.Engine, loop: true, playOnAwake: true, volume: 0.5f);
+        Sound(root, "Tyre Sound", VehicleClips.Squeal, loop: true, playOnAwake: false, volume: 0f);
+        Sound(root, "Brake Sound", VehicleClips.Brake, loop: false, playOnAwake: false, volume: 0.7f);
+        Sound(root, "Impact Sound", VehicleClips.Impact, loop: false, playOnAwake: false, volume: 1f);
+    }
+
+    private static SceneObject Shape(SceneObject parent, string name, ShapeKind kind, Vector3 offset, Vector3 size, Rgba color, string material)
+    {
+        var o = parent.Child(name);
+        o.Add(new ShapeVisual { Shape = kind, Offset = offset, Size = size, Color = color, Material = material });
+        return o;
+    }
+
+    private static void Sound(SceneObject parent, string name, AudioClip clip, bool loop, bool playOnAwake, float volume)
+    {
+        parent.Child(name).Add(new AudioSource { Clip = clip, Loop = loop, PlayOnAwake = playOnAwake, Volume = volume });
+    }
+}

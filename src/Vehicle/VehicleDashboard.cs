@@ -1,0 +1,153 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Ui;
+
+namespace Vireo.Vehicle;
+
+/// <summary>
+/// The dashboard display: a speedometer whose needle object turns with the jeep's speed, a gear
+/// indicator, a speed read-out, the brake state for brake lights, and the gear slider.
+///
+/// The needle is the object <see cref="SpeedNeedle"/> names (replaceable at any time); each frame
+/// the dashboard sets its local rotation to <see cref="NeedleAngle"/> degrees about its Z axis,
+/// clockwise on screen (0 points straight up). A gear slider registered with
+/// <see cref="RegisterGearSlider"/> selects the gear whenever its value changes:
+/// round(2 × value) → 0 first forward gear, 1 neutral, 2 reverse.
+/// </summary>
+public sealed class VehicleDashboard : Behaviour
+{
+    private readonly List<UiScrollbar> sliders = new();
+    private float? pendingSlider;
+
+    /// <summary>The needle object the dashboard turns; set another to replace it.</summary>
+    public SceneObject? SpeedNeedle { get; set; }
+
+    /// <summary>The needle the dashboard was built with.</summary>
+    public SceneObject? OwnNeedle { get; private set; }
+
+    /// <summary>The jeep shown; null follows the scene's player jeep.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    /// <summary>Needle angle at 0 km/h and at <see cref="FullScaleKmh"/>, degrees clockwise from up.</summary>
+    public float ZeroAngle { get; set; } = -130f;
+
+    public float FullScaleAngle { get; set; } = 130f;
+
+    public float FullScaleKmh { get; set; } = 160f;
+
+    /// <summary>Angle the needle shows now, degrees clockwise from up.</summary>
+    public float NeedleAngle { get; private set; } = -130f;
+
+    public UiText? GearLabel { get; set; }
+
+    public UiText? SpeedLabel { get; set; }
+
+    /// <summary>True while the shown jeep's brake pedal or handbrake is pressed.</summary>
+    public bool BrakeOn => CurrentVehicle?.BrakePressed ?? false;
+
+    /// <summary>"D1"… in forward, "N", "R".</summary>
+    public string GearText => CurrentVehicle is { } v ? v.Gear switch
+    {
+        VehicleGear.Forward => "D" + v.GearNumber,
+        VehicleGear.Reverse => "R",
+        _ => "N",
+    } : "-";
+
+    public IReadOnlyList<UiScrollbar> GearSliders => sliders;
+
+    private VehicleController? CurrentVehicle => Vehicle is { } v && v.IsAttached && v.Owner.IsShown
+        ? v
+        : (Owner.Scene != null ? VehicleSceneManager.Of(Runtime)?.PlayerVehicle ?? FindShownVehicle() : null);
+
+    private VehicleController? FindShownVehicle()
+    {
+        foreach (var v in Owner.Scene!.AllComponents<VehicleController>())
+        {
+            if (v.Owner.IsShown)
+            {
+                return v;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Makes <paramref name="slider"/> the gear slider (several may be registered).</summary>
+    public void RegisterGearSlider(UiScrollbar slider)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        if (sliders.Contains(slider))
+        {
+            return;
+        }
+        sliders.Add(slider);
+        slider.Changed += OnSliderChanged;
+    }
+
+    public void UnregisterGearSlider(UiScrollbar slider)
+    {
+        if (sliders.Remove(slider))
+        {
+            slider.Changed -= OnSliderChanged;
+        }
+    }
+
+    private void OnSliderChanged(float value)
+    {
+        var v = IsAttached ? CurrentVehicle : null;
+        if (v == null)
+        {
+            pendingSlider = value; // no jeep shown yet: applied when one is
+            return;
+        }
+        v.SetGearFromSlider(value);
+    }
+
+    /// <summary>
+    /// Builds the dashboard's dial, needle and labels under <paramref name="canvas"/> (in a child
+    /// "Dashboard") and puts the display component on <paramref name="canvas"/> itself.
+    /// </summary>
+    public static VehicleDashboard Create(SceneObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var root = canvas.Child("Dashboard");
+        root.Add(new UiImage { Anchor = Anchor.Bottom, Offset = new Vector2(0, -12), Size = new Vector2(220, 150), Color = new Rgba(15, 15, 20, 190), Roundness = 0.4f, BlocksPointer = false });
+        var dial = root.Child("Speed Dial");
+        dial.Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(0, 8), Size = new Vector2(120, 120), Color = new Rgba(40, 40, 48), Roundness = 1f, Sprite = "dial", BlocksPointer = false });
+        var needle = dial.Child("Speed Needle");
+        needle.Add(new UiImage { Anchor = Anchor.Center, Size = new Vector2(6, 56), Color = new Rgba(240, 70, 40), BlocksPointer = false, Sprite = "needle" });
+        var gear = root.Child("Gear Label");
+        var gearText = gear.Add(new UiText { Anchor = Anchor.TopRight, Offset = new Vector2(-12, 8), Size = new Vector2(60, 34), FontSize = 28, Bold = true, Text = "D1" });
+        var speed = root.Child("Speed Label");
+        var speedText = speed.Add(new UiText { Anchor = Anchor.Bottom, Offset = new Vector2(0, -6), Size = new Vector2(120, 30), FontSize = 24, Text = "0 km/h" });
+        var d = canvas.Add(new VehicleDashboard { GearLabel = gearText, SpeedLabel = speedText });
+        d.SpeedNeedle = needle;
+        d.OwnNeedle = needle;
+        return d;
+    }
+
+    protected override void OnLateFrame() => Refresh();
+
+    private void Refresh()
+    {
+        var v = CurrentVehicle;
+        if (v != null && pendingSlider is { } p)
+        {
+            pendingSlider = null;
+            v.SetGearFromSlider(p);
+        }
+        var kmh = v?.SpeedKmh ?? 0f;
+        NeedleAngle = ZeroAngle + (FullScaleAngle - ZeroAngle) * MathUtil.Clamp01(kmh / FullScaleKmh);
+        if (SpeedNeedle != null)
+        {
+            SpeedNeedle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, NeedleAngle * MathF.PI / 180f);
+        }
+        if (GearLabel != null)
+        {
+            GearLabel.Text = GearText;
+        }
+        if (SpeedLabel != null)
+        {
+            SpeedLabel.Text = $"{(int)MathF.Round(kmh)} km/h";
+        }
+    }
+}

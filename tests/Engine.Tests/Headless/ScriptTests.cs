@@ -1,0 +1,101 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Headless;
+using Vireo.Engine.Tests.Runtime;
+using Vireo.Engine.Ui;
+
+namespace Vireo.Engine.Tests.Headless;
+
+public class ScriptTests
+{
+    [Theory]
+    [InlineData("wait", "expected: wait SECONDS")]
+    [InlineData("wait soon", "seconds 'soon' is not a number")]
+    [InlineData("frames -2", "frame count '-2' is not a whole number")]
+    [InlineData("key Up sideways", "key state must be down or up")]
+    [InlineData("set-pref Coins long 3", "kind must be int, string or float")]
+    [InlineData("set-pref Coins int 3.5", "'3.5' is not a 32-bit integer")]
+    [InlineData("place Jeep 1 2", "expected: place NAME X Y Z YAW  or  place NAME at OTHER")]
+    [InlineData("expect weather sunny", "unknown expectation 'weather'")]
+    [InlineData("report \"Ground Level 3", "a quoted name is not closed")]
+    [InlineData("jump", "unknown command 'jump'")]
+    public void MalformedLines_AreRefusedWithTheirLineNumberAndText(string line, string reason)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("# a comment\n\n" + line + "\n"));
+        Assert.Equal(3, e.Line);
+        Assert.Equal($"script line 3: {reason}: {line}", e.Message);
+    }
+
+    [Fact]
+    public void QuotedNamesKeepTheirBlanks_AndCommentsEndTheLine()
+    {
+        var cmds = ScriptParser.Parse("report \"Ground Level 3 Start\"  # where the jeep starts\nexpect text timer \"03:00:00\"");
+        Assert.Equal(new[] { "Ground Level 3 Start" }, cmds[0].Args);
+        Assert.Equal(new[] { "text", "timer", "03:00:00" }, cmds[1].Args);
+    }
+
+    private static (Core.Runtime Rt, ScriptRunner Runner, StringWriter Err, List<string> Trace, List<string> Pressed) Menu()
+    {
+        var pressed = new List<string>();
+        var rt = TestScenes.Make(("Menu", s =>
+        {
+            var canvas = s.CreateRoot("Canvas");
+            canvas.Child("Play").Add(new UiButton { Offset = new Vector2(0, 0), Size = new Vector2(200, 60) }).Bind("Play", () => pressed.Add("Play"));
+            canvas.Child("Cover").Add(new UiImage { Offset = new Vector2(0, 0), Size = new Vector2(50, 50) }).Owner.SetActive(false);
+            canvas.Child("Off").Add(new UiButton { Offset = new Vector2(0, 200), Interactable = false });
+            canvas.Child("Score").Add(new UiText { Text = "12" });
+        }));
+        var sink = new Diagnostics.MemoryTraceSink();
+        rt.Trace.AddSink(sink);
+        rt.Start("Menu");
+        var err = new StringWriter();
+        return (rt, new ScriptRunner(rt, 60, err), err, sink.Lines, pressed);
+    }
+
+    [Fact]
+    public void PressRunsTheButtonAtOnce_AndReportsWhatItFinds()
+    {
+        var (_, runner, _, trace, pressed) = Menu();
+        var code = runner.Run(ScriptParser.Parse("press Play\nwait 0.5\nreport Score\nset-pref Coins int 7\nexpect pref Coins 7\nexpect pref Never 0\nexpect pref Nothing \"\""));
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "Play" }, pressed);
+        Assert.Equal(new[]
+        {
+            "t=0.000 scene Menu",
+            "t=0.500 report Score shown=true pos=0.000,0.000,0.000 yaw=0.000 text=\"12\"",
+            "t=0.500 pref Coins=7",
+        }, trace);
+    }
+
+    [Theory]
+    [InlineData("press Nope", "press: no button named \"Nope\" in scene \"Menu\"")]
+    [InlineData("press Score", "press: \"Score\" is not a button")]
+    [InlineData("press Off", "press: button \"Off\" is not interactable")]
+    [InlineData("load Nowhere", "load: no scene named \"Nowhere\" (scenes: Menu)")]
+    public void CommandsThatCannotBeCarriedOut_StopTheScriptWithExit1(string line, string reason)
+    {
+        var (_, runner, err, trace, _) = Menu();
+        Assert.Equal(1, runner.Run(ScriptParser.Parse(line + "\nquit")));
+        Assert.Equal($"t=0.000 error {reason} (script line 1)", trace[^1]);
+        Assert.Contains(reason, err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ACoveredButton_NamesWhatLiesOnTop()
+    {
+        var (rt, runner, _, trace, pressed) = Menu();
+        rt.CurrentScene!.Find("Cover")!.SetActive(true);
+        Assert.Equal(1, runner.Run(ScriptParser.Parse("press Play")));
+        Assert.Contains("\"Cover\" lies on top", trace[^1], StringComparison.Ordinal);
+        Assert.Empty(pressed);
+    }
+
+    [Fact]
+    public void FailedExpectation_PrintsExpectFailed()
+    {
+        var (_, runner, err, trace, _) = Menu();
+        Assert.Equal(1, runner.Run(ScriptParser.Parse("expect text Score \"13\"")));
+        Assert.Equal("t=0.000 expect failed: text of \"Score\" is \"12\", not \"13\" (script line 1)", trace[^1]);
+        Assert.StartsWith("expect failed: ", err.ToString(), StringComparison.Ordinal);
+    }
+}
