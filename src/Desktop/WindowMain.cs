@@ -80,7 +80,7 @@ public static class WindowMain
         }
 
         using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-        using var renderer = new SceneRenderer();
+        using var renderer = new SceneRenderer { Bodies = new RigidBodyPoses() };
         if (!renderer.ShaderValid)
         {
             runtime.Log.Write("the lighting shader did not compile; drawing unlit");

@@ -57,12 +57,9 @@ internal sealed class InputFeeder
             input.ReleaseAll();
         }
         hadFocus = focused;
-        if (focused)
+        foreach (var (key, name) in KeyNames.Table)
         {
-            foreach (var (key, name) in KeyNames.Table)
-            {
-                input.SetKey(name, Raylib.IsKeyDown(key));
-            }
+            input.SetKey(name, Raylib.IsKeyDown(key));
         }
 
         FeedPointer(runtime, map);

@@ -5,7 +5,7 @@ namespace Vireo.Desktop.Rendering;
 
 /// <summary>
 /// The one shader of the 3D view: a sun (direction and colour) with a Lambert term and a
-/// Blinn highlight, a sky/ground ambient, squared-exponential fog towards the sky colour, and
+/// Blinn highlight, a sky/ground ambient with a weak bounce from the side away from the sun, squared-exponential fog towards the sky colour, and
 /// glowing parts drawn at full strength. Merged meshes carry colour, glow and shine per vertex
 /// and pre-baked texture coordinates; shapes drawn one by one pass them as uniforms and get
 /// their texture coordinates from their own box mapping.
@@ -74,7 +74,10 @@ internal sealed class LightingShader : IDisposable
             vec3 l = -normalize(sunDirection);
             float diffuse = max(dot(n, l), 0.0);
             float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = ambientColor * (0.6 + 0.5 * hemi);
+            vec3 ambient = ambientColor * (0.75 + 0.55 * hemi);
+            // A weak bounce from the side away from the sun, so shaded faces keep their colour.
+            vec3 away = normalize(vec3(-l.x, 0.35, -l.z));
+            ambient += sunColor * 0.22 * max(dot(n, away), 0.0);
             vec3 v = normalize(viewPosition - fragPosition);
             vec3 h = normalize(l + v);
             float highlight = s > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + 88.0 * s) * s * diffuse : 0.0;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
+using Vireo.Vehicle;
 
 namespace Vireo.Desktop.Scenes;
 
@@ -21,9 +23,23 @@ internal static class WindowScenes
     /// <summary>Parts in the bench scene (boxes in rows, like a lot full of kerbs and bollards).</summary>
     public static int BenchParts { get; set; } = 1000;
 
+    /// <summary>Whether the demo is seen from the driving cameras behind the jeep (WindowDrive) instead of a fixed view.</summary>
+    private static bool DriveCamera { get; set; }
+
+    public const string Drive = "WindowDrive";
+
     public static void AddTo(SceneCatalogue catalogue)
     {
-        catalogue.Add(Demo, BuildDemo);
+        catalogue.Add(Demo, s =>
+        {
+            DriveCamera = false;
+            BuildDemo(s);
+        });
+        catalogue.Add(Drive, s =>
+        {
+            DriveCamera = true;
+            BuildDemo(s);
+        });
         catalogue.Add(ClickTest, BuildClickTest);
         catalogue.Add(Bench, s => BuildBench(s, BenchParts));
     }
@@ -43,6 +59,9 @@ internal static class WindowScenes
         Shape(ground, ShapeKind.Plane, new Vector3(300, 0, 300), Rgba.White, "grass").TextureScale = 1;
         var lot = scene.CreateRoot("Lot");
         Shape(lot, ShapeKind.Box, new Vector3(30, 0.1f, 24), Rgba.White, "asphalt-lines");
+        var floor = scene.CreateRoot("Floor");
+        floor.LocalPosition = new Vector3(0, -0.5f, 0);
+        floor.Add(new BoxCollider { Size = new Vector3(300, 1, 300) });
         var slab = scene.CreateRoot("Slab");
         slab.LocalPosition = new Vector3(0, 0.1f, 16);
         Shape(slab, ShapeKind.Box, new Vector3(30, 0.3f, 8), Rgba.White, "concrete");
@@ -80,6 +99,14 @@ internal static class WindowScenes
         spinner.LocalPosition = new Vector3(-6, 2.6f, 0);
         Shape(spinner, ShapeKind.Box, new Vector3(1.2f, 1.2f, 1.2f), new Rgba(250, 200, 40));
         spinner.Add(new Spin());
+
+        // A jeep driving a circle on its own, to watch wheels, lights and the drawing between physics steps.
+        var jeep = JeepFactory.Build(scene, JeepCatalogue.All[0], new Vector3(-2, 0, -8), Quaternion.Identity);
+        jeep.Get<VehicleController>()!.InputOverride = new VehicleInput(0.35f, 0f, 0.6f, false);
+        if (DriveCamera)
+        {
+            DrivingCamera.CreateSet(scene);
+        }
 
         var canvas = scene.CreateRoot("Canvas");
         var panel = canvas.Child("Panel");
