@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     public string? PrefsPath { get; set; }
     public string? Scene { get; set; }
     public bool Offline { get; set; }
+
+    /// <summary>Window: take the network as reachable whatever the machine's interfaces say (the simulated ads then fill).</summary>
+    public bool Online { get; set; }
     public int Fps { get; set; } = 60;
     public double Seconds { get; set; } = 10;
     public int Width { get; set; } = 1280;
@@ -43,6 +46,7 @@ public static class CommandLine
                                 else ~/.local/share/vireo-jeep-parking/prefs.db)
           --scene NAME          start in scene NAME instead of the boot scene
           --offline             start with the network unreachable
+          --online              window: take the network as reachable, whatever the interfaces say
           --width N, --height N window size (default 1280x720)
           --fullscreen          start fullscreen (F11 or Alt+Enter toggles)
           --screenshot FILE     save a PNG of the window after --after seconds, then quit
@@ -109,6 +113,9 @@ public static class CommandLine
                 case "--offline":
                     o.Offline = true;
                     break;
+                case "--online":
+                    o.Online = true;
+                    break;
                 case "--fps":
                     o.Fps = Int(1, 1000);
                     break;
@@ -143,6 +150,10 @@ public static class CommandLine
         if (o.Script != null && !o.Headless)
         {
             throw new UsageException("--script needs --headless");
+        }
+        if (o.Online && o.Offline)
+        {
+            throw new UsageException("--online and --offline contradict each other; give one");
         }
         if (o.Headless && o.Screenshot != null)
         {

@@ -9,6 +9,7 @@ using Vireo.Desktop.Sound;
 using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
+using Vireo.Engine.Persistence;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
 
@@ -18,8 +19,8 @@ namespace Vireo.Desktop;
 /// The game in a native window. Each frame: the real time since the last frame (at most
 /// <see cref="MaxFrameSeconds"/>, so a stall does not fast-forward the game) → input into the
 /// runtime → the runtime's frame → sound → the 3D view, the interface, toasts → the screenshot
-/// when one is due. Closing the window, or the game asking to quit, runs the quit
-/// notifications and ends the loop.
+/// when one is due (F12, or <c>--screenshot</c> after its time). Closing the window, or the game
+/// asking to quit, runs the quit notifications and ends the loop.
 /// </summary>
 public static class WindowMain
 {
@@ -27,6 +28,9 @@ public static class WindowMain
     public const double MaxFrameSeconds = 0.1;
 
     private const double ToastSeconds = 3.0;
+
+    /// <summary>The log line of an F12 screenshot, followed by its path.</summary>
+    public const string ScreenshotSavedLine = "screenshot saved to ";
 
     public static int Run(LaunchOptions options)
     {
@@ -153,6 +157,17 @@ public static class WindowMain
                 var left = toastUntil - runtime.Time.UnscaledNow;
                 ui.DrawToast(toast, (float)Math.Clamp(left / 0.4, 0, 1), map);
             }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                // Read before the toast of this shot is drawn, so the picture is the game's alone.
+                var path = ScreenshotPath(runtime);
+                if (SaveScreenshot(path, stderr))
+                {
+                    runtime.Log.Write(ScreenshotSavedLine + path);
+                    toast = "Screenshot saved";
+                    toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
+                }
+            }
             var screenshotDue = options.Screenshot != null && runtime.Time.UnscaledNow >= options.ScreenshotAfter;
             if (screenshotDue)
             {
@@ -182,10 +197,18 @@ public static class WindowMain
             });
         devices.UrlOpener = new XdgUrlOpener(runtime.Log.Write);
         devices.Quitter = new LoopQuitter();
-        devices.Network = options.Offline
-            ? new SimulatedNetwork { Online = false }
+        devices.Network = options.Offline || options.Online
+            ? new SimulatedNetwork { Online = options.Online }
             : new InterfaceNetworkStatus(() => runtime.Time.UnscaledNow);
         devices.Share = new ClipboardShare(Raylib.SetClipboardText, toast);
+    }
+
+    /// <summary>Where F12 puts a screenshot: a "screenshots" folder beside the save, one file per shot.</summary>
+    private static string ScreenshotPath(Runtime runtime)
+    {
+        var folder = runtime.Services.Get<PreferenceLocation>()?.Folder ?? ".";
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(folder, "screenshots", "vireo-" + stamp + ".png");
     }
 
     /// <summary>Reads the frame just drawn and writes it as a PNG (raylib's own screenshot call drops the folder).</summary>

@@ -41,6 +41,8 @@ public class HeadlessCommandLineTests
     [InlineData("--seconds", "-1")]
     [InlineData("--prefs")]
     [InlineData("--script", "x.txt")] // needs --headless
+    [InlineData("--online", "--offline")]
+    [InlineData("--width", "100")]
     public void BadArguments_AreRefused(params string[] args)
     {
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));

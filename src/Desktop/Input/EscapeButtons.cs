@@ -6,18 +6,25 @@ namespace Vireo.Desktop.Input;
 
 /// <summary>
 /// What Escape (and a gamepad's Start) does: it clicks the topmost shown, interactable,
-/// uncovered button whose object name is in <see cref="Names"/> — the level's pause button,
-/// a pause panel's resume, a dialog's "no"/"later", a panel's back button. Names are compared
-/// exactly; the list is the one place to add a new one.
+/// uncovered button whose object name is in <see cref="Names"/> or starts with "Back" — the
+/// level's pause button, a pause panel's resume, a dialog's "no"/"later", a panel's back button
+/// ("Back", "BackModeSelct", "BackfromGroundLvl", …). Names are compared exactly; the list is
+/// the one place to add a new one. A full-screen ad covers every button of the game, so while
+/// one is up Escape does nothing (the ad is closed with its own button).
 /// </summary>
 internal static class EscapeButtons
 {
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
         "Pause", "PauseBtn", "Resume", "ResumeBtn",
-        "Back", "BackBtn", "BackButton", "BackModeSelct", "BackJeepSelct",
         "No", "NoBtn", "May_Be_Later", "Close", "CloseBtn", "Cancel",
     };
+
+    private const string BackPrefix = "Back";
+
+    /// <summary>Whether a button of this name is one Escape stands for.</summary>
+    public static bool IsEscapeName(string name) =>
+        Names.Contains(name) || name.StartsWith(BackPrefix, StringComparison.Ordinal);
 
     /// <summary>The button Escape would click now, or null.</summary>
     public static UiButton? Find(UiSystem ui)
@@ -25,7 +32,7 @@ internal static class EscapeButtons
         UiButton? found = null;
         foreach (var e in ui.ShownElements())
         {
-            if (e is UiButton { Interactable: true } b && Names.Contains(b.Owner.Name) && !Covered(ui, b))
+            if (e is UiButton { Interactable: true } b && IsEscapeName(b.Owner.Name) && !Covered(ui, b))
             {
                 found = b;
             }

@@ -54,7 +54,7 @@ internal sealed class Geometry
 internal static class ShapeGeometry
 {
     /// <summary>Segments around round shapes: smooth enough at parking-lot distances, cheap in software GL.</summary>
-    public const int RoundSegments = 20;
+    public const int RoundSegments = 32;
 
     private static readonly Dictionary<ShapeKind, Geometry> Unit = new();
 

@@ -105,7 +105,8 @@ internal static class TexturePainter
         {
             for (var x = 0; x < Size; x++)
             {
-                var v = 238 + (Hash(x, y, 41) - 0.5f) * 22 - PeriodicNoise(x, y, 16, 42) * 10;
+                // Fine grain kept faint: the same paint covers jeep bodies, which should read as smooth.
+                var v = 242 + (Hash(x, y, 41) - 0.5f) * 7 - PeriodicNoise(x, y, 16, 42) * 8;
                 Put(px, x, y, v, v, v);
             }
         }

@@ -105,7 +105,7 @@ internal static class WindowScenes
         jeep.Get<VehicleController>()!.InputOverride = new VehicleInput(0.35f, 0f, 0.6f, false);
         if (DriveCamera)
         {
-            DrivingCamera.CreateSet(scene);
+            DrivingCamera.CreateSet(scene, jeep);
         }
 
         var canvas = scene.CreateRoot("Canvas");

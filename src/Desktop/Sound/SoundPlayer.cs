@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vireo.Desktop.Platform;
 using Vireo.Engine.Audio;
 
 namespace Vireo.Desktop.Sound;
@@ -33,11 +34,18 @@ internal sealed unsafe class SoundPlayer : IDisposable
     public SoundPlayer(Action<string> log)
     {
         this.log = log;
-        Raylib.InitAudioDevice();
+        // Without a sound card the native libraries print a page of errors and raylib a warning;
+        // the one line below says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (QuietStderr.Begin())
+        {
+            Raylib.InitAudioDevice();
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
         if (!Available)
         {
-            log("no audio device: playing silent");
+            log(NoDeviceLine);
             return;
         }
         foreach (var clip in SoundSynth.All())
@@ -56,6 +64,9 @@ internal sealed unsafe class SoundPlayer : IDisposable
             clips[clip.Name] = (sound, native, wav.Length);
         }
     }
+
+    /// <summary>The line said once when there is no sound card.</summary>
+    public const string NoDeviceLine = "no audio device: playing silent";
 
     public bool Available { get; }
 

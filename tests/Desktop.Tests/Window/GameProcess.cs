@@ -75,6 +75,26 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>Waits until standard output holds <paramref name="text"/> after position <paramref name="from"/>; returns where it ends.</summary>
+    public int WaitForOutput(string text, TimeSpan timeout, int from = 0)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var output = Stdout;
+            var at = output.IndexOf(text, Math.Min(from, output.Length), StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                return at + text.Length;
+            }
+            if (process.HasExited || DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"the game did not print \"{text}\" within {timeout.TotalSeconds} s (exited: {process.HasExited})\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Waits for the exit and returns the exit code; fails the test with the output if it takes too long.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

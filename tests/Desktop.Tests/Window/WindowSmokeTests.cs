@@ -102,7 +102,7 @@ public sealed class WindowSmokeTests : IDisposable
         {
             // Press and release with pauses between, as a hand does: the window polls the buttons once
             // a frame, so a release and the next press within one frame would be no click at all.
-            Xdotool("search", "--onlyvisible", "--name", "^Vireo Jeep Parking$", "mousemove", "--window", "%1", "340", "440",
+            x.Xdotool("search", "--onlyvisible", "--name", "^Vireo Jeep Parking$", "mousemove", "--window", "%1", "340", "440",
                 "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1",
                 "mousemove", "--window", "%1", "940", "440", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1",
                 "mousemove", "--window", "%1", "640", "300", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
@@ -124,19 +124,5 @@ public sealed class WindowSmokeTests : IDisposable
         using var game = new GameProcess(null, "--prefs", Prefs);
         Assert.Equal(2, game.WaitForExit(Limit));
         Assert.Contains("no display found", game.Stderr, StringComparison.Ordinal);
-    }
-
-    private void Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        info.Environment["DISPLAY"] = x.Display;
-        using var p = Process.Start(info)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit(10000);
     }
 }

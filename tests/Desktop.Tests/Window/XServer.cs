@@ -64,6 +64,40 @@ public sealed class XServer : IDisposable
         return null;
     }
 
+    /// <summary>Runs xdotool on this display (input as the X server delivers it to the window).</summary>
+    public void Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(10000);
+    }
+
+    /// <summary>
+    /// A left click at a point of the game's window, pressed and released with pauses between,
+    /// as a hand does: the window polls the buttons once a frame, so a release and the next
+    /// press within one frame would be no click at all.
+    /// </summary>
+    public void Click(int x, int y) =>
+        Xdotool("search", "--onlyvisible", "--name", WindowTitle, "mousemove", "--window", "%1", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "sleep", "0.05", "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.12");
+
+    public void Click((int X, int Y) point) => Click(point.X, point.Y);
+
+    /// <summary>A key pressed and released (X key names: "Escape", "F12", "Up", …).</summary>
+    public void Key(string key) => Xdotool("keydown", key, "sleep", "0.12", "keyup", key, "sleep", "0.05");
+
+    /// <summary>Holds or lets go of a key.</summary>
+    public void KeyHold(string key, bool down) => Xdotool(down ? "keydown" : "keyup", key);
+
+    public const string WindowTitle = "^Vireo Jeep Parking$";
+
     public void Dispose()
     {
         if (xvfb is { HasExited: false })
