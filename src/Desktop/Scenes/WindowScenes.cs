@@ -12,13 +12,15 @@ namespace Vireo.Desktop.Scenes;
 /// Scenes of the window build only, outside the game's navigation, reached with --scene:
 /// "WindowDemo" shows every shape, surface look and interface widget the window draws;
 /// "WindowClickTest" is the smoke tests' click target. "WindowBench" is the bench's lot of
-/// many parts.
+/// many still parts, "WindowBenchMoving" the same lot with every part bobbing (nothing can be
+/// merged, each part is drawn on its own every frame).
 /// </summary>
 internal static class WindowScenes
 {
     public const string Demo = "WindowDemo";
     public const string ClickTest = "WindowClickTest";
     public const string Bench = "WindowBench";
+    public const string BenchMoving = "WindowBenchMoving";
 
     /// <summary>Parts in the bench scene (boxes in rows, like a lot full of kerbs and bollards).</summary>
     public static int BenchParts { get; set; } = 1000;
@@ -42,6 +44,7 @@ internal static class WindowScenes
         });
         catalogue.Add(ClickTest, BuildClickTest);
         catalogue.Add(Bench, s => BuildBench(s, BenchParts));
+        catalogue.Add(BenchMoving, s => BuildBench(s, BenchParts).Add(new Bob()));
     }
 
     private static ShapeVisual Shape(SceneObject o, ShapeKind kind, Vector3 size, Rgba color, string material = "plain") =>
@@ -154,7 +157,8 @@ internal static class WindowScenes
             .Bind("BackClicked", () => scene.Runtime.Log.Write("back clicked"));
     }
 
-    private static void BuildBench(Scene scene, int parts)
+    /// <summary>Builds the bench lot; returns the object holding the parts.</summary>
+    private static SceneObject BuildBench(Scene scene, int parts)
     {
         var cam = scene.CreateRoot("Camera");
         cam.SetPose(new Vector3(0, 22, -40), Quaternion.CreateFromYawPitchRoll(0, 0.45f, 0));
@@ -173,7 +177,30 @@ internal static class WindowScenes
         var canvas = scene.CreateRoot("Canvas");
         for (var i = 0; i < 20; i++)
         {
-            canvas.Child("Line" + i).Add(new UiText { Text = "Bench line " + i, FontSize = 22, Anchor = Anchor.TopLeft, Offset = new Vector2(10, 10 + i * 26), Size = new Vector2(400, 26), Align = TextAlign.Left });
+            canvas.Child("Line" + i).Add(new UiText { Text = BenchLine(i), FontSize = BenchFontSize, Anchor = Anchor.TopLeft, Offset = new Vector2(10, 10 + i * 26), Size = new Vector2(400, 26), Align = TextAlign.Left });
+        }
+        return level;
+    }
+
+    public const float BenchFontSize = 22;
+
+    public static string BenchLine(int i) => "Bench line " + i;
+
+    /// <summary>Height of bobbing part <paramref name="i"/> at time <paramref name="t"/> (s), metres.</summary>
+    public static float BenchBob(int i, float t) => 0.55f + 0.3f * MathF.Sin(t * 2f + i * 0.1f);
+
+    /// <summary>Moves every child of its object up and down (the moving bench).</summary>
+    private sealed class Bob : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            var t = (float)Time.Now;
+            var parts = Owner.Children;
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var p = parts[i].LocalPosition;
+                parts[i].LocalPosition = p with { Y = BenchBob(i, t) };
+            }
         }
     }
 
