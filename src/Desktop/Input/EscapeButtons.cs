@@ -6,17 +6,17 @@ namespace Vireo.Desktop.Input;
 
 /// <summary>
 /// What Escape (and a gamepad's Start) does: it clicks the topmost shown, interactable,
-/// uncovered button whose object name is in <see cref="Names"/> or starts with "Back" — the
-/// level's pause button, a pause panel's resume, a dialog's "no"/"later", a panel's back button
-/// ("Back", "BackModeSelct", "BackfromGroundLvl", …). Names are compared exactly; the list is
-/// the one place to add a new one. A full-screen ad covers every button of the game, so while
-/// one is up Escape does nothing (the ad is closed with its own button).
+/// uncovered button whose object name is in <see cref="Names"/> or starts with "Back" — a
+/// dialog's "no"/"later", a panel's back button ("Back", "BackModeSelct", "BackfromGroundLvl",
+/// …). Names are compared exactly; the list is the one place to add a new one. Pausing and
+/// resuming a level is the level's own key handling (the gameplay scene's pause key), not done
+/// here, so one press never pauses and resumes at once. A full-screen ad covers every button of
+/// the game, so while one is up Escape does nothing (the ad is closed with its own button).
 /// </summary>
 internal static class EscapeButtons
 {
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Pause", "PauseBtn", "Resume", "ResumeBtn",
         "No", "NoBtn", "May_Be_Later", "Close", "CloseBtn", "Cancel",
     };
 

@@ -9,7 +9,9 @@ namespace Vireo.Desktop.Interface;
 /// darker shade of it):
 /// "spinner" (a ring turning once a second on unscaled time), "star", "star-empty", "lock",
 /// "coin", "arrow-left", "arrow-right", "pause", "play", "hand", "camera", "wheel" (steering
-/// wheel), "pedal-gas", "pedal-brake", "jeep", "restart", "home", "close", "check".
+/// wheel), "pedal-gas", "pedal-brake", "jeep", "restart", "home", "close", "check", "dial" (a
+/// speedometer face, its scale from 130° left of up to 130° right of it) and "needle" (a pointer
+/// from the rectangle's centre to its top edge, on a hub: turn its object to point it).
 /// An unknown name draws a rounded panel of the colour.
 /// </summary>
 internal static class Sprites
@@ -30,6 +32,8 @@ internal static class Sprites
         ["hand"] = Hand,
         ["camera"] = CameraIcon,
         ["wheel"] = Wheel,
+        ["dial"] = Dial,
+        ["needle"] = Needle,
         ["pedal-gas"] = (r, c, _) => Pedal(r, c, 0.42f, 0.95f),
         ["pedal-brake"] = (r, c, _) => Pedal(r, c, 0.7f, 0.7f),
         ["jeep"] = Jeep,
@@ -201,6 +205,39 @@ internal static class Sprites
         Raylib.DrawLineEx(centre - new Vector2(rad * 0.8f, 0), centre + new Vector2(rad * 0.8f, 0), rad * 0.16f, c);
         Raylib.DrawLineEx(centre, centre + new Vector2(0, rad * 0.8f), rad * 0.16f, c);
         Raylib.DrawCircleV(centre, rad * 0.1f, Shade(c, 0.5f));
+    }
+
+    /// <summary>The scale of "dial", degrees clockwise from up (the dashboard's needle sweeps it).</summary>
+    public const float DialSweep = 130f;
+
+    private static void Dial(Rectangle r, Color c, double time)
+    {
+        var centre = Centre(r);
+        var rad = Side(r) / 2;
+        Raylib.DrawCircleV(centre, rad, c);
+        var rim = new Color((byte)Math.Min(255, c.R + 70), (byte)Math.Min(255, c.G + 70), (byte)Math.Min(255, c.B + 70), c.A);
+        Raylib.DrawRing(centre, rad * 0.93f, rad, 0, 360, 48, rim);
+        const int ticks = 13;
+        for (var i = 0; i <= ticks; i++)
+        {
+            var degrees = -DialSweep + 2 * DialSweep * i / ticks;
+            var a = degrees * MathF.PI / 180f;
+            // Clockwise from up on a screen whose y grows downwards.
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            var major = i % 2 == 0;
+            var tick = i >= ticks - 2 ? new Color(235, 70, 50, (int)c.A) : rim;
+            Raylib.DrawLineEx(centre + dir * rad * (major ? 0.7f : 0.78f), centre + dir * rad * 0.88f, MathF.Max(1.5f, rad * (major ? 0.06f : 0.035f)), tick);
+        }
+    }
+
+    private static void Needle(Rectangle r, Color c, double time)
+    {
+        var centre = Centre(r);
+        var half = MathF.Max(1.5f, r.Width / 2);
+        var tip = new Vector2(centre.X, r.Y);
+        Tri(new Vector2(centre.X - half, centre.Y), new Vector2(centre.X + half, centre.Y), tip, c);
+        Raylib.DrawCircleV(centre, half * 2.2f, Shade(c, 0.55f));
+        Raylib.DrawCircleV(centre, half * 1.2f, c);
     }
 
     private static void Pedal(Rectangle r, Color c, float widthShare, float heightShare)

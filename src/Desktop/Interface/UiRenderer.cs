@@ -9,12 +9,17 @@ namespace Vireo.Desktop.Interface;
 /// Draws the runtime's interface model over the 3D view, in draw order (scene order, a later
 /// sibling on top), mapped from the reference canvas by <see cref="CanvasMapping"/>.
 /// Buttons show hover (lighter), pressed (darker, pushed in) and disabled (greyed) looks.
+/// An element whose object is turned about its z axis (into the screen) is drawn turned about
+/// the centre of its rectangle; a negative turn is clockwise as the player sees it. A picture
+/// that animates itself ("spinner") stops doing so once its object has been seen turned, so a
+/// spinner turned by a behaviour does not spin twice.
 /// </summary>
 internal sealed class UiRenderer
 {
     private readonly Fonts fonts;
     private readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     private readonly List<string> lines = new();
+    private readonly HashSet<UiElement> turned = new(ReferenceEqualityComparer.Instance);
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
@@ -28,30 +33,73 @@ internal sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         foreach (var e in runtime.Ui.ShownElements())
         {
-            switch (e)
+            var degrees = ScreenDegrees(e.Owner.Rotation);
+            var elementTime = time;
+            if (degrees != 0f)
             {
-                case UiButton b:
-                    DrawButton(b, map, time);
-                    break;
-                case UiSlider s:
-                    DrawSlider(s, map);
-                    break;
-                case UiScrollbar sb:
-                    DrawScrollbar(sb, map);
-                    break;
-                case UiFilledImage f:
-                    DrawFilled(f, map, time);
-                    break;
-                case UiImage i:
-                    DrawImage(i, map.ToScreen(i.CanvasRect), i.Color, map, time, CanvasMapping.CoversCanvas(i.CanvasRect));
-                    break;
-                case UiText t:
-                    DrawText(t.Text, map.ToScreen(t.CanvasRect), t.FontSize * map.Scale, t.Bold, t.Align, ToColor(t.Color));
-                    break;
+                turned.Add(e);
+                var pivot = map.ToScreen(e.CanvasRect.Center);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0);
+                Rlgl.Rotatef(degrees, 0, 0, 1);
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+            }
+            if (turned.Contains(e))
+            {
+                elementTime = 0;
+            }
+            DrawElement(e, map, elementTime);
+            if (degrees != 0f)
+            {
+                Rlgl.PopMatrix();
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (turned.Count > 256)
+        {
+            turned.RemoveWhere(e => e.Owner.IsDestroyed);
+        }
+    }
+
+    /// <summary>
+    /// The on-screen turn of an element, degrees clockwise (raylib's screen has y down): minus
+    /// the turn of the object about its z axis; 0 below a hundredth of a degree.
+    /// </summary>
+    internal static float ScreenDegrees(Quaternion rotation)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, rotation);
+        if (x.X * x.X + x.Y * x.Y < 1e-6f)
+        {
+            return 0f;
+        }
+        var degrees = -MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
+        return MathF.Abs(degrees) < 0.01f ? 0f : degrees;
+    }
+
+    private void DrawElement(UiElement e, CanvasMapping map, double time)
+    {
+        switch (e)
+        {
+            case UiButton b:
+                DrawButton(b, map, time);
+                break;
+            case UiSlider s:
+                DrawSlider(s, map);
+                break;
+            case UiScrollbar sb:
+                DrawScrollbar(sb, map);
+                break;
+            case UiFilledImage f:
+                DrawFilled(f, map, time);
+                break;
+            case UiImage i:
+                DrawImage(i, map.ToScreen(i.CanvasRect), i.Color, map, time, CanvasMapping.CoversCanvas(i.CanvasRect));
+                break;
+            case UiText t:
+                DrawText(t.Text, map.ToScreen(t.CanvasRect), t.FontSize * map.Scale, t.Bold, t.Align, ToColor(t.Color));
+                break;
+        }
     }
 
     /// <summary>A plain message in the middle of the window (no camera, fatal notices).</summary>
