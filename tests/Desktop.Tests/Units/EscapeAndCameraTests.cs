@@ -34,17 +34,19 @@ public sealed class EscapeAndCameraTests
         {
             var canvas = s.CreateRoot("Canvas");
             Button(canvas, "Play", new Vector2(0, 0), clicks);
-            Button(canvas, "Pause", new Vector2(-400, -200), clicks);
-            var panel = canvas.Child("PausePanel");
+            Button(canvas, "BackfromGroundLvl", new Vector2(-400, -200), clicks);
+            var panel = canvas.Child("QuitDialog");
             panel.Add(new UiImage { Size = new Vector2(600, 400) });
-            Button(panel, "Resume", Vector2.Zero, clicks);
+            Button(panel, "No", Vector2.Zero, clicks);
+            // The level's own pause key works these; Escape here leaves them alone.
+            Button(canvas, "Pause", new Vector2(400, -200), clicks);
         });
         Assert.True(EscapeButtons.Press(runtime.Ui));
-        Assert.Equal(new[] { "Resume" }, clicks);
+        Assert.Equal(new[] { "No" }, clicks);
 
-        runtime.CurrentScene!.Find("PausePanel")!.SetActive(false);
+        runtime.CurrentScene!.Find("QuitDialog")!.SetActive(false);
         Assert.True(EscapeButtons.Press(runtime.Ui));
-        Assert.Equal(new[] { "Resume", "Pause" }, clicks);
+        Assert.Equal(new[] { "No", "BackfromGroundLvl" }, clicks);
     }
 
     [Fact]
