@@ -14,8 +14,9 @@ namespace Vireo.Desktop.Input;
 /// left button is held, the axes "Mouse X", "Mouse Y" (canvas units moved this frame, +Y up)
 /// and "Mouse ScrollWheel" (wheel steps), the first gamepad found (sticks with +Y up and a
 /// 0.15 dead zone, triggers 0–1, buttons "A", "B", "X", "Y", "LB", "RB", "Back", "Start",
-/// "LS", "RS", "DpadUp/Down/Left/Right"; plugged in or out at any time), and Escape or Start
-/// as the back/pause click (<see cref="EscapeButtons"/>).
+/// "LS", "RS", "DpadUp/Down/Left/Right"; plugged in or out at any time). Start counts as the
+/// Escape key, which pauses a level (the level's own key handling) and in the menus clicks the
+/// back button (<see cref="EscapeButtons"/>).
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -43,7 +44,6 @@ internal sealed class InputFeeder
     private bool pointerDown;
     private bool hadFocus = true;
     private UiButton? hovered;
-    private bool startWasDown;
 
     /// <summary>The gamepad in use (-1: none).</summary>
     public int Gamepad { get; private set; } = -1;
@@ -57,22 +57,23 @@ internal sealed class InputFeeder
             input.ReleaseAll();
         }
         hadFocus = focused;
+        FeedGamepad(input);
+        // A gamepad's Start is Escape: the level's pause key and the menus' back buttons hear both.
+        var start = input.Gamepad.Button("Start");
         foreach (var (key, name) in KeyNames.Table)
         {
-            input.SetKey(name, Raylib.IsKeyDown(key));
+            input.SetKey(name, Raylib.IsKeyDown(key) || (start && name == EscapeKey));
         }
 
         FeedPointer(runtime, map);
-        FeedGamepad(input);
 
-        var escape = input.GetKeyDown("Escape");
-        var start = input.Gamepad.Button("Start");
-        if (escape || (start && !startWasDown))
+        if (input.GetKeyDown(EscapeKey))
         {
             EscapeButtons.Press(runtime.Ui);
         }
-        startWasDown = start;
     }
+
+    private const string EscapeKey = "Escape";
 
     private void FeedPointer(Runtime runtime, CanvasMapping map)
     {

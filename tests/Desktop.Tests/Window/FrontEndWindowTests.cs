@@ -4,7 +4,7 @@ namespace Vireo.Desktop.Tests.Window;
 
 /// <summary>
 /// The front end in the real window, clicked through the X server as a player does: main menu →
-/// showroom → mode → a level list with the small banner at the bottom; F12 screenshots on the
+/// showroom → mode → a level list with the small banner at the bottom → Escape back to the modes; F12 screenshots on the
 /// way are checked for what a player should see there. Set VIREO_KEEP_SHOTS to a folder to keep
 /// the pictures.
 /// </summary>
@@ -82,6 +82,12 @@ public sealed class FrontEndWindowTests : IDisposable
         var lock2 = layout.RectOf("GroundLevelPanel/LockLevel2");
         Assert.True(list.Count((int)level1.X, (int)level1.Y, (int)level1.Width, (int)level1.Height, c => c.R > 220 && c.G > 220 && c.B > 220) > 150, "level 1's number");
         Assert.True(lock2.Width > 0 && list.DistinctColours() > 200, "a drawn level list");
+
+        // Escape, as the X server delivers it, backs out of the level list to the modes.
+        var beforeEscape = game.Stdout.Length;
+        x.Key("Escape");
+        game.WaitForOutput("hide GroundLevelPanel", Limit, beforeEscape);
+        game.WaitForOutput("show ModePanel", Limit, beforeEscape);
 
         Assert.DoesNotContain("ALSA lib", game.Stderr, StringComparison.Ordinal);
         Assert.True(CountOf(game.Stderr, "no audio device") <= 1, "the missing sound card is said once at most:\n" + game.Stderr);
