@@ -8,7 +8,7 @@ using Vireo.Game.State;
 namespace Vireo.Desktop.Tests.Window;
 
 /// <summary>
-/// Where things of the menus are on the 1280×720 canvas, read from the same scenes built
+/// Where things of the menus (and a level's interface) are on the 1280×720 canvas, read from the same scenes built
 /// headless in this process, so the window tests click where the buttons really are (a window
 /// of 1280×720 shows the canvas one to one).
 /// </summary>
@@ -27,6 +27,19 @@ public sealed class MenuLayout
         var runner = new SceneRunner(runtime);
         runner.Start(SceneNames.Boot);
         runner.Until(() => runner.SceneName == SceneNames.MainMenu, 5, "the main menu");
+        runner.Frames(1);
+        return new MenuLayout(runner);
+    }
+
+    /// <summary>The gameplay scene with a mode and level stored, as the window opens it with <c>--scene GamePlay</c>.</summary>
+    public static MenuLayout Level(string modeButton, int level)
+    {
+        ProcessState.ResetForNewProcess();
+        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        runtime.Prefs.SetString(Keys.Modes, modeButton);
+        runtime.Prefs.SetInt(ModeTable.ByButtonName(modeButton)!.ChosenLevelKey, level);
+        var runner = new SceneRunner(runtime);
+        runner.Start(SceneNames.GamePlay);
         runner.Frames(1);
         return new MenuLayout(runner);
     }

@@ -1,0 +1,103 @@
+using Vireo.Game.State;
+
+namespace Vireo.Desktop.Tests.Window;
+
+/// <summary>
+/// A level in the real window: the instruction panel's OK clicked through the X server, the
+/// jeep driven with the Up key held, F12 screenshots checked for a lit, legible scene with the
+/// jeep in front of the camera — and the scene moving past it.
+/// </summary>
+[Collection("window")]
+public sealed class DrivingWindowTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly XServer x;
+    private readonly string dir;
+
+    public DrivingWindowTests(XServer x)
+    {
+        this.x = x;
+        dir = Path.Combine(Path.GetTempPath(), "vireo-driving-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Stores the choices a level list stores, with the game itself run headless.</summary>
+    private string PrefsFor(string modeButton, int level)
+    {
+        var prefs = Path.Combine(dir, "prefs.db");
+        var script = Path.Combine(dir, "choose.txt");
+        var key = ModeTable.ByButtonName(modeButton)!.ChosenLevelKey;
+        File.WriteAllText(script, $"set-pref {Keys.Modes} string {modeButton}\nset-pref {key} int {level}\nquit\n");
+        using var headless = new GameProcess(null, "--headless", "--prefs", prefs, "--script", script);
+        Assert.Equal(0, headless.WaitForExit(Limit));
+        return prefs;
+    }
+
+    [WindowFact]
+    public void GroundLevel1_StartsWithItsInstructions_AndTheJeepDrivesOffWhenUpIsHeld()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to click (CI installs it)");
+        var prefs = PrefsFor(ModeTable.GroundButton, 1);
+        var layout = MenuLayout.Level(ModeTable.GroundButton, 1);
+        using var game = new GameProcess(x.Display, "--prefs", prefs, "--scene", SceneNames.GamePlay, "--trace");
+        var at = game.WaitForOutput("scene GamePlay", Limit);
+        Thread.Sleep(800);
+
+        var instructions = Shots.Take(x, game, "level-1-instructions");
+        var panel = layout.RectOf("InstPanel");
+        Assert.True(instructions.Count((int)panel.X + 20, (int)panel.Y + 20, (int)panel.Width - 40, (int)panel.Height - 40, c => c.R < 70 && c.G < 80 && c.B < 100) > panel.Width * panel.Height / 3,
+            "the dark instruction panel over the level");
+        var ok = layout.RectOf("OkBut");
+        Assert.True(instructions.Count((int)ok.X, (int)ok.Y, (int)ok.Width, (int)ok.Height, c => c.G > 140 && c.G > c.R + 50) > ok.Width * ok.Height / 2, "its green OK");
+
+        x.Click(layout.ClickPoint("OkBut"));
+        at = game.WaitForOutput("hide InstPanel", Limit, at);
+        Thread.Sleep(500);
+        var standing = Shots.Take(x, game, "level-2-standing");
+        AssertLitRoadWithJeep(standing);
+
+        x.KeyHold("Up", true);
+        Thread.Sleep(2500);
+        var driving = Shots.Take(x, game, "level-3-driving");
+        x.KeyHold("Up", false);
+        AssertLitRoadWithJeep(driving);
+
+        // The camera follows the jeep down the road: the view of the world has changed.
+        var changed = 0;
+        for (var py = 150; py < 520; py += 2)
+        {
+            for (var px = 0; px < 1280; px += 2)
+            {
+                var a = standing[px, py];
+                var b = driving[px, py];
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        Assert.True(changed > 2000, $"the view hardly changed while driving ({changed} samples differ)");
+        Assert.DoesNotContain("error", game.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("no picture for the sprite", game.Stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>Sky above, a dark road below, and the jeep's yellow body in the middle of the picture.</summary>
+    private static void AssertLitRoadWithJeep(Png png)
+    {
+        Assert.True(png.Count(300, 100, 680, 60, c => c.B > 180 && c.B > c.R + 40) > 15000, "sky at the top");
+        Assert.True(png.Count(200, 480, 200, 60, c => c.R < 90 && Math.Abs(c.R - c.B) < 25) > 6000, "dark asphalt below");
+        var jeep = png.Count(440, 300, 400, 240, c => c.R > 90 && c.G > 70 && c.B * 2 < c.G && c.R * 5 >= c.G * 4);
+        Assert.True(jeep > 4000, $"the yellow jeep ahead of the camera ({jeep} pixels)");
+    }
+}
