@@ -38,11 +38,18 @@ public sealed class XServer : IDisposable
         }
         else
         {
-            Display = Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException(SkipReason);
+            // Null when there is none: the tests that need one are skipped with the reason.
+            display = Environment.GetEnvironmentVariable("DISPLAY");
         }
     }
 
-    public string Display { get; }
+    private readonly string? display;
+
+    public string Display
+    {
+        get => display ?? throw new InvalidOperationException(SkipReason);
+        private init => display = value;
+    }
 
     public const string SkipReason = "no X display for the window: neither Xvfb is installed nor DISPLAY set (CI installs xvfb)";
 
