@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 
@@ -17,7 +18,9 @@ internal interface IBodyPoses
 /// Draws the 3D view: every shown shape lit by the scene's sun, seen from the rendering camera
 /// (the shown camera with the highest priority, the last in scene order among equals).
 /// Static shapes are merged per surface look (see <see cref="ShapeTracker"/>); moving and
-/// changing ones are drawn one by one; see-through ones last, far to near.
+/// changing ones are drawn one by one; see-through ones last, far to near. Every moving body
+/// (a jeep) gets a soft dark patch on the ground under it, found by a ray straight down, fading
+/// as the body rises — a shadow that costs one quad and one ray per body.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -33,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<CameraView> cameras = new();
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, float Distance)> seeThrough = new();
     private readonly Dictionary<SceneObject, Matrix4x4> bodyDelta = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(SceneObject Body, Matrix4x4 Current, Matrix4x4 Drawn)> casters = new();
+    private readonly Dictionary<SceneObject, Footprint> footprints = new(ReferenceEqualityComparer.Instance);
     private readonly Random shakeRandom = new(7);
     private SceneLighting? lighting;
     private Scene? lastScene;
@@ -100,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
             lastScene = runtime.CurrentScene;
             DropBatches();
             tracker.Clear();
+            footprints.Clear();
         }
         Collect(runtime);
         foreach (var key in tracker.EndFrame())
@@ -147,6 +153,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         seeThrough.Clear();
+        var shadows = casters.Count > 0 ? PhysicsWorld.For(runtime) : null;
         foreach (var e in tracker.Seen)
         {
             if (e.InBatch || e.Visual.Color.A == 0)
@@ -161,11 +168,15 @@ internal sealed class SceneRenderer : IDisposable
             }
             DrawSingle(e, matrix);
         }
-        if (seeThrough.Count > 0)
+        if (seeThrough.Count > 0 || shadows != null)
         {
             seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            if (shadows != null)
+            {
+                DrawShadows(shadows);
+            }
             foreach (var (e, m, _) in seeThrough)
             {
                 DrawSingle(e, m);
@@ -236,6 +247,7 @@ internal sealed class SceneRenderer : IDisposable
         tracker.BeginFrame();
         cameras.Clear();
         bodyDelta.Clear();
+        casters.Clear();
         lighting = null;
         foreach (var scene in runtime.LiveScenes())
         {
@@ -257,6 +269,7 @@ internal sealed class SceneRenderer : IDisposable
             body = o;
             Matrix4x4.Invert(current, out var inverse);
             bodyDelta[o] = inverse * drawn;
+            casters.Add((o, current, drawn));
         }
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -299,6 +312,89 @@ internal sealed class SceneRenderer : IDisposable
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world));
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
         return (eye, forward, up);
+    }
+
+    /// <summary>Where a body's shapes reach, in its own frame: the centre and half size of their outline seen from above, and their lowest point (m).</summary>
+    private readonly record struct Footprint(Vector2 Centre, Vector2 Half, float Bottom);
+
+    private const float ShadowReach = 3f;
+
+    private void DrawShadows(PhysicsWorld world)
+    {
+        var material = materials[TextureKind.Shadow];
+        var mesh = MeshFor(new ShapeVisual { Shape = ShapeKind.Plane });
+        shader.SetPart(1f, 0f, true, Vector3.One);
+        foreach (var (o, current, drawn) in casters)
+        {
+            if (!footprints.TryGetValue(o, out var f))
+            {
+                f = FootprintOf(o, current);
+                footprints[o] = f;
+            }
+            if (f.Half.X <= 0)
+            {
+                continue;
+            }
+            var body = o.Get<RigidBody>();
+            var origin = Vector3.Transform(new Vector3(f.Centre.X, f.Bottom + 0.3f, f.Centre.Y), drawn);
+            if (!world.RayCast(origin, -Vector3.UnitY, ShadowReach + 0.3f, out var hit, c => c.AttachedBody == null || c.AttachedBody != body))
+            {
+                continue;
+            }
+            var fade = Math.Clamp(1f - (hit.Distance - 0.3f) / ShadowReach, 0f, 1f);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+            var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+            var forward = Vector3.TransformNormal(Vector3.UnitZ, drawn);
+            forward -= n * Vector3.Dot(forward, n);
+            if (forward.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            forward = Vector3.Normalize(forward);
+            var right = Vector3.Cross(n, forward);
+            var p = hit.Point + n * 0.03f;
+            var basis = new Matrix4x4(
+                right.X, right.Y, right.Z, 0,
+                n.X, n.Y, n.Z, 0,
+                forward.X, forward.Y, forward.Z, 0,
+                p.X, p.Y, p.Z, 1);
+            // A little wider and longer than the body, so its soft edge shows round it.
+            var matrix = Matrix4x4.CreateScale(f.Half.X * 3.1f, 1f, f.Half.Y * 2.6f) * basis;
+            SetTint(material, new Rgba(0, 0, 0, (byte)(175 * fade)));
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(matrix));
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>The outline of the shapes a body carries (those seen this frame), in the body's frame.</summary>
+    private Footprint FootprintOf(SceneObject body, Matrix4x4 current)
+    {
+        Matrix4x4.Invert(current, out var toBody);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var e in tracker.Seen)
+        {
+            if (!ReferenceEquals(e.Body, body) || e.Transparent)
+            {
+                continue;
+            }
+            var toLocal = e.World * toBody;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var q = Vector3.Transform(corner, toLocal);
+                min = Vector3.Min(min, q);
+                max = Vector3.Max(max, q);
+            }
+        }
+        if (min.X > max.X)
+        {
+            return new Footprint(Vector2.Zero, Vector2.Zero, 0);
+        }
+        return new Footprint(new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2), new Vector2((max.X - min.X) / 2, (max.Z - min.Z) / 2), min.Y);
     }
 
     private void Rebuild(int key)

@@ -15,6 +15,9 @@ internal enum TextureKind
     Concrete,
     Grass,
     Paint,
+
+    /// <summary>The soft dark patch under a moving body (not a surface scenes can name).</summary>
+    Shadow,
 }
 
 internal static class SurfaceLooks

@@ -15,6 +15,7 @@ internal static class TexturePainter
         TextureKind.Concrete => Concrete(),
         TextureKind.Grass => Grass(),
         TextureKind.Paint => PaintSurface(),
+        TextureKind.Shadow => SoftShadow(),
         _ => Solid(255, 255, 255),
     };
 
@@ -111,6 +112,35 @@ internal static class TexturePainter
             }
         }
         return px;
+    }
+
+    /// <summary>
+    /// White, opaque at texture coordinates near whole numbers and clear half-way between them, so
+    /// a quad mapped from -0.5 to 0.5 (repeating) is a soft-edged patch darkest in its middle.
+    /// </summary>
+    private static byte[] SoftShadow()
+    {
+        var px = new byte[Size * Size * 4];
+        static float Edge(float d) => 1f - SmoothStep(0.3f, 0.5f, d);
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var u = (x + 0.5f) / Size;
+                var v = (y + 0.5f) / Size;
+                var a = Edge(MathF.Min(u, 1 - u)) * Edge(MathF.Min(v, 1 - v));
+                var i = (y * Size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = ToByte(a * 255);
+            }
+        }
+        return px;
+    }
+
+    private static float SmoothStep(float edge0, float edge1, float x)
+    {
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3 - 2 * t);
     }
 
     private static void Put(byte[] px, int x, int y, float r, float g, float b)

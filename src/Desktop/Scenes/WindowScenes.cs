@@ -63,7 +63,8 @@ internal static class WindowScenes
         var lot = scene.CreateRoot("Lot");
         Shape(lot, ShapeKind.Box, new Vector3(30, 0.1f, 24), Rgba.White, "asphalt-lines");
         var floor = scene.CreateRoot("Floor");
-        floor.LocalPosition = new Vector3(0, -0.5f, 0);
+        // Its top is the lot's top (the lot box is 0.1 m thick on y = 0), so wheels stand on the asphalt.
+        floor.LocalPosition = new Vector3(0, -0.45f, 0);
         floor.Add(new BoxCollider { Size = new Vector3(300, 1, 300) });
         var slab = scene.CreateRoot("Slab");
         slab.LocalPosition = new Vector3(0, 0.1f, 16);
