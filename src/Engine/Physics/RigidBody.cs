@@ -10,7 +10,7 @@ namespace Vireo.Engine.Physics;
 /// Moving the object from code teleports the body there (velocities kept).
 /// Units: kilograms, metres, seconds, radians; vectors in world space unless stated.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IMovableBody
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -170,6 +170,9 @@ public sealed class RigidBody : Component
     /// <summary>Changes the velocity at once by an impulse (N·s) through the centre of mass.</summary>
     public void AddImpulse(Vector3 impulse) => Entry?.AddImpulse(impulse, null);
 
+    /// <summary>Changes the velocities directly (m/s, rad/s) without waking a resting body.</summary>
+    public void AddVelocityChange(Vector3 linear, Vector3 angular) => Entry?.AddVelocityChange(linear, angular);
+
     /// <summary>Applies a force (N) at a world point for one sub-step of <paramref name="dt"/> seconds.</summary>
     public void AddForce(Vector3 force, Vector3 worldPoint, float dt) => Entry?.AddImpulse(force * dt, worldPoint);
 
@@ -208,6 +211,12 @@ public sealed class RigidBody : Component
     /// sub-steps) it runs ahead of the object, which is updated once the step is done.
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) LivePose => Entry?.LivePose() ?? (Owner.Position, Owner.Rotation);
+
+    /// <summary>Speed of the centre of mass, m/s.</summary>
+    public float Speed => Velocity.Length();
+
+    /// <summary>Moves the body and its object to a world pose and stops it there.</summary>
+    public void PlaceAtRest(Vector3 position, Quaternion rotation) => Teleport(position, rotation);
 
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp() => Entry?.WakeUp();
