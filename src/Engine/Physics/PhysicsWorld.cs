@@ -166,11 +166,19 @@ public sealed class PhysicsWorld : IPhysicsHook
         var steps = Math.Max(1, StepsPerFixedStep);
         var libDt = dt / steps;
         subDt = libDt / world.SubstepCount;
-        for (var i = 0; i < steps; i++)
+        stepping = true;
+        try
         {
-            world.Step(libDt, false);
-            GuardAgainstDegenerateBodies();
-            CollectContacts();
+            for (var i = 0; i < steps; i++)
+            {
+                world.Step(libDt, false);
+                GuardAgainstDegenerateBodies();
+                CollectContacts();
+            }
+        }
+        finally
+        {
+            stepping = false;
         }
         StepCount++;
         WriteBack();
@@ -181,6 +189,17 @@ public sealed class PhysicsWorld : IPhysicsHook
     }
 
     private void OnPreSubStep(TimeStep ts) => SubStep?.Invoke(subDt);
+
+    private bool stepping;
+
+    /// <summary>Queries outside a step see the scene as it is now; inside one the world must not change.</summary>
+    private void SyncOutsideStep()
+    {
+        if (!stepping)
+        {
+            Sync();
+        }
+    }
 
     // ---- queries ----
 
@@ -197,6 +216,7 @@ public sealed class PhysicsWorld : IPhysicsHook
             return false;
         }
         var dir = direction / len;
+        SyncOutsideStep();
         castFilter = filter;
         try
         {
@@ -224,6 +244,7 @@ public sealed class PhysicsWorld : IPhysicsHook
             return false;
         }
         var dir = direction / len;
+        SyncOutsideStep();
         castFilter = filter;
         try
         {

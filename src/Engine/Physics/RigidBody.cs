@@ -182,6 +182,8 @@ public sealed class RigidBody : Component, IMovableBody
         storedVelocity = Vector3.Zero;
         storedAngular = Vector3.Zero;
         Owner.SetPose(position, rotation);
+        Entry?.SetVelocity(Vector3.Zero);
+        Entry?.SetAngularVelocity(Vector3.Zero);
         Entry?.World.Teleported(this);
         PreviousPosition = Position = Owner.Position;
         PreviousRotation = Rotation = Owner.Rotation;
