@@ -139,6 +139,13 @@ public sealed class SceneObject
         components.Add(component);
         Scene?.Register(component);
         component.Attached();
+        // A component added to an object that is already shown gets its shown notification now,
+        // as it would have had it been there when the object was shown (sounds register, colliders
+        // join the physics world, behaviours are created outside the scene's build).
+        if (shown)
+        {
+            component.ShownChanged(true);
+        }
         return component;
     }
 

@@ -674,6 +674,14 @@ public sealed class PhysicsWorld : IPhysicsHook
                     rb.Rotation = rb.Owner.Rotation;
                     continue;
                 }
+                if (!e.Body.IsActive)
+                {
+                    // The library leaves a body the small velocity it had when it fell asleep; a
+                    // sleeping body stands still, so it reads (and wakes) with none.
+                    ref var data = ref e.Body.Data;
+                    data.Velocity = JVector.Zero;
+                    data.AngularVelocity = JVector.Zero;
+                }
                 Quaternion rot = e.Body.Orientation;
                 var pos = (Vector3)e.Body.Position - Vector3.Transform(e.ComLocal, rot);
                 if (pos != e.WrittenPosition || rot != e.WrittenRotation)

@@ -229,10 +229,7 @@ public sealed class RigidBody : Component, IMovableBody
     {
         PreviousPosition = Position = Owner.Position;
         PreviousRotation = Rotation = Owner.Rotation;
-        if (Owner.IsShown)
-        {
-            World?.BodyShownChanged(this, true);
-        }
+        // Joining the world comes with the shown notification that follows.
     }
 
     protected internal override void ShownChanged(bool shown) => World?.BodyShownChanged(this, shown);
