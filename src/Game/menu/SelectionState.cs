@@ -8,10 +8,17 @@ namespace Vireo.Game.Menu;
 
 public partial class MainMenu : Behaviour
 {
+    /// <summary>The main menu of the current "MainMenu" scene; set when that scene starts.</summary>
+    public static MainMenu? instance;
+
     /// <summary>Set by a selection scene's back button: the main menu then opens on the mode panel, for the rest of the run.</summary>
     public static bool IsMode;
 
-    static MainMenu() => ProcessState.RegisterReset(() => IsMode = false);
+    static MainMenu() => ProcessState.RegisterReset(() =>
+    {
+        instance = null;
+        IsMode = false;
+    });
 }
 
 public partial class GroundLevelSelection : Behaviour

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
+using Vireo.Game.Services;
+using Vireo.Game.Services.Ads;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Scenes;
@@ -25,5 +27,9 @@ public static class BootScene
 
         var boot = scene.CreateRoot("Loading");
         boot.Add(new Loading());
+
+        // The advertising manager lives from here on: the main menu calls it as soon as it starts.
+        // The small banner sits at the bottom centre: the menus keep that strip free of buttons.
+        scene.CreateRoot(nameof(Ads_Manager)).Add(new Ads_Manager { bannerSmallPosition = AdPosition.Bottom });
     }
 }

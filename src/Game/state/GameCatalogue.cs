@@ -13,12 +13,12 @@ public static class GameCatalogue
     {
         var c = new SceneCatalogue();
         c.Add(SceneNames.Boot, BootScene.Build);
-        c.Add(SceneNames.MainMenu, s => PlaceholderScene.Build(s, SceneNames.MainMenu));
+        c.Add(SceneNames.MainMenu, MainMenuScene.Build);
         c.Add(SceneNames.GamePlay, s => PlaceholderScene.Build(s, SceneNames.GamePlay));
-        c.Add(SceneNames.ModeSelection, s => PlaceholderScene.Build(s, SceneNames.ModeSelection));
-        c.Add(SceneNames.GroundModeSelection, s => PlaceholderScene.Build(s, SceneNames.GroundModeSelection));
-        c.Add(SceneNames.ParkingLotSelection, s => PlaceholderScene.Build(s, SceneNames.ParkingLotSelection));
-        c.Add(SceneNames.MultiStorySelection, s => PlaceholderScene.Build(s, SceneNames.MultiStorySelection));
+        c.Add(SceneNames.ModeSelection, SelectionScenes.BuildModeSelection);
+        c.Add(SceneNames.GroundModeSelection, SelectionScenes.BuildGround);
+        c.Add(SceneNames.ParkingLotSelection, SelectionScenes.BuildParkingLot);
+        c.Add(SceneNames.MultiStorySelection, SelectionScenes.BuildMultiStory);
         return c;
     }
 }

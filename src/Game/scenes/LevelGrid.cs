@@ -1,0 +1,53 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Ui;
+
+namespace Vireo.Game.Scenes;
+
+/// <summary>
+/// The grid of level buttons `Level1` … `LevelN` shared by the main menu's level lists and the
+/// level-selection scenes: five columns, top-down, clear of both banner places.
+/// </summary>
+internal static class LevelGrid
+{
+    public const int Columns = 5;
+    public static readonly Vector2 ButtonSize = new(112, 80);
+    public const float Gap = 18f;
+
+    /// <summary>Top edge of the first row, in canvas units.</summary>
+    public const float Top = 170f;
+
+    /// <summary>Offset (Anchor.Top) of level <paramref name="level"/>'s button.</summary>
+    public static Vector2 OffsetOf(int level)
+    {
+        var i = level - 1;
+        var col = i % Columns;
+        var row = i / Columns;
+        var width = Columns * ButtonSize.X + (Columns - 1) * Gap;
+        var x = -width / 2 + ButtonSize.X / 2 + col * (ButtonSize.X + Gap);
+        var y = Top + row * (ButtonSize.Y + Gap);
+        return new Vector2(x, y);
+    }
+
+    /// <summary>Bottom edge of the grid of <paramref name="count"/> levels, in canvas units.</summary>
+    public static float BottomOf(int count)
+    {
+        var rows = (count + Columns - 1) / Columns;
+        return Top + rows * ButtonSize.Y + (rows - 1) * Gap;
+    }
+
+    /// <summary>Adds the level buttons to <paramref name="panel"/>; <paramref name="press"/> runs for level k
+    /// (<paramref name="operation"/> names it: "ModeSelect1" for the main menu, "" when the button's own name is the operation).</summary>
+    public static List<UiButton> Buttons(SceneObject panel, int count, string operation, Action<int> press)
+    {
+        var buttons = new List<UiButton>();
+        for (var k = 1; k <= count; k++)
+        {
+            var level = k;
+            var b = MenuKit.Button(panel, "Level" + k, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, OffsetOf(k), ButtonSize, MenuKit.Blue, 36f);
+            b.Bind(operation.Length == 0 ? "Level" + k : $"{operation}({k})", () => press(level));
+            buttons.Add(b);
+        }
+        return buttons;
+    }
+}
