@@ -251,7 +251,7 @@ public sealed class SceneObject
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            localRotation = Unit(value);
             MarkTransformChanged();
         }
     }
@@ -277,13 +277,13 @@ public sealed class SceneObject
         if (Parent == null)
         {
             localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
+            localRotation = Unit(rotation);
         }
         else
         {
             var inv = Quaternion.Inverse(Parent.Rotation);
             localPosition = Vector3.Transform(position - Parent.Position, inv);
-            localRotation = Quaternion.Normalize(inv * rotation);
+            localRotation = Unit(inv * rotation);
         }
         MarkTransformChanged();
     }
@@ -312,6 +312,12 @@ public sealed class SceneObject
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>
+    /// A rotation of unit length. One that already is (to float precision) is kept as it is, so
+    /// setting the rotation an object reports gives back the very same bits (replays rely on it).
+    /// </summary>
+    private static Quaternion Unit(Quaternion q) => MathF.Abs(q.LengthSquared() - 1f) < 2e-6f ? q : Quaternion.Normalize(q);
 
     private void MarkTransformChanged()
     {
