@@ -71,6 +71,7 @@ public static class JeepFactory
             Mass = s.Mass,
             CenterOfMass = new Vector3(0, s.CenterOfMassHeight, s.CenterOfMassForward),
             AngularDrag = 0.05f,
+            ContinuousCollision = true,
         });
         var collider = new CompoundCollider { Friction = 0.4f };
         collider.AddBox(new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length));

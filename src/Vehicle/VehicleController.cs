@@ -384,11 +384,14 @@ public sealed class VehicleController : Behaviour
         }
         var torque = Rpm > s.RedlineRpm ? 0f : EngineTorqueAt(Rpm);
         var sign = Gear == VehicleGear.Reverse ? -1f : 1f;
-        var limited = speed * 3.6f >= (Gear == VehicleGear.Reverse ? Math.Min(25f, s.TopSpeedKmh) : s.TopSpeedKmh);
+        var limited = speed * 3.6f >= (Gear == VehicleGear.Reverse ? Math.Min(s.ReverseTopSpeedKmh, s.TopSpeedKmh) : s.TopSpeedKmh);
         driveForce = limited ? 0f : sign * throttle * torque * ratio * s.FinalDrive * s.DrivetrainEfficiency / s.WheelRadius;
-        engineBrakeForce = throttle <= 0 && ratio > 0 && speed > 0.5f ? 0.12f * s.EngineTorque * ratio * s.FinalDrive / s.WheelRadius : 0f;
+        // Off the gas in a gear the engine holds the jeep back, down to a standstill: let go at
+        // walking pace and it comes to rest within a metre, smoothly.
+        engineBrakeForce = throttle <= 0 && ratio > 0 ? 0.12f * s.EngineTorque * ratio * s.FinalDrive / s.WheelRadius : 0f;
 
-        // Brakes and hill hold.
+        // Brakes and hill hold. The hold grips as hard as the slope needs plus a gentle 1.5 m/s²,
+        // so a jeep crawling off the gas settles instead of snapping to a stop.
         IsHolding = Gear != VehicleGear.Neutral && throttle < 0.05f && speed < 0.4f;
         var pedal = brakePedal;
         frontBrake = s.BrakeForce * 0.6f * pedal / 2f;
@@ -396,11 +399,35 @@ public sealed class VehicleController : Behaviour
         rearHandbrake = input.Handbrake ? s.HandbrakeForce / 2f : 0f;
         if (IsHolding)
         {
-            frontBrake = Math.Max(frontBrake, s.BrakeForce * 0.3f);
-            rearBrake = Math.Max(rearBrake, s.BrakeForce * 0.3f);
+            var perWheel = s.Mass * (SlopeAcceleration() + HoldDeceleration) / 4f;
+            frontBrake = Math.Max(frontBrake, perWheel);
+            rearBrake = Math.Max(rearBrake, perWheel);
         }
         BrakePressed = input.Brake > 0.05f || input.Handbrake;
         IsBraking = BrakePressed || IsHolding;
+    }
+
+    /// <summary>What the hill hold adds to the slope's pull when it stops a crawling jeep, m/s².</summary>
+    private const float HoldDeceleration = 1.5f;
+
+    /// <summary>Gravity's pull along the ground under the wheels (as of the last sub-step), m/s².</summary>
+    private float SlopeAcceleration()
+    {
+        var normal = Vector3.Zero;
+        foreach (var w in wheels)
+        {
+            if (w.IsGrounded)
+            {
+                normal += w.ContactNormal;
+            }
+        }
+        if (normal.LengthSquared() < 1e-6f || world == null)
+        {
+            return 0f;
+        }
+        normal = Vector3.Normalize(normal);
+        var g = world.Gravity;
+        return (g - normal * Vector3.Dot(g, normal)).Length();
     }
 
     private float EngineTorqueAt(float rpm)
@@ -572,7 +599,7 @@ public sealed class VehicleController : Behaviour
             }
         }
         var held = (IsHolding || brakePedal > 0.3f || input.Handbrake) && throttle < 0.05f && grounded >= 3;
-        if (held && body.Velocity.Length() < 0.3f)
+        if (held && body.Velocity.Length() < 0.05f)
         {
             normal = Vector3.Normalize(normal);
             var g = gravityStep;

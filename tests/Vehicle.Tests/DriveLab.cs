@@ -139,5 +139,103 @@ public sealed class DriveLab
         return Vector3.Distance(start, Position);
     }
 
+    /// <summary>Reverse selected, gas held for <paramref name="seconds"/>: metres back (positive) and the speed then, km/h (negative).</summary>
+    public (double Metres, double Kmh) Reverse(double seconds)
+    {
+        Jeep.SetGear(VehicleGear.Reverse);
+        Seconds(0.5);
+        var start = Position;
+        Drive(throttle: 1);
+        Seconds(seconds);
+        return (start.Z - Position.Z, Speed * 3.6);
+    }
+
+    /// <summary>
+    /// On the ramp 2 m up from its foot: the foot brake for 2 s (how far it slid, m), then gas
+    /// from standstill until the deck at the top (seconds; NaN if it never gets there in 15 s).
+    /// </summary>
+    public (double HoldSlip, double ClimbSeconds) RampStart()
+    {
+        var (p, q) = OnRamp(2f);
+        Place(p, q);
+        Drive(brake: 1);
+        Seconds(2);
+        var slip = Vector3.Distance(p, Position);
+        Drive(throttle: 1);
+        var top = TestTrackScene.RampFoot.Z + TestTrackScene.RampRun + 2f;
+        var start = Now;
+        while (Position.Z <= top)
+        {
+            if (Now - start > 15)
+            {
+                return (slip, double.NaN);
+            }
+            Step();
+        }
+        return (slip, Now - start);
+    }
+
+    /// <summary>
+    /// Put 25 m before the wall at the jeep's top speed, gas held, for 3 s: the furthest the nose
+    /// got past the wall's face (m, negative while short of it) and whether the pose stayed finite.
+    /// </summary>
+    public (double NosePastWall, bool Finite) WallAtTopSpeed()
+    {
+        var s = Jeep.Settings;
+        Place(new Vector3(0, 0, TestTrackScene.WallZ - 25f), Quaternion.Identity);
+        Seconds(0.5);
+        Jeep.Body.Velocity = new Vector3(0, 0, s.TopSpeedKmh / 3.6f);
+        Drive(throttle: 1);
+        var front = float.MinValue;
+        var finite = true;
+        for (var i = 0; i < 150; i++)
+        {
+            Step();
+            front = Math.Max(front, Position.Z + s.Length / 2);
+            finite &= float.IsFinite(Position.X + Position.Y + Position.Z);
+        }
+        return (front - TestTrackScene.WallZ, finite);
+    }
+
+    /// <summary>
+    /// The parking touch: from standing, the gas key tapped for <paramref name="tap"/> seconds, then
+    /// let go. The fastest it went (km/h) and how far it rolled before it stood again (m).
+    /// </summary>
+    public (double PeakKmh, double Metres) Tap(double tap)
+    {
+        Drive();
+        Seconds(1);
+        var start = Position;
+        var peak = 0f;
+        Drive(throttle: 1);
+        var frames = (int)Math.Round(tap / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+            peak = Math.Max(peak, Speed);
+        }
+        Drive();
+        RunUntil(() =>
+        {
+            peak = Math.Max(peak, Speed);
+            return Jeep.IsHolding && MathF.Abs(Speed) < 0.01f;
+        }, 10, "standing after the tap");
+        return (peak * 3.6, Vector3.Distance(Flat(start), Flat(Position)));
+    }
+
+    /// <summary>Held at walking pace (5 km/h), then the foot brake: metres to a stop.</summary>
+    public double StopFromWalkingPace()
+    {
+        Drive();
+        Seconds(1);
+        const float target = 5f / 3.6f;
+        Drive(throttle: 0.5f);
+        RunUntil(() => Speed >= target, 10, "walking pace");
+        var start = Position;
+        Drive(brake: 1);
+        RunUntil(() => MathF.Abs(Speed) < 0.01f, 5, "a stop");
+        return Vector3.Distance(Flat(start), Flat(Position));
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

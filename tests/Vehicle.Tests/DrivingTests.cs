@@ -3,7 +3,10 @@ using Vireo.Game.Scenes;
 
 namespace Vireo.Vehicle.Tests;
 
-/// <summary>Every jeep of the catalogue on the test track, with the real physics.</summary>
+/// <summary>
+/// Every jeep of the catalogue on the test track, with the real physics: the driving table
+/// (bench/Bench's drive-table prints the same figures).
+/// </summary>
 public class DrivingTests
 {
     public static TheoryData<int> Jeeps()
@@ -48,12 +51,9 @@ public class DrivingTests
     public void ReversesStraightBack_AtALimitedSpeed(int jeep)
     {
         var lab = new DriveLab(jeep);
-        lab.Jeep.SetGear(VehicleGear.Reverse);
-        lab.Seconds(0.5);
-        lab.Key("Up", true);
-        lab.Seconds(3);
-        Assert.True(lab.Position.Z < -5f, $"only {lab.Position.Z:F2} m back");
-        Assert.InRange(lab.Speed * 3.6f, -26f, -10f);
+        var (metres, kmh) = lab.Reverse(3);
+        Assert.True(metres > 5, $"only {metres:F2} m back");
+        Assert.InRange(kmh, -lab.Jeep.Settings.ReverseTopSpeedKmh - 1, -10);
         Assert.InRange(lab.Position.X, -0.05f, 0.05f);
         Assert.Equal(-1, lab.Jeep.GearNumber);
     }
@@ -62,19 +62,12 @@ public class DrivingTests
     [MemberData(nameof(Jeeps))]
     public void ClimbsTheRampFromStandstill_AndHoldsOnItWithTheBrake(int jeep)
     {
-        var lab = new DriveLab(jeep);
-        var (p, q) = DriveLab.OnRamp(2f);
-        lab.Place(p, q);
-        lab.Key("Down", true);
-        lab.Seconds(2);
-        Assert.True(Vector3.Distance(p, lab.Position) < 0.05f, "the jeep slid back on the brake");
-        lab.Key("Down", false);
-        lab.Key("Up", true);
-        var top = TestTrackScene.RampFoot.Z + TestTrackScene.RampRun + 2f;
-        lab.RunUntil(() => lab.Position.Z > top, 15, "the deck at the top of the ramp");
+        var (slip, climb) = new DriveLab(jeep).RampStart();
+        Assert.True(slip < 0.01, $"slid {slip * 1000:F1} mm back on the brake");
+        Assert.False(double.IsNaN(climb), "never reached the deck at the top of the ramp");
 
         var hold = new DriveLab(jeep);
-        (p, q) = DriveLab.OnRamp(6f);
+        var (p, q) = DriveLab.OnRamp(6f);
         hold.Place(p, q);
         var drift = hold.Drift(60, new VehicleInput(0, 1, 0, false));
         Assert.True(drift < 0.01, $"drifted {drift * 1000:F1} mm in 60 s on the ramp");
@@ -88,6 +81,7 @@ public class DrivingTests
         var drift = lab.Drift(60, VehicleInput.None);
         Assert.True(drift < 0.01, $"drifted {drift * 1000:F1} mm in 60 s");
         Assert.True(lab.Jeep.Body.IsSleeping, "the jeep is still moving");
+        // The dashboard shows exactly nothing, not a flicker of a few thousandths.
         Assert.Equal(0f, lab.Jeep.SpeedKmh);
     }
 
@@ -96,22 +90,24 @@ public class DrivingTests
     public void HitsTheWallAtTopSpeed_WithoutPassingThroughOrBlowingUp(int jeep)
     {
         var lab = new DriveLab(jeep);
-        var s = lab.Jeep.Settings;
-        var start = new Vector3(0, 0, TestTrackScene.WallZ - 25f);
-        lab.Place(start, Quaternion.Identity);
-        lab.Seconds(0.5);
-        lab.Jeep.Body.Velocity = new Vector3(0, 0, s.TopSpeedKmh / 3.6f);
-        lab.Key("Up", true);
-        var front = 0f;
-        for (var i = 0; i < 150; i++)
-        {
-            lab.Step();
-            front = Math.Max(front, lab.Position.Z + s.Length / 2);
-            Assert.True(float.IsFinite(lab.Position.X + lab.Position.Y + lab.Position.Z), "the jeep's pose became NaN");
-        }
-        Assert.True(front < TestTrackScene.WallZ + 0.3f, $"the nose reached {front:F2} m; the wall is at {TestTrackScene.WallZ} m");
+        var (past, finite) = lab.WallAtTopSpeed();
+        Assert.True(finite, "the jeep's pose became NaN");
+        Assert.True(past < 0.1, $"the nose went {past:F2} m into the wall");
         Assert.True(lab.Position.Z < TestTrackScene.WallZ, "the jeep ended behind the wall");
         Assert.InRange(lab.Position.Y, -0.5f, 3f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Jeeps))]
+    public void CreepsAtWalkingPace_AndStopsWithinAHandspan(int jeep)
+    {
+        // A tap of the gas key moves the jeep a little and it stands again by itself.
+        var (peak, rolled) = new DriveLab(jeep).Tap(0.25);
+        Assert.InRange(peak, 0.5, 3);
+        Assert.InRange(rolled, 0.02, 0.5);
+        // From walking pace the foot brake stops it within a quarter of a metre.
+        var stop = new DriveLab(jeep).StopFromWalkingPace();
+        Assert.InRange(stop, 0.05, 0.3);
     }
 
     [Fact]
