@@ -46,6 +46,11 @@ public sealed class PhysicsWorld : IPhysicsHook
     private HashSet<(int, int)> touchingNow = new();
     private readonly Dictionary<(int, int), PendingContact> newContacts = new();
     private readonly List<Report> reports = new();
+    private readonly List<Report> enters = new();
+    private readonly List<Report> stays = new();
+    private readonly List<Report> exits = new();
+    private readonly List<(int, int)> begun = new();
+    private readonly List<Component> deliverScratch = new();
     private readonly Dictionary<int, Collider> collidersById = new();
     private int nextColliderId;
     private bool writingBack;
@@ -705,9 +710,9 @@ public sealed class PhysicsWorld : IPhysicsHook
     private void BuildZoneReports()
     {
         reports.Clear();
-        var enters = new List<Report>();
-        var stays = new List<Report>();
-        var exits = new List<Report>();
+        enters.Clear();
+        stays.Clear();
+        exits.Clear();
         foreach (var z in zones)
         {
             overlapScratch.Clear();
@@ -739,7 +744,8 @@ public sealed class PhysicsWorld : IPhysicsHook
 
     private void BuildCollisionReports()
     {
-        var begun = new List<(int, int)>(newContacts.Keys);
+        begun.Clear();
+        begun.AddRange(newContacts.Keys);
         begun.Sort();
         foreach (var key in begun)
         {
@@ -760,7 +766,10 @@ public sealed class PhysicsWorld : IPhysicsHook
             {
                 continue;
             }
-            foreach (var comp in r.Target.Owner.Components.ToArray())
+            // A copy: a behaviour may add or remove components while it hears the report.
+            deliverScratch.Clear();
+            deliverScratch.AddRange(r.Target.Owner.Components);
+            foreach (var comp in deliverScratch)
             {
                 if (comp is not Behaviour { IsActiveAndEnabled: true } b)
                 {
