@@ -13,7 +13,7 @@ public static class DriveTable
     public static void Print(TextWriter o)
     {
         string F(double v, string format = "0.00") => double.IsNaN(v) ? "never" : v.ToString(format, CultureInfo.InvariantCulture);
-        o.WriteLine("| jeep | 0→20 km/h s | brake 20→0 m | turning circle m | reverse 3 s: m, km/h | ramp 15°: brake slip mm, climb s | drift 60 s flat mm | drift 60 s ramp (brake) mm | nose past wall at top speed m | gas tap 0.25 s: peak km/h, rolled m | stop from 5 km/h m |");
+        o.WriteLine("| jeep | 0→20 km/h s | brake 20→0 m | turning circle m | reverse 3 s: m, km/h | ramp 15°: brake slip mm, climb s, rollback mm | drift 60 s flat mm | drift 60 s ramp (brake) mm | nose past wall at top speed m | gas tap 0.25 s: peak km/h, rolled m | stop from 5 km/h m |");
         o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         for (var i = 0; i < JeepCatalogue.All.Count; i++)
         {
@@ -22,7 +22,7 @@ public static class DriveTable
             var braking = new DriveLab(i).BrakingDistanceFrom20();
             var circle = new DriveLab(i).TurningCircle();
             var (back, backKmh) = new DriveLab(i).Reverse(3);
-            var (slip, climb) = new DriveLab(i).RampStart();
+            var (slip, climb, rollback) = new DriveLab(i).RampStart();
             var flat = new DriveLab(i).Drift(60, VehicleInput.None);
             var rampLab = new DriveLab(i);
             var (p, q) = DriveLab.OnRamp(6f);
@@ -31,7 +31,7 @@ public static class DriveTable
             var (nose, finite) = new DriveLab(i).WallAtTopSpeed();
             var (peak, rolled) = new DriveLab(i).Tap(0.25);
             var stop = new DriveLab(i).StopFromWalkingPace();
-            o.WriteLine($"| {name} | {F(zeroTo20)} | {F(braking)} | {F(circle)} | {F(back)}, {F(backKmh, "0.0")} | {F(slip * 1000, "0.0")}, {F(climb)} | {F(flat * 1000, "0.000")} | {F(ramp * 1000, "0.000")} | {F(nose)}{(finite ? "" : " (NaN!)")} | {F(peak, "0.0")}, {F(rolled)} | {F(stop, "0.000")} |");
+            o.WriteLine($"| {name} | {F(zeroTo20)} | {F(braking)} | {F(circle)} | {F(back)}, {F(backKmh, "0.0")} | {F(slip * 1000, "0.0")}, {F(climb)}, {F(rollback * 1000, "0.0")} | {F(flat * 1000, "0.000")} | {F(ramp * 1000, "0.000")} | {F(nose)}{(finite ? "" : " (NaN!)")} | {F(peak, "0.0")}, {F(rolled)} | {F(stop, "0.000")} |");
         }
     }
 }

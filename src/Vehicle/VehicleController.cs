@@ -392,7 +392,11 @@ public sealed class VehicleController : Behaviour
 
         // Brakes and hill hold. The hold grips as hard as the slope needs plus a gentle 1.5 m/s²,
         // so a jeep crawling off the gas settles instead of snapping to a stop.
-        IsHolding = Gear != VehicleGear.Neutral && throttle < 0.05f && speed < 0.4f;
+        // Pulling away on a slope, the hold lets go only once the engine out-pulls gravity, so the
+        // jeep does not roll back first (hill-start assist).
+        var pull = Vector3.Dot(world!.Gravity, fwd) * s.Mass;
+        var engineWins = throttle >= 0.05f && driveForce != 0 && MathF.Sign(driveForce + pull) == MathF.Sign(driveForce);
+        IsHolding = Gear != VehicleGear.Neutral && !engineWins && speed < 0.4f;
         var pedal = brakePedal;
         frontBrake = s.BrakeForce * 0.6f * pedal / 2f;
         rearBrake = s.BrakeForce * 0.4f * pedal / 2f;
@@ -598,7 +602,7 @@ public sealed class VehicleController : Behaviour
                 normal += w.ContactNormal;
             }
         }
-        var held = (IsHolding || brakePedal > 0.3f || input.Handbrake) && throttle < 0.05f && grounded >= 3;
+        var held = (IsHolding || ((brakePedal > 0.3f || input.Handbrake) && throttle < 0.05f)) && grounded >= 3;
         if (held && body.Velocity.Length() < 0.05f)
         {
             normal = Vector3.Normalize(normal);

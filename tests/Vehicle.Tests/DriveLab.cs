@@ -152,15 +152,18 @@ public sealed class DriveLab
 
     /// <summary>
     /// On the ramp 2 m up from its foot: the foot brake for 2 s (how far it slid, m), then gas
-    /// from standstill until the deck at the top (seconds; NaN if it never gets there in 15 s).
+    /// from standstill until the deck at the top (seconds; NaN if it never gets there in 15 s),
+    /// and how far it rolled back before it pulled away (m).
     /// </summary>
-    public (double HoldSlip, double ClimbSeconds) RampStart()
+    public (double HoldSlip, double ClimbSeconds, double Rollback) RampStart()
     {
         var (p, q) = OnRamp(2f);
         Place(p, q);
         Drive(brake: 1);
         Seconds(2);
         var slip = Vector3.Distance(p, Position);
+        var held = Position.Z;
+        var lowest = held;
         Drive(throttle: 1);
         var top = TestTrackScene.RampFoot.Z + TestTrackScene.RampRun + 2f;
         var start = Now;
@@ -168,11 +171,12 @@ public sealed class DriveLab
         {
             if (Now - start > 15)
             {
-                return (slip, double.NaN);
+                return (slip, double.NaN, held - lowest);
             }
             Step();
+            lowest = Math.Min(lowest, Position.Z);
         }
-        return (slip, Now - start);
+        return (slip, Now - start, held - lowest);
     }
 
     /// <summary>

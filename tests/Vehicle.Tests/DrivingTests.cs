@@ -62,9 +62,10 @@ public class DrivingTests
     [MemberData(nameof(Jeeps))]
     public void ClimbsTheRampFromStandstill_AndHoldsOnItWithTheBrake(int jeep)
     {
-        var (slip, climb) = new DriveLab(jeep).RampStart();
+        var (slip, climb, rollback) = new DriveLab(jeep).RampStart();
         Assert.True(slip < 0.01, $"slid {slip * 1000:F1} mm back on the brake");
         Assert.False(double.IsNaN(climb), "never reached the deck at the top of the ramp");
+        Assert.True(rollback < 0.01, $"rolled {rollback * 1000:F0} mm back before pulling away");
 
         var hold = new DriveLab(jeep);
         var (p, q) = DriveLab.OnRamp(6f);
