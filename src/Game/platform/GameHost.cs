@@ -2,6 +2,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Persistence;
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Platform;
@@ -18,6 +19,9 @@ public sealed class GameHostOptions
     /// <summary>Write the log file beside the save.</summary>
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>Append analytics events to analytics.jsonl beside the save.</summary>
+    public bool WriteAnalyticsFile { get; init; } = true;
+
     /// <summary>Where the start-up notices go (a moved-aside save, an unwritable folder).</summary>
     public TextWriter? Notices { get; init; }
 }
@@ -25,6 +29,9 @@ public sealed class GameHostOptions
 /// <summary>Composes a runtime of the game: catalogue, save, log file and the game's services.</summary>
 public static class GameHost
 {
+    /// <summary>The analytics events of every run, one JSON object a line, beside the save.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
     public static Runtime Create(GameHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -52,6 +59,15 @@ public static class GameHost
             if (problem != null)
             {
                 notices.Add($"the log file {location.LogPath} could not be opened ({problem}); log lines go to the trace only");
+            }
+        }
+        if (options.Store == null && options.WriteAnalyticsFile)
+        {
+            var analyticsPath = Path.Combine(location.Folder, AnalyticsFileName);
+            var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, runtime.Log);
+            if (sink != null)
+            {
+                runtime.Analytics.AddSink(sink);
             }
         }
         foreach (var n in notices)

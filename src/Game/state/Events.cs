@@ -11,6 +11,17 @@ public static class Events
 
     /// <summary>Prefix of the parking-lot layout events "Mode 3 Level 1" … "Mode 3 Level 15".</summary>
     public const string ParkingLayoutPrefix = "Mode 3 Level ";
+
+    // Events of the analytics wrapper that scenes bind to their interface elements.
+    public const string Play = "Play";
+    public const string LevelStart = "level_start";
+    public const string LevelIndexParam = "level_index";
+    public const string TutorialStart = "tutorial_start";
+    public const string TutorialSkip = "tutorial_skip";
+    public const string TutorialComplete = "tutorial_complete";
+    public const string TutorialStep = "tutorial_step";
+    public const string StepIndexParam = "step_index";
+    public const string TutorialIdParam = "tutorial_id";
 }
 
 /// <summary>Debug log texts; each is followed directly by a number where the game writes one.</summary>

@@ -14,7 +14,7 @@ public static class GameCatalogue
         var c = new SceneCatalogue();
         c.Add(SceneNames.Boot, BootScene.Build);
         c.Add(SceneNames.MainMenu, MainMenuScene.Build);
-        c.Add(SceneNames.GamePlay, s => PlaceholderScene.Build(s, SceneNames.GamePlay));
+        c.Add(SceneNames.GamePlay, GamePlayScene.Build);
         c.Add(SceneNames.ModeSelection, SelectionScenes.BuildModeSelection);
         c.Add(SceneNames.GroundModeSelection, SelectionScenes.BuildGround);
         c.Add(SceneNames.ParkingLotSelection, SelectionScenes.BuildParkingLot);

@@ -6,19 +6,6 @@ namespace Vireo.Game.Tests.Menu;
 
 public class FrontEndRoadTests
 {
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "scripts", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
-    }
-
     [Fact]
     public void TheRoadScript_GoesFromLaunchThroughTheShowroomIntoALevel_AndThroughModeSelectionAndBack()
     {
@@ -27,7 +14,7 @@ public class FrontEndRoadTests
         var script = new ScriptRunner(r.Runtime, 60, errors);
         r.Runtime.Start(0);
 
-        var exit = script.Run(ScriptParser.Parse(File.ReadAllText(ScriptPath("frontend-road.txt"))));
+        var exit = script.Run(ScriptParser.Parse(File.ReadAllText(TestScripts.PathOf("frontend-road.txt"))));
 
         Assert.True(exit == 0, errors.ToString() + string.Join("\n", r.Trace.TakeLast(15)));
         Assert.Equal(

@@ -1,0 +1,240 @@
+using System.Globalization;
+using Vireo.Engine.Core;
+using Vireo.Game.Services;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Level;
+
+/// <summary>
+/// The in-level menu of the gameplay scene: pause, resume, restart, back to the main menu, the
+/// intro camera of the Parking Lot levels, the rating dialog with its star row, and the advance
+/// buttons of the completion panels (<see cref="Next"/>, <see cref="Next1"/>, <see cref="Next2"/>,
+/// <see cref="NextMode"/>). Its banner and advertisement operations only forward to the service.
+/// </summary>
+public sealed class CanvasControl : Behaviour
+{
+    /// <summary>Seconds of game time the intro camera flies before the driving cameras take over.</summary>
+    public const float IntroSeconds = 5f;
+
+    /// <summary>The in-level menu of the current gameplay scene; set when the scene starts.</summary>
+    public static CanvasControl? instance;
+
+    static CanvasControl() => ProcessState.RegisterReset(() => instance = null);
+
+    [Required] public SceneObject PausePanel = null!;
+    [Required] public SceneObject RateUsPannel = null!;
+    [Required] public SceneObject LoadingPanel = null!;
+    [Required] public SceneObject ControlsPannel = null!;
+    [Required] public SceneObject ratebtn = null!;
+    [Required] public SceneObject thanksbtn = null!;
+    [Required(MinCount = 5)] public SceneObject[] RateStars = null!;
+    [Required(MinCount = 5)] public SceneObject[] WhiteStars = null!;
+    [Required(MinCount = 3)] public SceneObject[] VehicleCameras = null!;
+    [Required(MinCount = 1)] public SceneObject[] AnimCam = null!;
+
+    /// <summary>The store page that <see cref="Rate_Us_Now"/> opens.</summary>
+    public string storeAddress = DefaultStoreAddress;
+
+    /// <summary>This game's page in the store.</summary>
+    public const string DefaultStoreAddress = "https://store.vireo-games.example/jeep-parking";
+
+    /// <summary>Pauses since the last advertisement pair.</summary>
+    private int i;
+
+    /// <summary>The chosen-level value read at the start of the last advance.</summary>
+    private int currentLevels;
+
+    /// <summary>The pause counter (0, 1; reset to 0 by the pause that shows advertisements).</summary>
+    public int PauseCount => i;
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        instance = this;
+        if (Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton)
+        {
+            Invoke(nameof(AnimCameraActive), 0f);
+            Invoke(nameof(AnimCameraDeactive), IntroSeconds);
+        }
+    }
+
+    public void AnimCameraActive()
+    {
+        AnimCam[0].SetActive(true);
+        VehicleCameras[0].SetActive(false);
+        VehicleCameras[1].SetActive(false);
+        VehicleCameras[2].SetActive(false);
+    }
+
+    public void AnimCameraDeactive()
+    {
+        AnimCam[0].SetActive(false);
+        VehicleCameras[0].SetActive(true);
+        VehicleCameras[1].SetActive(true);
+        VehicleCameras[2].SetActive(true);
+    }
+
+    // ---- pause menu ----
+
+    public void Pause()
+    {
+        i++;
+        PausePanel.SetActive(true);
+        LevelAnalytics.SendLevelEvents(Runtime, LevelEventKind.Quit);
+        Log(LogTexts.PauseCalled + i.ToString(CultureInfo.InvariantCulture));
+        if (i == 2)
+        {
+            ShowLargeBanner();
+            ShowVideoFirstAd();
+            i = 0;
+        }
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        PausePanel.SetActive(false);
+        HideLargeBanner();
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        LoadingPanel.SetActive(true);
+        PausePanel.SetActive(false);
+        Runtime.Scenes.Load(SceneNames.GamePlay);
+        HideLargeBanner();
+    }
+
+    public void Main_Menu()
+    {
+        Time.TimeScale = 1f;
+        LoadingPanel.SetActive(true);
+        Runtime.Scenes.LoadAsync(SceneNames.MainMenuPosition);
+        HideLargeBanner();
+        HideSmallBanner();
+    }
+
+    // ---- advance (completion panels) ----
+
+    /// <summary>Next Ground level, or the main menu after the last.</summary>
+    public void Next() => Advance(ModeTable.Ground, setTimeScale: false, logOnNext: true);
+
+    /// <summary>Next Parking Lot level, or the main menu after the last.</summary>
+    public void Next1() => Advance(ModeTable.ParkingLot, setTimeScale: true, logOnNext: false);
+
+    /// <summary>Next Multi Story level, or the main menu after the last.</summary>
+    public void Next2() => Advance(ModeTable.MultiStory, setTimeScale: true, logOnNext: false);
+
+    private void Advance(ModeInfo mode, bool setTimeScale, bool logOnNext)
+    {
+        if (setTimeScale)
+        {
+            Time.TimeScale = 1f;
+        }
+        currentLevels = Prefs.GetInt(mode.ChosenLevelKey);
+        if (logOnNext)
+        {
+            Log(LogTexts.CurrentLevelOnNext + currentLevels.ToString(CultureInfo.InvariantCulture));
+        }
+        Prefs.SetInt(mode.ChosenLevelKey, currentLevels + 1);
+        Log(LogTexts.CurrentLevel + Prefs.GetInt(mode.ChosenLevelKey).ToString(CultureInfo.InvariantCulture));
+        Gameply_Menu.instance?.NextLevel();
+        Runtime.Scenes.Load(SceneNames.GamePlay);
+        if (Prefs.GetInt(mode.ChosenLevelKey, currentLevels) > mode.LevelCount)
+        {
+            Runtime.Scenes.Load(SceneNames.MainMenu);
+        }
+        HideLargeBanner();
+    }
+
+    /// <summary>Leaves for the mode selection.</summary>
+    public void NextMode()
+    {
+        LoadingPanel.SetActive(true);
+        Runtime.Scenes.Load(SceneNames.ModeSelection);
+        HideLargeBanner();
+    }
+
+    // ---- rating dialog ----
+
+    public void RateStarSlect1() => SelectStars(1);
+
+    public void RateStarSlect2() => SelectStars(2);
+
+    public void RateStarSlect3() => SelectStars(3);
+
+    public void RateStarSlect4() => SelectStars(4);
+
+    public void RateStarSlect5() => SelectStars(5);
+
+    /// <summary>Fills the first <paramref name="k"/> stars (those after k stay as they are); 1–3 offer thanks, 4–5 the store.</summary>
+    private void SelectStars(int k)
+    {
+        for (var s = 0; s < k; s++)
+        {
+            RateStars[s].SetActive(true);
+        }
+        for (var s = 0; s < k; s++)
+        {
+            WhiteStars[s].SetActive(false);
+        }
+        if (k <= 3)
+        {
+            ratebtn.SetActive(false);
+            thanksbtn.SetActive(true);
+        }
+        else
+        {
+            thanksbtn.SetActive(false);
+            ratebtn.SetActive(true);
+        }
+    }
+
+    public void ThanksClick()
+    {
+        thanksbtn.SetActive(false);
+        EmptyStars();
+    }
+
+    public void Rate_Us_Now()
+    {
+        Runtime.Devices.OpenUrl(storeAddress);
+        RateUsPannel.SetActive(false);
+        ControlsPannel.SetActive(true);
+        ratebtn.SetActive(false);
+        EmptyStars();
+        Prefs.SetInt(Keys.Rated, 1);
+    }
+
+    public void May_Be_Later()
+    {
+        RateUsPannel.SetActive(false);
+        ControlsPannel.SetActive(true);
+    }
+
+    private void EmptyStars()
+    {
+        for (var s = 0; s < 5; s++)
+        {
+            RateStars[s].SetActive(false);
+        }
+        for (var s = 0; s < 5; s++)
+        {
+            WhiteStars[s].SetActive(true);
+        }
+    }
+
+    // ---- advertising forwarders ----
+
+    public void ShowSmallBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.ShowSmallAdmobBanner));
+
+    public void HideSmallBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.HideSmallAdmobBanner));
+
+    public void ShowLargeBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.ShowLargeAdmobBanner));
+
+    public void HideLargeBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.HideLargeAdmobBanner));
+
+    public void ShowVideoFirstAd() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.Show_Video_Admob));
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Ui;
+using Vireo.Game.Services;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Level;
+
+/// <summary>
+/// The parking goal of one level, on the bay's trigger zone, and the level's countdown. While the
+/// player's jeep stands in the bay the completion bar fills (0.007 a physics step) and a coin is
+/// earned every step; one second after the bar is full the drive is replayed, the completion panel
+/// is shown, the driving cameras are switched off and game time stops. The countdown runs while
+/// <see cref="TimeStart"/> is set and shows the fail panel once when it runs out. The bay's object
+/// spins slowly about its own vertical axis.
+/// </summary>
+public sealed class CompFail : Behaviour
+{
+    /// <summary>Fill added to the bar by each stay report of the jeep: an empty bar is full after 143.</summary>
+    public const float FillPerStep = 0.007f;
+
+    /// <summary>Spin of the bay's object, degrees per second of game time.</summary>
+    public const float SpinDegreesPerSecond = 25f;
+
+    /// <summary>Seconds of game time between the first full step and the completion.</summary>
+    public const float CompletionDelay = 1f;
+
+    /// <summary>The countdown runs while set: by the instruction panel's OK, cleared when a bay starts and by a crash failure.</summary>
+    public static bool TimeStart;
+
+    static CompFail() => ProcessState.RegisterReset(() => TimeStart = false);
+
+    [Required] public SceneObject FailPanel = null!;
+    [Required] public UiText timer = null!;
+
+    /// <summary>The countdown, seconds.</summary>
+    public float timeRemaining = 180f;
+
+    /// <summary>The completion bar; its first child carries the filled image that draws it.</summary>
+    [Required] public SceneObject _barCompletion = null!;
+    [Required] public SceneObject _levelCompletePanel = null!;
+    [Required] public SceneObject yellow = null!;
+    [Required] public SceneObject Green = null!;
+
+    /// <summary>The fail panel has not been shown yet.</summary>
+    private bool once = true;
+
+    /// <summary>The completion has been shown.</summary>
+    private bool isDone;
+
+    /// <summary>The play request of this completion has been sent (the request toggles, so it goes once).</summary>
+    private bool replayRequested;
+
+    public bool IsDone => isDone;
+
+    private UiFilledImage Bar => _barCompletion.FirstChild?.Get<UiFilledImage>()
+        ?? throw new InvalidOperationException($"the first child of '{_barCompletion.Path}' carries no filled image");
+
+    protected override void OnStart()
+    {
+        TimeStart = false;
+        isDone = false;
+        replayRequested = false;
+    }
+
+    protected override void OnZoneStay(Collider other)
+    {
+        if (other.Owner.Tag != Tags.Player)
+        {
+            return;
+        }
+        Prefs.SetInt(Keys.TotalCoins, Prefs.GetInt(Keys.TotalCoins) + 1);
+        LevelAnalytics.SendLevelEvents(Runtime, LevelEventKind.Complete);
+        if (!_barCompletion.ActiveSelf)
+        {
+            _barCompletion.SetActive(true);
+        }
+        var bar = Bar;
+        if (bar.FillAmount < 1f)
+        {
+            bar.FillAmount += FillPerStep;
+            yellow.SetActive(false);
+            Green.SetActive(true);
+        }
+        else
+        {
+            Invoke(nameof(StartReplay), CompletionDelay);
+            Invoke(nameof(CompleteActive), CompletionDelay);
+            Invoke(nameof(RotateCamActive), CompletionDelay);
+            Gameply_Menu.instance?.NextLevel();
+        }
+    }
+
+    protected override void OnZoneExit(Collider other)
+    {
+        if (_barCompletion.ActiveSelf)
+        {
+            Bar.FillAmount = 0f;
+            _barCompletion.SetActive(false);
+            yellow.SetActive(true);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        Owner.RotateLocal(Vector3.UnitY, SpinDegreesPerSecond * Time.DeltaTime);
+        if (TimeStart)
+        {
+            timeRemaining -= Time.DeltaTime;
+        }
+        if (timeRemaining <= 0f && once)
+        {
+            FailPanel.SetActive(true);
+            once = false;
+        }
+        timer.Text = CountdownText(timeRemaining);
+    }
+
+    /// <summary>
+    /// "MM:SS:FF": whole minutes, whole seconds of the minute and sixtieths of the second, each
+    /// rounded toward minus infinity and written with at least two digits, so a countdown that has
+    /// run out reads with minus signs (−0.5 s gives "-01:-01:-30").
+    /// </summary>
+    public static string CountdownText(float t)
+    {
+        var minutes = (int)MathF.Floor(t / 60f);
+        var seconds = (int)MathF.Floor(t % 60f);
+        var sixtieths = (int)MathF.Floor(t * 60f) % 60;
+        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
+            + seconds.ToString("00", CultureInfo.InvariantCulture) + ":"
+            + sixtieths.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Plays back the recorded drive. Several batches can fall due in one long frame; only the first asks.</summary>
+    public void StartReplay()
+    {
+        if (replayRequested)
+        {
+            return;
+        }
+        replayRequested = true;
+        LevelVehicle.RequestPlay(Runtime);
+    }
+
+    public void CompleteActive()
+    {
+        if (isDone)
+        {
+            return;
+        }
+        _levelCompletePanel.SetActive(true);
+        ShowLargeBanner();
+        ShowInterstitialFirstAd();
+        isDone = true;
+        Time.TimeScale = 0f;
+    }
+
+    public void RotateCamActive()
+    {
+        var cameras = CanvasControl.instance?.VehicleCameras;
+        if (cameras == null)
+        {
+            return;
+        }
+        cameras[0].SetActive(false);
+        cameras[1].SetActive(false);
+        cameras[2].SetActive(false);
+    }
+
+    public void ShowLargeBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.ShowLargeAdmobBanner));
+
+    public void HideLargeBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.HideLargeAdmobBanner));
+
+    public void ShowInterstitialFirstAd() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.Show_Admob_Video));
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+
+namespace Vireo.Game.Level;
+
+/// <summary>The level data a layout root was built from (the intro camera reads its extent).</summary>
+public sealed class LevelInfo : Component
+{
+    public LevelInfo(LevelLayout layout) => Layout = layout;
+
+    public LevelLayout Layout { get; }
+
+    /// <summary>The floors' extent on the ground plane: centre and half sizes (x, z), metres.</summary>
+    public (Vector3 Center, Vector2 HalfSize) Extent()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        foreach (var p in Layout.Parts)
+        {
+            if (p.Kind != PartKind.Floor || p.Material == "grass")
+            {
+                continue;
+            }
+            any = true;
+            var cos = MathF.Abs(MathF.Cos(p.Yaw * MathUtil.Deg2Rad));
+            var sin = MathF.Abs(MathF.Sin(p.Yaw * MathUtil.Deg2Rad));
+            var hx = (p.Size.X * cos + p.Size.Z * sin) / 2;
+            var hz = (p.Size.X * sin + p.Size.Z * cos) / 2;
+            min = Vector2.Min(min, new Vector2(p.Position.X - hx, p.Position.Z - hz));
+            max = Vector2.Max(max, new Vector2(p.Position.X + hx, p.Position.Z + hz));
+        }
+        if (!any)
+        {
+            return (Layout.Bay.Pose.Position, new Vector2(20, 20));
+        }
+        var c = (min + max) / 2;
+        return (new Vector3(c.X, 0, c.Y), (max - min) / 2);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Time;
+using Vireo.Game.Services;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Level;
+
+// The game names this behaviour in lower case.
+#pragma warning disable CS8981
+
+/// <summary>
+/// Crash failure, on the jeep's body: every solid contact begun with an object tagged "GameOver"
+/// is a hit (reported, and the device vibrates); from the third hit on, each hit fails the level
+/// one second later: the level-failed panel, the countdown stopped, the large banner, an
+/// interstitial, and game time stopped.
+/// </summary>
+public sealed class levelfailed : Behaviour
+{
+    /// <summary>Seconds of game time between a failing hit and the level-failed panel.</summary>
+    public const float FailDelay = 1f;
+
+    /// <summary>Hits that only warn; the next one fails the level.</summary>
+    public const int WarningHits = 2;
+
+    [Required] public SceneObject LevelFail = null!;
+
+    /// <summary>Hits counted in this scene load.</summary>
+    private int slide;
+
+    public int Hits => slide;
+
+    protected override void OnStart() => slide = 0;
+
+    protected override void OnCollisionBegin(Collision collision)
+    {
+        if (collision.Other.Tag != Tags.GameOver)
+        {
+            return;
+        }
+        LevelAnalytics.SendLevelEvents(Runtime, LevelEventKind.Fail);
+        slide++;
+        Runtime.Devices.Vibrate();
+        if (slide > WarningHits)
+        {
+            StartRoutine(FailRoutine());
+        }
+    }
+
+    private IEnumerator FailRoutine()
+    {
+        yield return Wait.Seconds(FailDelay);
+        LevelFail.SetActive(true);
+        CompFail.TimeStart = false;
+        ShowLargeBanner();
+        Ads_Manager.Call(Runtime, nameof(Ads_Manager.ShowInterstitial));
+        Time.TimeScale = 0f;
+    }
+
+    public void ShowLargeBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.ShowLargeAdmobBanner));
+
+    public void HideLargeBanner() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.HideLargeAdmobBanner));
+
+    public void ShowVideoFirstAd() => Ads_Manager.Call(Runtime, nameof(Ads_Manager.Show_Video_Admob));
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Vireo.Engine.Audio;
+using Vireo.Engine.Core;
+using Vireo.Engine.Ui;
+using Vireo.Game.Level;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene's interface on the 1280×720 canvas. Panels sit in the middle; the top left
+/// (x 20–320, y 10–260) is left free for the large banner and the bottom centre (x 480–800,
+/// y 670–720) for the small one, so no button a player needs lies under an advertisement.
+/// </summary>
+internal sealed class GamePlayHud
+{
+    /// <summary>The small banner's place: bottom centre, 320×50.</summary>
+    public static readonly Rect SmallBannerArea = new(480, 670, 320, 50);
+
+    /// <summary>The large banner's place: 300×250 at x 20, y 10.</summary>
+    public static readonly Rect LargeBannerArea = new(20, 10, 300, 250);
+
+    public required SceneObject Canvas { get; init; }
+    public required SceneObject InstPanel { get; init; }
+    public required UiText LogGesture { get; init; }
+    public required SceneObject PausePanel { get; init; }
+    public required SceneObject LoadingPanel { get; init; }
+    public required SceneObject ControlsPannel { get; init; }
+    public required SceneObject RateUsPannel { get; init; }
+    public required SceneObject RateButton { get; init; }
+    public required SceneObject ThanksButton { get; init; }
+    public required SceneObject[] RateStars { get; init; }
+    public required SceneObject[] WhiteStars { get; init; }
+    public required UiText Timer { get; init; }
+    public required SceneObject Bar { get; init; }
+    public required SceneObject FailPanel { get; init; }
+    public required SceneObject LevelFail { get; init; }
+    public required SceneObject Alarm { get; init; }
+
+    /// <summary>The completion panel of each mode; its next button runs that mode's advance.</summary>
+    public required IReadOnlyDictionary<Mode, SceneObject> CompletionPanels { get; init; }
+
+    public static GamePlayHud Build(SceneObject canvas, SceneObject controls, CanvasControl menu, Gameply_Menu bootstrap)
+    {
+        // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
+
+        var timerPlate = Ui.Panel(canvas, "TimerPlate", new Vector2(230, 52), new Vector2(0, 12), Anchor.Top, new Rgba(0, 0, 0, 150));
+        timerPlate.Get<UiImage>()!.BlocksPointer = false;
+        var timer = Ui.Text(timerPlate, "timer", CompFail.CountdownText(180f), Vector2.Zero, new Vector2(230, 52), 36f, bold: true);
+
+        var bar = Ui.Panel(canvas, "_barCompletion", new Vector2(380, 26), new Vector2(0, 72), Anchor.Top, new Rgba(0, 0, 0, 170), active: false);
+        bar.Get<UiImage>()!.BlocksPointer = false;
+        var fill = bar.Child("BarFill");
+        fill.Add(new UiFilledImage
+        {
+            Anchor = Anchor.Stretch,
+            Offset = new Vector2(3, 3),
+            Size = new Vector2(3, 3),
+            Color = Ui.Good,
+            FillAmount = 0f,
+            BlocksPointer = false,
+            Roundness = 0.4f,
+        });
+        Ui.Text(bar, "BarLabel", "Parking…", Vector2.Zero, new Vector2(380, 26), 18f);
+
+        var alarm = Ui.Panel(canvas, "Alarm", new Vector2(320, 50), new Vector2(0, 112), Anchor.Top, Ui.Bad, active: false);
+        alarm.Get<UiImage>()!.BlocksPointer = false;
+        Ui.Text(alarm, "AlarmText", "Obstacle close!", Vector2.Zero, new Vector2(320, 50), 26f, bold: true);
+        alarm.Add(new AudioSource { Clip = new AudioClip("alarm", 1.2f), Loop = true, PlayOnAwake = true, Volume = 0.8f });
+
+        Ui.Button(canvas, "Pause", "", new Vector2(-20, 20), new Vector2(84, 84), menu.Pause, Anchor.TopRight, Ui.ButtonDark, "pause");
+
+        // Instruction panel, shown at start.
+        var inst = Ui.Panel(canvas, "InstPanel", new Vector2(600, 320));
+        Ui.Text(inst, "InstTitle", "How to park", new Vector2(0, -112), new Vector2(560, 50), 36f, bold: true, color: Ui.Accent);
+        var text = Ui.Text(inst, "logGesture", "", new Vector2(0, -10), new Vector2(540, 140), 26f);
+        Ui.Button(inst, "OkBut", "OK", new Vector2(0, 108), new Vector2(200, 64), bootstrap.OkBut, color: Ui.Good);
+
+        // Pause menu.
+        var pause = Ui.Panel(canvas, "PausePanel", new Vector2(460, 400), active: false);
+        Modal(pause);
+        Ui.Text(pause, "PauseTitle", "Paused", new Vector2(0, -150), new Vector2(400, 50), 40f, bold: true, color: Ui.Accent);
+        Ui.Button(pause, "Resume", "Resume", new Vector2(0, -62), new Vector2(300, 70), menu.Resume, color: Ui.Good);
+        Ui.Button(pause, "Restart", "Restart", new Vector2(0, 28), new Vector2(300, 70), menu.Restart);
+        Ui.Button(pause, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 70), menu.Main_Menu, color: Ui.ButtonDark);
+
+        // Countdown ran out.
+        var fail = Ui.Panel(canvas, "FailPanel", new Vector2(500, 330), active: false);
+        Ui.Text(fail, "FailTitle", "Time is up!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
+        Ui.Text(fail, "FailText", "You can still park, or try again.", new Vector2(0, -40), new Vector2(460, 40), 24f);
+        Ui.Button(fail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
+        Ui.Button(fail, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 64), menu.Main_Menu, color: Ui.ButtonDark);
+
+        // Third crash.
+        var levelFail = Ui.Panel(canvas, "LevelFail", new Vector2(500, 330), active: false);
+        Modal(levelFail);
+        Ui.Text(levelFail, "LevelFailTitle", "Crashed!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
+        Ui.Text(levelFail, "LevelFailText", "Three hits end the level.", new Vector2(0, -40), new Vector2(460, 40), 24f);
+        Ui.Button(levelFail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
+        Ui.Button(levelFail, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 64), menu.Main_Menu, color: Ui.ButtonDark);
+
+        // Completion panels, one per mode (their next buttons differ).
+        var panels = new Dictionary<Mode, SceneObject>();
+        SceneObject ratingDialog = null!;
+        foreach (var (mode, next, op) in new (Mode, Action, string)[]
+        {
+            (Mode.Ground, menu.Next, nameof(CanvasControl.Next)),
+            (Mode.ParkingLot, menu.Next1, nameof(CanvasControl.Next1)),
+            (Mode.MultiStory, menu.Next2, nameof(CanvasControl.Next2)),
+        })
+        {
+            var done = Ui.Panel(canvas, "_levelCompletePanel", new Vector2(520, 440), active: false);
+            Modal(done);
+            Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -178), new Vector2(480, 56), 42f, bold: true, color: Ui.Accent);
+            Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -128), new Vector2(480, 36), 24f);
+            Ui.Button(done, op, "Next level", new Vector2(0, -56), new Vector2(320, 70), next, color: Ui.Good);
+            Ui.Button(done, "NextMode", "Other mode", new Vector2(0, 26), new Vector2(320, 60), menu.NextMode);
+            Ui.Button(done, "Restart", "Replay", new Vector2(-85, 104), new Vector2(150, 60), menu.Restart, color: Ui.ButtonDark);
+            Ui.Button(done, "Main_Menu", "Menu", new Vector2(85, 104), new Vector2(150, 60), menu.Main_Menu, color: Ui.ButtonDark);
+            Ui.Button(done, "RateUs", "Rate us", new Vector2(0, 176), new Vector2(200, 52),
+                () => OpenRatingDialog(ratingDialog, controls), color: Ui.Accent, operation: "open the rating dialog");
+            panels[mode] = done;
+        }
+
+        // The rating dialog, above the completion panels.
+        var rate = Ui.Panel(canvas, "RateUsPannel", new Vector2(620, 380), active: false);
+        ratingDialog = rate;
+        Ui.Text(rate, "RateTitle", "Enjoying the game?", new Vector2(0, -140), new Vector2(580, 50), 36f, bold: true, color: Ui.Accent);
+        var filled = new SceneObject[5];
+        var empty = new SceneObject[5];
+        Action[] select = { menu.RateStarSlect1, menu.RateStarSlect2, menu.RateStarSlect3, menu.RateStarSlect4, menu.RateStarSlect5 };
+        for (var k = 0; k < 5; k++)
+        {
+            var star = Ui.Button(rate, $"RateStarSlect{k + 1}", "", new Vector2(-180 + 90 * k, -50), new Vector2(80, 80), select[k], color: Rgba.Clear);
+            star.Owner.Get<UiButton>()!.Roundness = 0f;
+            empty[k] = Ui.Image(star.Owner, $"WhiteStars{k + 1}", "star-empty", Vector2.Zero, new Vector2(72, 72), Rgba.White).Owner;
+            filled[k] = Ui.Image(star.Owner, $"RateStars{k + 1}", "star", Vector2.Zero, new Vector2(72, 72), Ui.Accent, active: false).Owner;
+        }
+        var rateBtn = Ui.Button(rate, "ratebtn", "Rate now", new Vector2(0, 56), new Vector2(260, 64), menu.Rate_Us_Now,
+            color: Ui.Good, operation: nameof(CanvasControl.Rate_Us_Now)).Owner;
+        rateBtn.SetActive(false);
+        var thanksBtn = Ui.Button(rate, "thanksbtn", "Thanks!", new Vector2(0, 56), new Vector2(260, 64), menu.ThanksClick,
+            operation: nameof(CanvasControl.ThanksClick)).Owner;
+        thanksBtn.SetActive(false);
+        Ui.Button(rate, "May_Be_Later", "Maybe later", new Vector2(0, 140), new Vector2(260, 56), menu.May_Be_Later, color: Ui.ButtonDark);
+
+        // The loading overlay, on top of everything.
+        var loading = Ui.Panel(canvas, "LoadingPanel", Vector2.Zero, Vector2.Zero, Anchor.Stretch, new Rgba(14, 18, 26, 245), active: false);
+        loading.Get<UiImage>()!.Roundness = 0f;
+        Ui.Text(loading, "LoadingText", "Loading…", new Vector2(0, 70), new Vector2(400, 50), 32f);
+        Ui.Image(loading, "Spinner", "spinner", new Vector2(0, -20), new Vector2(72, 72), Rgba.White);
+
+        return new GamePlayHud
+        {
+            Canvas = canvas,
+            InstPanel = inst,
+            LogGesture = text,
+            PausePanel = pause,
+            LoadingPanel = loading,
+            ControlsPannel = controls,
+            RateUsPannel = rate,
+            RateButton = rateBtn,
+            ThanksButton = thanksBtn,
+            RateStars = filled,
+            WhiteStars = empty,
+            Timer = timer,
+            Bar = bar,
+            FailPanel = fail,
+            LevelFail = levelFail,
+            Alarm = alarm,
+            CompletionPanels = panels,
+        };
+    }
+
+    /// <summary>
+    /// Makes a centred panel modal: a clear sheet over the whole canvas, under the panel's own
+    /// buttons, catches every press elsewhere. Without it the pause button stays reachable beside
+    /// a frozen level's panel, and resuming would set a completed or crashed level running again
+    /// (coins earned on, a wrecked jeep driven on).
+    /// </summary>
+    private static void Modal(SceneObject panel) =>
+        Ui.Image(panel, "ModalSheet", null, Vector2.Zero, new Vector2(UiElement.CanvasWidth, UiElement.CanvasHeight), Rgba.Clear, blocks: true);
+
+    /// <summary>The completion panel's rate button: the dialog covers the controls panel, which closing it shows again.</summary>
+    private static void OpenRatingDialog(SceneObject dialog, SceneObject controls)
+    {
+        dialog.SetActive(true);
+        controls.SetActive(false);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Visuals;
+using Vireo.Game.Level;
+using Vireo.Game.State;
+using Vireo.Vehicle;
+
+namespace Vireo.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene: every level of the three modes and every jeep of the showroom, all hidden
+/// (the bootstrap shows the chosen ones), the driving cameras and the intro camera, the vehicle
+/// package's dashboard and controls, and the in-level interface with its behaviours.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Priority of the intro camera: above the driving cameras, which it covers while shown.</summary>
+    public const int IntroPriority = 10;
+
+    /// <summary>Margin of the proximity alarm's zone around the jeep's body, metres per side.</summary>
+    public const float AlarmMargin = 0.6f;
+
+    /// <summary>Builds the scene from the game's level files.</summary>
+    public static void Build(Scene scene) => Build(scene, LevelFile.LoadAll(LevelFile.DefaultFolder));
+
+    /// <summary>A builder that reads the levels from another folder (tests of bad level data).</summary>
+    public static Action<Scene> FromFolder(string folder) => s => Build(s, LevelFile.LoadAll(folder));
+
+    public static void Build(Scene scene, LevelSet levels)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(levels);
+        PhysicsWorld.For(scene.Runtime);
+
+        scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.45f, -1f, -0.35f) });
+        VehicleSceneManager.AddTo(scene);
+
+        // Levels, hidden; each bay's goal gets its interface references once the interface exists.
+        var levelsRoot = scene.CreateRoot("Levels");
+        var built = new Dictionary<Mode, List<BuiltLevel>>();
+        foreach (var mode in new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory })
+        {
+            var modeRoot = levelsRoot.Child(LevelNames.ModeWords(mode) + " Levels");
+            built[mode] = levels.Of(mode).Select(l => LevelGeometry.Build(modeRoot, l, () => new CompFail())).ToList();
+        }
+
+        // Jeeps of the showroom, hidden, in showroom order; each carries the crash counter and the alarm zone.
+        var jeeps = JeepFactory.BuildAll(scene, Vector3.Zero, Quaternion.Identity, shown: -1);
+        var crashCounters = new List<levelfailed>();
+        var alarms = new List<vibe>();
+        for (var i = 0; i < jeeps.Count; i++)
+        {
+            var settings = JeepCatalogue.All[i];
+            crashCounters.Add(jeeps[i].Add(new levelfailed()));
+            var zone = jeeps[i].Child("AlarmZone");
+            zone.Add(new BoxCollider
+            {
+                IsTrigger = true,
+                Size = new Vector3(settings.Width + 2 * AlarmMargin, 1.1f, settings.Length + 2 * AlarmMargin),
+                Center = new Vector3(0, settings.GroundClearance + 0.55f, 0),
+            });
+            alarms.Add(zone.Add(new vibe()));
+        }
+
+        // Cameras: the package's three driving cameras (the chase camera wins while all are shown) and the intro camera.
+        var driving = DrivingCamera.CreateSet(scene);
+        driving[0].Get<CameraView>()!.Priority = 1;
+        var animCam = scene.CreateRoot("AnimCam");
+        animCam.Add(new CameraView { Priority = IntroPriority, FieldOfView = 55f });
+        animCam.Add(new IntroFlight { Layouts = built[Mode.ParkingLot].Select(b => b.Layout).ToArray(), Seconds = CanvasControl.IntroSeconds });
+        animCam.SetActive(false);
+
+        // The package's dashboard and on-screen controls form the controls panel that the rating dialog covers.
+        var vehicleHud = VehicleHud.Create(scene, "ControlsPannel");
+
+        var canvas = scene.CreateRoot("Canvas");
+        var menu = new CanvasControl();
+        var bootstrap = new Gameply_Menu();
+        var hud = GamePlayHud.Build(canvas, vehicleHud.Canvas, menu, bootstrap);
+
+        menu.PausePanel = hud.PausePanel;
+        menu.RateUsPannel = hud.RateUsPannel;
+        menu.LoadingPanel = hud.LoadingPanel;
+        menu.ControlsPannel = hud.ControlsPannel;
+        menu.ratebtn = hud.RateButton;
+        menu.thanksbtn = hud.ThanksButton;
+        menu.RateStars = hud.RateStars;
+        menu.WhiteStars = hud.WhiteStars;
+        menu.VehicleCameras = driving;
+        menu.AnimCam = new[] { animCam };
+        canvas.Add(menu);
+        canvas.Add(new PauseKey { menu = menu });
+
+        foreach (var (mode, list) in built)
+        {
+            foreach (var level in list)
+            {
+                level.Goal.FailPanel = hud.FailPanel;
+                level.Goal.timer = hud.Timer;
+                level.Goal._barCompletion = hud.Bar;
+                level.Goal._levelCompletePanel = hud.CompletionPanels[mode];
+            }
+        }
+        foreach (var c in crashCounters)
+        {
+            c.LevelFail = hud.LevelFail;
+        }
+        foreach (var a in alarms)
+        {
+            a.Alarm = hud.Alarm;
+        }
+
+        bootstrap.logGesture = hud.LogGesture;
+        bootstrap.instructions = levels.Ground.Select(l => l.Instruction!).ToArray();
+        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction!).ToArray();
+        bootstrap.JeepsArray = jeeps.ToArray();
+        bootstrap.GroundLevels = built[Mode.Ground].Select(b => b.Layout).ToArray();
+        bootstrap.ParkingLevels = built[Mode.ParkingLot].Select(b => b.Layout).ToArray();
+        bootstrap.MultyStoryLevels = built[Mode.MultiStory].Select(b => b.Layout).ToArray();
+        bootstrap.GroundLevelPositions = built[Mode.Ground].Select(b => b.Start).ToArray();
+        bootstrap.ParkingLevelPositions = built[Mode.ParkingLot].Select(b => b.Start).ToArray();
+        bootstrap.LevelPositionsMulty = built[Mode.MultiStory].Select(b => b.Start).ToArray();
+        bootstrap.InstPanel = hud.InstPanel;
+        scene.CreateRoot("Gameply_Menu").Add(bootstrap);
+    }
+}

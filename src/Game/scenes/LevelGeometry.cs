@@ -1,0 +1,240 @@
+using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
+using Vireo.Engine.Ui;
+using Vireo.Engine.Visuals;
+using Vireo.Game.Level;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Scenes;
+
+/// <summary>The objects of one level layout as the gameplay scene holds them.</summary>
+internal sealed record BuiltLevel(SceneObject Layout, SceneObject Start, SceneObject Bay, CompFail Goal);
+
+/// <summary>
+/// Turns a level's data into scene objects: the layout root (hidden) with its floors, ramps,
+/// obstacles (tagged "GameOver"), parked cars and painted lines, the start marker, the spinning
+/// bay with its round trigger zone and its markers, the bay's painted lines beside it (not under
+/// it, so they stay still) and the level's own camera.
+/// </summary>
+internal static class LevelGeometry
+{
+    public static readonly Rgba BayYellow = new(255, 210, 31);
+    public static readonly Rgba BayGreen = new(70, 220, 110);
+
+    /// <summary>Height of the bay's trigger zone, metres: tall enough for any jeep body.</summary>
+    public const float ZoneHeight = 2.5f;
+
+    /// <summary>Priority of a level's own camera: below the driving cameras, so it renders only when they are off.</summary>
+    public const int ViewPriority = -10;
+
+    public static BuiltLevel Build(SceneObject parent, LevelLayout level, Func<CompFail> makeGoal)
+    {
+        var layout = parent.Child(level.Name);
+        layout.Add(new LevelInfo(level));
+        var counts = new Dictionary<PartKind, int>();
+        foreach (var part in level.Parts)
+        {
+            counts[part.Kind] = counts.GetValueOrDefault(part.Kind) + 1;
+            AddPart(layout, part, $"{KindName(part.Kind)} {counts[part.Kind]}");
+        }
+
+        var start = layout.Child(LevelNames.Start(level.Mode, level.Number));
+        start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
+
+        AddBayLines(layout, level);
+        var (bay, goal) = AddBay(layout, level, makeGoal());
+
+        var view = layout.Child(LevelNames.View(level.Mode, level.Number));
+        view.SetPose(level.View.Position, LookRotation(level.View.LookAt - level.View.Position));
+        view.Add(new CameraView { Priority = ViewPriority, FieldOfView = 55f });
+
+        layout.SetActive(false);
+        return new BuiltLevel(layout, start, bay, goal);
+    }
+
+    private static string KindName(PartKind kind) => kind.ToString();
+
+    private static void AddPart(SceneObject layout, LevelPart p, string name)
+    {
+        var o = layout.Child(name, p.Crash ? Tags.GameOver : "");
+        switch (p.Kind)
+        {
+            case PartKind.Floor:
+                o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
+                Solid(o, new Vector3(0, -p.Size.Y / 2, 0), p.Size);
+                o.Add(new ShapeVisual { Size = p.Size, Offset = new Vector3(0, -p.Size.Y / 2, 0), Color = p.Color, Material = p.Material, TextureScale = 0.5f });
+                break;
+            case PartKind.Ramp:
+                AddRamp(o, p);
+                break;
+            case PartKind.Car:
+                o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
+                Solid(o, new Vector3(0, p.Size.Y / 2, 0), p.Size);
+                CarModel(o, p.Size, p.Color);
+                break;
+            case PartKind.Cone:
+                o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
+                o.Add(new CylinderCollider { Radius = p.Size.X / 2, Height = p.Size.Y, Center = new Vector3(0, p.Size.Y / 2, 0) });
+                o.Add(new ShapeVisual { Shape = ShapeKind.Cone, Size = p.Size, Offset = new Vector3(0, p.Size.Y / 2, 0), Color = p.Color, Material = p.Material });
+                o.Add(new ShapeVisual { Shape = ShapeKind.Box, Size = new Vector3(p.Size.X * 1.2f, 0.04f, p.Size.Z * 1.2f), Offset = new Vector3(0, 0.02f, 0), Color = new Rgba(40, 40, 40), Material = "rubber" });
+                o.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(p.Size.X * 0.55f, p.Size.Y * 0.14f, p.Size.Z * 0.55f), Offset = new Vector3(0, p.Size.Y * 0.58f, 0), Color = Rgba.White, Material = "paint" });
+                break;
+            case PartKind.Line:
+                o.SetPose(p.Position + new Vector3(0, 0.012f, 0), MathUtil.FromYaw(p.Yaw));
+                o.Add(new ShapeVisual { Size = new Vector3(p.Size.X, 0.01f, p.Size.Z), Color = p.Color, Material = p.Material });
+                break;
+            default:
+                // Walls, barriers and pillars: one box each, with a painted band where it helps to see it.
+                o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
+                Solid(o, new Vector3(0, p.Size.Y / 2, 0), p.Size);
+                o.Add(new ShapeVisual { Size = p.Size, Offset = new Vector3(0, p.Size.Y / 2, 0), Color = p.Color, Material = p.Material });
+                if (p.Kind is PartKind.Pillar or PartKind.Barrier && p.Size.Y > 0.4f)
+                {
+                    var band = new Vector3(p.Size.X + 0.02f, Math.Min(0.25f, p.Size.Y * 0.25f), p.Size.Z + 0.02f);
+                    o.Add(new ShapeVisual { Size = band, Offset = new Vector3(0, p.Size.Y * 0.55f, 0), Color = new Rgba(230, 60, 40), Material = "paint" });
+                }
+                break;
+        }
+    }
+
+    private static void Solid(SceneObject o, Vector3 center, Vector3 size) =>
+        o.Add(new BoxCollider { Size = size, Center = center, Friction = 0.9f });
+
+    /// <summary>A slab whose top surface runs along the ramp's centre line, with rails (obstacles) along both sides.</summary>
+    private static void AddRamp(SceneObject o, LevelPart p)
+    {
+        var d = p.To - p.From;
+        var run = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        var pitch = MathF.Atan2(d.Y, run);
+        var rotation = Quaternion.Normalize(MathUtil.FromYaw(p.Yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch));
+        o.SetPose((p.From + p.To) / 2f, rotation);
+        var slab = new Vector3(p.Size.X, p.Size.Y, p.Size.Z);
+        Solid(o, new Vector3(0, -p.Size.Y / 2, 0), slab);
+        o.Add(new ShapeVisual { Size = slab, Offset = new Vector3(0, -p.Size.Y / 2, 0), Color = p.Color, Material = p.Material, TextureScale = 0.5f });
+        // Painted edge lines on the slope so its sides read at a glance.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            o.Add(new ShapeVisual { Size = new Vector3(0.15f, 0.01f, p.Size.Z), Offset = new Vector3(side * (p.Size.X / 2 - 0.3f), 0.008f, 0), Color = BayYellow, Material = "paint" });
+        }
+        if (!p.Rails)
+        {
+            return;
+        }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var rail = o.Child(side < 0 ? "Rail R" : "Rail L", Tags.GameOver);
+            rail.LocalPosition = new Vector3(side * (p.Size.X / 2 + 0.12f), 0, 0);
+            var size = new Vector3(0.24f, 0.9f, p.Size.Z);
+            rail.Add(new BoxCollider { Size = size, Center = new Vector3(0, 0.45f - p.Size.Y / 2, 0), Friction = 0.9f });
+            rail.Add(new ShapeVisual { Size = size, Offset = new Vector3(0, 0.45f - p.Size.Y / 2, 0), Color = new Rgba(186, 180, 168), Material = "concrete" });
+        }
+    }
+
+    private static void CarModel(SceneObject o, Vector3 size, Rgba color)
+    {
+        var w = size.X;
+        var h = size.Y;
+        var l = size.Z;
+        var wheelR = Math.Min(0.34f, h * 0.23f);
+        o.Add(new ShapeVisual { Size = new Vector3(w, h * 0.42f, l), Offset = new Vector3(0, wheelR + h * 0.21f - 0.05f, 0), Color = color, Material = "metal" });
+        o.Add(new ShapeVisual { Size = new Vector3(w * 0.86f, h * 0.36f, l * 0.5f), Offset = new Vector3(0, h * 0.80f, -l * 0.05f), Color = color, Material = "metal" });
+        o.Add(new ShapeVisual { Size = new Vector3(w * 0.88f, h * 0.28f, l * 0.46f), Offset = new Vector3(0, h * 0.80f, -l * 0.05f), Color = new Rgba(40, 60, 80, 220), Material = "glass" });
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            o.Add(new ShapeVisual
+            {
+                Shape = ShapeKind.Cylinder,
+                Size = new Vector3(wheelR * 2, 0.22f, wheelR * 2),
+                Offset = new Vector3(x * (w / 2 - 0.1f), wheelR, z * l * 0.32f),
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+                Color = new Rgba(25, 25, 25),
+                Material = "rubber",
+            });
+        }
+        o.Add(new ShapeVisual { Size = new Vector3(w * 0.8f, 0.12f, 0.05f), Offset = new Vector3(0, wheelR + h * 0.25f, l / 2), Color = new Rgba(255, 250, 220), Material = "glow", Emissive = true });
+        o.Add(new ShapeVisual { Size = new Vector3(w * 0.8f, 0.12f, 0.05f), Offset = new Vector3(0, wheelR + h * 0.25f, -l / 2), Color = new Rgba(180, 20, 20), Material = "glow" });
+    }
+
+    /// <summary>Yellow lines on the long sides and on the closed short side(s); they do not spin with the bay.</summary>
+    private static void AddBayLines(SceneObject layout, LevelLayout level)
+    {
+        var bay = level.Bay;
+        var lines = layout.Child(LevelNames.Bay(level.Mode, level.Number) + " Lines");
+        lines.SetPose(bay.Pose.Position + new Vector3(0, 0.014f, 0), MathUtil.FromYaw(bay.Pose.Yaw));
+        const float w = 0.18f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            lines.Add(new ShapeVisual { Size = new Vector3(w, 0.01f, bay.Length), Offset = new Vector3(side * (bay.Width / 2 - w / 2), 0, 0), Color = BayYellow, Material = "paint" });
+        }
+        if (bay.Open != BayOpening.Front)
+        {
+            lines.Add(new ShapeVisual { Size = new Vector3(bay.Width, 0.01f, w), Offset = new Vector3(0, 0, bay.Length / 2 - w / 2), Color = BayYellow, Material = "paint" });
+        }
+        if (bay.Open != BayOpening.Back)
+        {
+            lines.Add(new ShapeVisual { Size = new Vector3(bay.Width, 0.01f, w), Offset = new Vector3(0, 0, -bay.Length / 2 + w / 2), Color = BayYellow, Material = "paint" });
+        }
+        // A faint fill so the bay reads from far away.
+        lines.Add(new ShapeVisual { Size = new Vector3(bay.Width - 2 * w, 0.005f, bay.Length - 2 * w), Color = BayYellow.WithAlpha(60), Material = "paint" });
+    }
+
+    /// <summary>
+    /// The bay object: a round trigger zone (it spins, so a box would sweep), and its two markers,
+    /// "yellow" (a ring of arrows and a pointer above, while the bay waits) and "Green" (a disc,
+    /// shown from the moment the jeep starts filling the bar).
+    /// </summary>
+    private static (SceneObject Bay, CompFail Goal) AddBay(SceneObject layout, LevelLayout level, CompFail goal)
+    {
+        var b = level.Bay;
+        var bay = layout.Child(LevelNames.Bay(level.Mode, level.Number));
+        bay.SetPose(b.Pose.Position, MathUtil.FromYaw(b.Pose.Yaw));
+        bay.Add(new CylinderCollider { IsTrigger = true, Radius = b.ZoneRadius, Height = ZoneHeight, Center = new Vector3(0, ZoneHeight / 2, 0) });
+
+        var markerRadius = Math.Min(b.Width, b.Length) * 0.36f;
+        var yellow = bay.Child("yellow");
+        yellow.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(markerRadius * 2, 0.01f, markerRadius * 2), Offset = new Vector3(0, 0.02f, 0), Color = BayYellow.WithAlpha(110), Material = "glow", Emissive = true });
+        for (var k = 0; k < 4; k++)
+        {
+            // Four arrows on the ring pointing inward: their turning shows the bay is live.
+            var angle = k * MathF.PI / 2;
+            var dir = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            yellow.Add(new ShapeVisual { Size = new Vector3(0.22f, 0.02f, 0.7f), Offset = dir * (markerRadius - 0.1f) + new Vector3(0, 0.03f, 0), LocalRotation = rot, Color = BayYellow, Material = "glow", Emissive = true });
+            yellow.Add(new ShapeVisual
+            {
+                Shape = ShapeKind.Cone,
+                Size = new Vector3(0.45f, 0.4f, 0.45f),
+                Offset = dir * (markerRadius - 0.6f) + new Vector3(0, 0.04f, 0),
+                LocalRotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2),
+                Color = BayYellow,
+                Material = "glow",
+                Emissive = true,
+            });
+        }
+        yellow.Add(new ShapeVisual { Shape = ShapeKind.Cone, Size = new Vector3(0.6f, 0.8f, 0.6f), Offset = new Vector3(0, 3.4f, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color = BayYellow, Material = "glow", Emissive = true });
+
+        var green = bay.Child("Green");
+        green.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(markerRadius * 2.2f, 0.01f, markerRadius * 2.2f), Offset = new Vector3(0, 0.015f, 0), Color = BayGreen.WithAlpha(140), Material = "glow", Emissive = true });
+        green.Add(new ShapeVisual { Size = new Vector3(0.3f, 0.02f, markerRadius * 1.6f), Offset = new Vector3(0, 0.025f, 0), Color = BayGreen, Material = "glow", Emissive = true });
+        green.SetActive(false);
+
+        goal.yellow = yellow;
+        goal.Green = green;
+        bay.Add(goal);
+        return (bay, goal);
+    }
+
+    /// <summary>A rotation whose +Z looks along <paramref name="direction"/> with Y up.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-8f)
+        {
+            return Quaternion.Identity;
+        }
+        var f = Vector3.Normalize(direction);
+        var yaw = MathF.Atan2(f.X, f.Z);
+        var pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+    }
+}

@@ -1,0 +1,121 @@
+using Vireo.Engine.Core;
+using Vireo.Game.Level;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Tests.Level;
+
+public sealed class LevelFileTests
+{
+    [Fact]
+    public void EveryLevelOfTheGameLoads_WithItsModeAndNumber()
+    {
+        var set = LevelFile.LoadAll(LevelFile.DefaultFolder);
+        Assert.Equal(15, set.Ground.Count);
+        Assert.Equal(15, set.ParkingLot.Count);
+        Assert.Equal(20, set.MultiStory.Count);
+        foreach (var mode in new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory })
+        {
+            var list = set.Of(mode);
+            for (var i = 0; i < list.Count; i++)
+            {
+                Assert.Equal(mode, list[i].Mode);
+                Assert.Equal(i + 1, list[i].Number);
+                Assert.Equal(mode == Mode.ParkingLot, list[i].Instruction == null);
+            }
+        }
+    }
+
+    [Fact]
+    public void MultiStoryRampsAreAtMostFifteenDegrees_AndTheFinishedLevelsHaveTheirPieces()
+    {
+        var set = LevelFile.LoadAll(LevelFile.DefaultFolder);
+        foreach (var level in set.MultiStory)
+        {
+            var ramps = level.Parts.Where(p => p.Kind == PartKind.Ramp).ToList();
+            Assert.NotEmpty(ramps);
+            Assert.All(ramps, r => Assert.InRange(r.SlopeDegrees, 1f, LevelFile.MaxRampDegrees + 0.01f));
+            Assert.True(level.Bay.Pose.Position.Y > 3f, $"{level.Name}: the bay is on a deck");
+        }
+        foreach (var mode in new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory })
+        {
+            foreach (var level in set.Of(mode).Take(3))
+            {
+                Assert.Contains(level.Parts, p => p.Kind == PartKind.Car);
+                Assert.Contains(level.Parts, p => p.Kind == PartKind.Wall);
+                Assert.Contains(level.Parts, p => p.Kind == PartKind.Line);
+                Assert.Contains(level.Parts, p => p.Crash && p.Kind is PartKind.Cone or PartKind.Barrier or PartKind.Pillar);
+            }
+        }
+    }
+
+    private const string Good = """
+        {
+          "mode": "Ground", "level": 2, "instruction": "Park.",
+          "start": {"at": [0, 0, -10], "yaw": 0},
+          "bay": {"at": [0, 0, 10], "yaw": 0, "width": 4, "length": 7, "zone": 0.7},
+          "parts": [
+            {"kind": "floor", "at": [0, 0, 0], "size": [20, 0.5, 40]},
+            {"kind": "cone", "at": [4, 0, 0]}
+          ]
+        }
+        """;
+
+    [Fact]
+    public void AGoodFileParses_WithTheDefaultsOfItsParts()
+    {
+        var level = LevelFile.Parse("ground-02.json", Good, Mode.Ground, 2);
+        Assert.Equal("Ground Level 2", level.Name);
+        var cone = level.Parts[1];
+        Assert.True(cone.Crash);
+        Assert.Equal(0.75f, cone.Size.Y);
+        Assert.False(level.Parts[0].Crash);
+    }
+
+    [Theory]
+    [InlineData("\"level\": 2", "\"level\": 3", "level: is 3 but the file holds level 2")]
+    [InlineData("\"mode\": \"Ground\"", "\"mode\": \"Multi Story\"", "mode: is \"Multi Story\"")]
+    [InlineData("\"instruction\": \"Park.\",", "", "instruction: is missing")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0]}", "parts[1].at: must be three numbers")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"tree\", \"at\": [4, 0, 0]}", "parts[1].kind: is \"tree\"")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0], \"colour\": \"#fff\"}", "parts[1].colour: is not a field here")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0], \"color\": \"red\"}", "parts[1].color: is \"red\"")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"wall\", \"at\": [4, 0, 0]}", "parts[1].size: is missing")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [0.5, 0, 9]}", "parts[1]: (a cone at 0.5, 0, 9) stands inside the bay")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"car\", \"at\": [0, 0, -11]}", "stands where the jeep starts")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"ramp\", \"from\": [0, 0, 0], \"to\": [0, 3, 8]}", "parts[1]: rises at 20.56°")]
+    [InlineData("\"at\": [0, 0, -10]", "\"at\": [0, 0.5, -10]", "start.at: (0, 0.5, -10) does not lie on a floor")]
+    [InlineData("\"zone\": 0.7", "\"zone\": 3", "bay.zone: is 3 m")]
+    [InlineData("\"width\": 4,", "\"width\": 1.5,", "bay.width: is 1.5 m")]
+    [InlineData("\"parts\": [", "\"parts\": [,", "(file): is not valid JSON")]
+    public void AFaultNamesTheFileTheLevelAndTheField(string from, string to, string expected)
+    {
+        var text = Good.Replace(from, to, StringComparison.Ordinal);
+        Assert.NotEqual(Good, text);
+        var e = Assert.Throws<SceneBuildException>(() => LevelFile.Parse("ground-02.json", text, Mode.Ground, 2));
+        Assert.StartsWith("ground-02.json: Ground Level 2: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AParkingLotFileMayNotCarryAnInstruction_ItShowsTheGroundText()
+    {
+        var text = Good.Replace("\"mode\": \"Ground\"", "\"mode\": \"Parking Lot\"", StringComparison.Ordinal);
+        var e = Assert.Throws<SceneBuildException>(() => LevelFile.Parse("parking-02.json", text, Mode.ParkingLot, 2));
+        Assert.Contains("parking-02.json: Parking Lot Level 2: instruction:", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingFileIsNamed()
+    {
+        var dir = Directory.CreateTempSubdirectory("levels-").FullName;
+        try
+        {
+            var e = Assert.Throws<SceneBuildException>(() => LevelFile.LoadAll(dir));
+            Assert.StartsWith("ground-01.json: Ground Level 1: the level file cannot be read", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
