@@ -162,13 +162,14 @@ public class PhysicsStepBenchmark
 }
 
 /// <summary>
-/// What the jeep's simulation adds to a physics step: the test-track world stepped with the jeep
+/// What the jeep's simulation adds to a physics step: a level's world stepped with the jeep
 /// driving round in circles (four wheel rays per sub-step, suspension, tyres, drive line), against
-/// the same world with the controller switched off and the body kept moving. The difference is the
-/// vehicle update cost per 0.02 s step.
+/// the same world with the controller switched off and the body floating clear of the ground
+/// (no gravity, kept moving, touching nothing: the driving jeep touches nothing either, it stands
+/// on its wheel rays). The difference is the vehicle update cost per 0.02 s step.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[SimpleJob(warmupCount: 5, iterationCount: 40)]
 public class VehicleUpdateBenchmark
 {
     private PhysicsWorld driving = null!;
@@ -182,7 +183,8 @@ public class VehicleUpdateBenchmark
         {
             LevelScenery.Build(s);
             VehicleSceneManager.AddTo(s);
-            JeepFactory.Build(s, JeepCatalogue.Ranger, Vector3.Zero, Quaternion.Identity);
+            // Between the back wall and the parked cars: room for a full-lock circle that touches nothing.
+            JeepFactory.Build(s, JeepCatalogue.Ranger, new Vector3(0, 0, -30), Quaternion.Identity);
         }));
         var world = PhysicsWorld.Attach(rt);
         rt.Start("S");
@@ -200,15 +202,21 @@ public class VehicleUpdateBenchmark
         {
             rt.Frame(0.02); // up to speed and into the circle
         }
+        if (Vector3.Distance(jeep.Owner.Position, new Vector3(-5.5f, 0, -30)) > 8f || jeep.SpeedKmh < 5f)
+        {
+            throw new InvalidOperationException($"the jeep left its circle: {jeep.Owner.Position}, {jeep.SpeedKmh} km/h");
+        }
         var (_, w2, other) = Make();
         coasting = w2;
         other.Enabled = false;
         coastBody = other.Body;
+        coastBody.UseGravity = false;
+        coastBody.Teleport(new Vector3(0, 3, -30), Quaternion.Identity);
         coasting.Step(0.02f);
     }
 
     [Benchmark(Baseline = true)]
-    public void StepWithoutVehicle()
+    public void StepWithFloatingBody()
     {
         coastBody.Velocity = new Vector3((n++ / 50 % 2 == 0 ? 1f : -1f) * 3f, 0, 0);
         coasting.Step(0.02f);
