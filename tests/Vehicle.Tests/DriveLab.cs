@@ -182,11 +182,12 @@ public sealed class DriveLab
     /// <summary>
     /// Put 25 m before the wall at the jeep's top speed, gas held, for 3 s: the furthest the nose
     /// got past the wall's face (m, negative while short of it) and whether the pose stayed finite.
+    /// <paramref name="x"/> picks the line across the road (the test track's wall spans x −20…20).
     /// </summary>
-    public (double NosePastWall, bool Finite) WallAtTopSpeed()
+    public (double NosePastWall, bool Finite) WallAtTopSpeed(float x = 0)
     {
         var s = Jeep.Settings;
-        Place(new Vector3(0, 0, TestTrackScene.WallZ - 25f), Quaternion.Identity);
+        Place(new Vector3(x, 0, TestTrackScene.WallZ - 25f), Quaternion.Identity);
         Seconds(0.5);
         Jeep.Body.Velocity = new Vector3(0, 0, s.TopSpeedKmh / 3.6f);
         Drive(throttle: 1);

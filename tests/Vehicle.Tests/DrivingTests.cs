@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Engine.Physics;
 using Vireo.Game.Scenes;
 
 namespace Vireo.Vehicle.Tests;
@@ -88,14 +90,34 @@ public class DrivingTests
 
     [Theory]
     [MemberData(nameof(Jeeps))]
-    public void HitsTheWallAtTopSpeed_WithoutPassingThroughOrBlowingUp(int jeep)
+    public void HitsTheWallAtTopSpeed_WithoutPassingThroughOrBlowingUp_AndTheHitIsReported(int jeep)
     {
         var lab = new DriveLab(jeep);
+        var hits = lab.Body.Add(new HitCounter());
         var (past, finite) = lab.WallAtTopSpeed();
         Assert.True(finite, "the jeep's pose became NaN");
-        Assert.True(past < 0.1, $"the nose went {past:F2} m into the wall");
+        // At most one 5 ms physics step of travel into the wall, for that one step.
+        var topSpeed = lab.Jeep.Settings.TopSpeedKmh / 3.6;
+        Assert.True(past < topSpeed * 0.005, $"the nose went {past:F2} m into the wall");
         Assert.True(lab.Position.Z < TestTrackScene.WallZ, "the jeep ended behind the wall");
         Assert.InRange(lab.Position.Y, -0.5f, 3f);
+        var first = hits.Hits.First(h => h.Other.Name == "Wall");
+        Assert.True(first.RelativeSpeed > topSpeed * 0.8, $"the hit was reported at {first.RelativeSpeed:F1} m/s, the jeep came at {topSpeed:F1}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Jeeps))]
+    public void DoesNotTunnelThroughAThinWall_AtTopSpeed(int jeep)
+    {
+        // A wall as thin as a level's outer walls (0.2 m), put up across the road while the scene runs.
+        var lab = new DriveLab(jeep);
+        var thin = lab.Runtime.CurrentScene!.CreateRoot("Thin Wall");
+        thin.LocalPosition = new Vector3(60, 1, TestTrackScene.WallZ + 0.1f);
+        thin.Add(new BoxCollider { Size = new Vector3(10, 2, 0.2f) });
+        var (past, finite) = lab.WallAtTopSpeed(x: 60);
+        Assert.True(finite);
+        Assert.True(past < 0.1, $"the nose went {past:F2} m into a 0.2 m wall");
+        Assert.True(lab.Position.Z < TestTrackScene.WallZ, "the jeep passed through the thin wall");
     }
 
     [Theory]
@@ -122,4 +144,12 @@ public class DrivingTests
         Assert.True(all.Max(j => j.EngineTorque) / all.Min(j => j.EngineTorque) > 2f);
         Assert.True(all.Max(j => j.SteerLock) - all.Min(j => j.SteerLock) >= 2f);
     }
+}
+
+/// <summary>Keeps the collision-enter reports its object hears.</summary>
+internal sealed class HitCounter : Behaviour
+{
+    public List<Collision> Hits { get; } = new();
+
+    protected override void OnCollisionBegin(Collision collision) => Hits.Add(collision);
 }

@@ -18,8 +18,10 @@ public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 N
 /// back to their objects; then delivers the step's reports.
 ///
 /// One fixed game step of 0.02 s is <see cref="StepsPerFixedStep"/> library steps, each of
-/// <see cref="SubstepCount"/> solver sub-steps (2 × 2 by default: 5 ms per sub-step, as the
-/// library advises steps of at most 1/60 s).
+/// <see cref="SubstepCount"/> solver sub-steps: 4 × 1 by default, 5 ms each. The library looks for
+/// new contacts once per library step, so four short steps (rather than two of two sub-steps)
+/// keep a jeep at top speed within a few centimetres of a wall's face and report the hit in the
+/// step it happens, for about 40 µs more per fixed step.
 ///
 /// Report order after each fixed step, every list in collider registration order:
 /// 1. trigger enter — each (zone, solid collider) pair that overlaps now and did not before;
@@ -65,7 +67,7 @@ public sealed class PhysicsWorld : IPhysicsHook
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
+            SubstepCount = 1,
             AllowDeactivation = true,
             Gravity = new JVector(0, -9.81f, 0),
         };
@@ -112,7 +114,7 @@ public sealed class PhysicsWorld : IPhysicsHook
     public static PhysicsWorld For(Runtime runtime) => Attach(runtime);
 
     /// <summary>Library steps per fixed game step.</summary>
-    public int StepsPerFixedStep { get; set; } = 2;
+    public int StepsPerFixedStep { get; set; } = 4;
 
     /// <summary>Solver sub-steps per library step.</summary>
     public int SubstepCount

@@ -98,7 +98,11 @@ public sealed class RigidBody : Component, IMovableBody
         }
     }
 
-    /// <summary>Checks for fast contacts between steps (fast vehicles against thin walls).</summary>
+    /// <summary>
+    /// Checks for fast contacts between steps (projectiles against thin walls). The library then
+    /// stops the body short of what it would hit without a contact, so no collision enter is
+    /// reported for that hit: leave it off for bodies whose hits the game counts.
+    /// </summary>
     public bool ContinuousCollision { get; set; }
 
     /// <summary>Fraction of linear / angular velocity lost per second (0 none).</summary>
