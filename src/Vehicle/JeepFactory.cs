@@ -71,6 +71,9 @@ public static class JeepFactory
             Mass = s.Mass,
             CenterOfMass = new Vector3(0, s.CenterOfMassHeight, s.CenterOfMassForward),
             AngularDrag = 0.05f,
+            // No continuous collision: the library's sweep stops a fast body short of a wall
+            // without a contact, so the hit would never be reported (crashes count on it). Four
+            // 5 ms physics steps keep a jeep at top speed from passing even a 0.2 m wall.
         });
         var collider = new CompoundCollider { Friction = 0.4f };
         collider.AddBox(new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length));
