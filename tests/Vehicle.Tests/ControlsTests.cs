@@ -92,7 +92,8 @@ public sealed class ControlsTests : IDisposable
         var expected = dash.ZeroAngle + (dash.FullScaleAngle - dash.ZeroAngle) * kmh / dash.FullScaleKmh;
         Assert.Equal(expected, dash.NeedleAngle, 0.5f);
         var (axis, angle) = AxisAngle(other.LocalRotation);
-        Assert.Equal(expected, angle * axis.Z * 180f / MathF.PI, 0.5f);
+        // Clockwise on screen is a negative turn about z (into the screen), as for every interface element.
+        Assert.Equal(-expected, angle * axis.Z * 180f / MathF.PI, 0.5f);
         Assert.Equal(Quaternion.Identity, own.LocalRotation); // the replaced needle is left alone
         Assert.StartsWith("D", dash.GearText, StringComparison.Ordinal);
         Assert.False(dash.BrakeOn);
