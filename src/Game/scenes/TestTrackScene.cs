@@ -65,7 +65,7 @@ public static class TestTrackScene
         var slider = gear.Add(new UiScrollbar { Anchor = Anchor.Right, Offset = new Vector2(-30, -40), Size = new Vector2(44, 180), Vertical = true, Steps = 3, Color = new Rgba(30, 30, 30, 180) });
         hud.Dashboard.RegisterGearSlider(slider);
         var help = hud.Canvas.Child("Help");
-        help.Add(new UiText { Anchor = Anchor.TopLeft, Offset = new Vector2(16, 12), Size = new Vector2(760, 30), FontSize = 20, Align = TextAlign.Left, Text = "Up/W gas  Down/S brake  Left/Right steer  Space handbrake  F/N/R gear  1-5 jeep  C camera" });
+        help.Add(new UiText { Anchor = Anchor.TopLeft, Offset = new Vector2(16, 12), Size = new Vector2(1000, 30), FontSize = 20, Align = TextAlign.Left, Text = "Up/W gas  Down/S brake  Left/Right steer  Space handbrake  F/N/R gear  1-5 jeep  C camera" });
 
         var cameras = DrivingCamera.CreateSet(scene);
         var switcher = scene.CreateRoot("Track Switcher");

@@ -3,8 +3,8 @@ using Vireo.Game.State;
 namespace Vireo.Desktop.Tests.Window;
 
 /// <summary>
-/// A level in the real window: the instruction panel's OK clicked through the X server, the
-/// jeep driven with the Up key held, F12 screenshots checked for a lit, legible scene with the
+/// A level and the test track in the real window: the instruction panel's OK clicked through the
+/// X server, the jeep driven with the Up key held and stopped with Space, F12 screenshots checked for a lit, legible scene with the
 /// jeep in front of the camera — and the scene moving past it.
 /// </summary>
 [Collection("window")]
@@ -74,22 +74,60 @@ public sealed class DrivingWindowTests : IDisposable
         AssertLitRoadWithJeep(driving);
 
         // The camera follows the jeep down the road: the view of the world has changed.
+        var changed = Changed(standing, driving);
+        Assert.True(changed > 2000, $"the view hardly changed while driving ({changed} samples differ)");
+        Assert.DoesNotContain("error", game.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("no picture for the sprite", game.Stdout, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void TestTrack_TheJeepDrivesDownTheRoad_WithUpHeld_AndStopsOnTheHandbrake()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to press keys (CI installs it)");
+        using var game = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "prefs.db"), "--scene", SceneNames.TestTrack, "--trace");
+        game.WaitForOutput("scene TestTrack", Limit);
+        Thread.Sleep(800);
+        var standing = Shots.Take(x, game, "track-1-start");
+        AssertLitRoadWithJeep(standing);
+
+        // The pointer over the empty sky, out of the on-screen controls' way.
+        x.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", "640", "150");
+        x.KeyHold("Up", true);
+        Thread.Sleep(2500);
+        var driving = Shots.Take(x, game, "track-2-driving");
+        x.KeyHold("Up", false);
+        AssertLitRoadWithJeep(driving);
+        Assert.True(Changed(standing, driving) > 2000, "the view hardly changed while driving");
+
+        x.KeyHold("space", true);
+        // Stopped, and the chase camera settled behind it.
+        Thread.Sleep(4500);
+        var stopped = Shots.Take(x, game, "track-3-handbrake");
+        Thread.Sleep(500);
+        var later = Shots.Take(x, game, "track-4-still");
+        x.KeyHold("space", false);
+        AssertLitRoadWithJeep(stopped);
+        Assert.True(Changed(stopped, later) < 400, "the jeep still moves on the handbrake");
+        Assert.DoesNotContain("error", game.Stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>Samples of the 3D view (above the dashboard) that differ clearly between two pictures.</summary>
+    private static int Changed(Png a, Png b)
+    {
         var changed = 0;
         for (var py = 150; py < 520; py += 2)
         {
-            for (var px = 0; px < 1280; px += 2)
+            for (var px = 0; px < 1100; px += 2)
             {
-                var a = standing[px, py];
-                var b = driving[px, py];
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                var p = a[px, py];
+                var q = b[px, py];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
                 {
                     changed++;
                 }
             }
         }
-        Assert.True(changed > 2000, $"the view hardly changed while driving ({changed} samples differ)");
-        Assert.DoesNotContain("error", game.Stdout, StringComparison.Ordinal);
-        Assert.DoesNotContain("no picture for the sprite", game.Stdout, StringComparison.Ordinal);
+        return changed;
     }
 
     /// <summary>Sky above, a dark road below, and the jeep's yellow body in the middle of the picture.</summary>
