@@ -28,7 +28,7 @@ public static class Program
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int WarmUpFrames = 60;
+    private const int WarmUpFrames = 120;
 
     public static int Main(string[] args)
     {
@@ -69,23 +69,24 @@ public static class Program
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-            Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {parts} parts, {frames} frames after {WarmUpFrames} of warm-up");
+            Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
 
             WindowScenes.BenchParts = parts;
-            var ourStill = Ours(WindowScenes.Bench, fonts, frames, 0);
-            var bareStill = Bare(fonts, frames, parts, moving: false);
-            var ourMoving = Ours(WindowScenes.BenchMoving, fonts, frames, 0);
-            var bareMoving = Bare(fonts, frames, parts, moving: true);
+            var (ourStill, bareStill) = Pair(new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), frames);
+            var (ourMoving, bareMoving) = Pair(new OurLoop(WindowScenes.BenchMoving, fonts, 0), new BareLoop(fonts, parts, moving: true), frames);
             Row("renderer, still parts (merged)", ourStill);
             Row("bare raylib, still parts (one DrawCube each)", bareStill);
             Row("renderer, moving parts (one DrawMesh each)", ourMoving);
             Row("bare raylib, moving parts (one DrawMesh each)", bareMoving);
             foreach (var scene in scenes)
             {
-                Row($"renderer, scene {scene} after {after.ToString(CultureInfo.InvariantCulture)} s", Ours(scene, fonts, frames, after));
+                using var loop = new OurLoop(scene, fonts, after);
+                loop.Run(WarmUpFrames);
+                var times = loop.Run(frames);
+                Row($"renderer, scene {scene} after {after.ToString(CultureInfo.InvariantCulture)} s ({loop.DrawCalls} 3D draw calls)", times);
             }
             Console.WriteLine();
             Console.WriteLine($"renderer / bare, still:  {Ratio(ourStill, bareStill)}");
@@ -98,7 +99,31 @@ public static class Program
         return 0;
     }
 
-    private static string Ratio(double[] ours, double[] bare) => (Mean(ours) / Mean(bare)).ToString("0.00", CultureInfo.InvariantCulture) + "x (mean frame time)";
+    /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
+    private const int Rounds = 8;
+
+    private static (double[] Ours, double[] Bare) Pair(OurLoop ours, BareLoop bare, int frames)
+    {
+        using (ours)
+        using (bare)
+        {
+            ours.Run(WarmUpFrames);
+            bare.Run(WarmUpFrames);
+            var a = new List<double>();
+            var b = new List<double>();
+            for (var r = 0; r < Rounds; r++)
+            {
+                a.AddRange(ours.Run(frames / Rounds));
+                b.AddRange(bare.Run(frames / Rounds));
+            }
+            return (a.ToArray(), b.ToArray());
+        }
+    }
+
+    private static string Ratio(double[] ours, double[] bare) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Mean(ours) / Mean(bare):0.00}x by mean frame time, {Median(ours) / Median(bare):0.00}x by median");
+
+    private static double Median(double[] ms) => ms.OrderBy(v => v).ElementAt(ms.Length / 2);
 
     private static void Row(string name, double[] ms)
     {
@@ -120,87 +145,127 @@ public static class Program
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GetString(int name);
+}
 
-    /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-    private static double[] Ours(string scene, Fonts fonts, int frames, double settleSeconds)
+/// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
+internal sealed class OurLoop : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses() };
+    private readonly UiRenderer ui;
+    private readonly Stopwatch clock = new();
+
+    public OurLoop(string scene, Fonts fonts, double settleSeconds)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
+        runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
-        using var renderer = new SceneRenderer { Bodies = new RigidBodyPoses() };
-        var ui = new UiRenderer(fonts);
+        // As if Ground level 1 had been chosen, so "GamePlay" shows a level.
+        runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
+        runtime.Prefs.SetInt(Keys.LevelG, 1);
+        ui = new UiRenderer(fonts);
         runtime.Start(scene);
-        var dt = 1.0 / 60;
-        for (var t = 0.0; t < settleSeconds; t += dt)
+        for (var t = 0.0; t < settleSeconds; t += 1.0 / 60)
         {
-            runtime.Frame(dt);
+            runtime.Frame(1.0 / 60);
         }
+    }
+
+    public int DrawCalls => renderer.DrawCalls;
+
+    /// <summary>Draws <paramref name="frames"/> frames; the time of each, ms.</summary>
+    public double[] Run(int frames)
+    {
         var times = new double[frames];
-        var clock = new Stopwatch();
-        for (var f = -WarmUpFrames; f < frames; f++)
+        for (var f = 0; f < frames; f++)
         {
             clock.Restart();
-            runtime.Frame(dt);
+            runtime.Frame(1.0 / 60);
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
             ui.Draw(runtime, map);
             Raylib.EndDrawing();
-            if (f >= 0)
-            {
-                times[f] = clock.Elapsed.TotalMilliseconds;
-            }
+            times[f] = clock.Elapsed.TotalMilliseconds;
         }
-        runtime.Quit();
         return times;
     }
 
-    /// <summary>The same lot with raylib calls only: the camera, sun and parts of the bench scene, the same shader and font.</summary>
-    private static unsafe double[] Bare(Fonts fonts, int frames, int parts, bool moving)
+    public void Dispose()
     {
-        // Read camera and light from the scene itself, so both loops look at the same thing.
+        runtime.Quit();
+        renderer.Dispose();
+    }
+}
+
+/// <summary>The bench lot with raylib calls only: the camera, sun and parts of the bench scene, the same shader and font.</summary>
+internal sealed unsafe class BareLoop : IDisposable
+{
+    private readonly Fonts fonts;
+    private readonly bool moving;
+    private readonly Camera3D camera;
+    private readonly CameraView view;
+    private readonly SceneLighting light;
+    private readonly Vector3 eye;
+    private readonly Color sky;
+    private readonly LightingShader shader = new();
+    private readonly int matModel;
+    private readonly int matNormal;
+    private readonly Mesh cube;
+    private Material material;
+    private readonly Vector3[] positions;
+    private readonly Color[] colors;
+    private readonly Vector3 size = new(0.8f, 1f, 0.8f);
+    private readonly string[] lines = Enumerable.Range(0, 20).Select(WindowScenes.BenchLine).ToArray();
+    private readonly Stopwatch clock = new();
+    private float t;
+
+    public BareLoop(Fonts fonts, int parts, bool moving)
+    {
+        this.fonts = fonts;
+        this.moving = moving;
+        // Camera and light read from the scene itself, so both loops look at the same thing.
         var catalogue = new SceneCatalogue();
         WindowScenes.AddTo(catalogue);
         var runtime = new Runtime(catalogue);
         runtime.Start(WindowScenes.Bench);
         var camObject = runtime.CurrentScene!.Find("Camera")!;
-        var view = camObject.Get<CameraView>()!;
-        var light = runtime.CurrentScene.Find("Sun")!.Get<SceneLighting>()!;
-        var eye = camObject.Position;
+        view = camObject.Get<CameraView>()!;
+        light = runtime.CurrentScene.Find("Sun")!.Get<SceneLighting>()!;
+        eye = camObject.Position;
         var forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, camObject.Rotation);
-        var camera = new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective);
-        var sky = new Color(view.Sky.R, view.Sky.G, view.Sky.B, (byte)255);
-        static Vector3 V(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+        camera = new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective);
+        sky = new Color(view.Sky.R, view.Sky.G, view.Sky.B, (byte)255);
 
-        using var shader = new LightingShader();
-        var matModel = Raylib.GetShaderLocation(shader.Shader, "matModel");
-        var matNormal = Raylib.GetShaderLocation(shader.Shader, "matNormal");
-        var cube = Raylib.GenMeshCube(1, 1, 1);
-        var material = Raylib.LoadMaterialDefault();
+        matModel = Raylib.GetShaderLocation(shader.Shader, "matModel");
+        matNormal = Raylib.GetShaderLocation(shader.Shader, "matNormal");
+        cube = Raylib.GenMeshCube(1, 1, 1);
+        material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         var rows = (int)MathF.Ceiling(MathF.Sqrt(parts));
-        var positions = new Vector3[parts];
-        var colors = new Color[parts];
+        positions = new Vector3[parts];
+        colors = new Color[parts];
         for (var i = 0; i < parts; i++)
         {
             positions[i] = WindowScenes.BenchPosition(i, rows);
             var c = WindowScenes.BenchColor(i);
             colors[i] = new Color(c.R, c.G, c.B, (byte)255);
         }
-        var size = new Vector3(0.8f, 1f, 0.8f);
-        var lines = Enumerable.Range(0, 20).Select(WindowScenes.BenchLine).ToArray();
+    }
 
+    private static Vector3 V(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public double[] Run(int frames)
+    {
         var times = new double[frames];
-        var clock = new Stopwatch();
-        var t = 0f;
-        for (var f = -WarmUpFrames; f < frames; f++)
+        for (var f = 0; f < frames; f++)
         {
             clock.Restart();
             t += 1f / 60;
             if (moving)
             {
-                for (var i = 0; i < parts; i++)
+                for (var i = 0; i < positions.Length; i++)
                 {
                     positions[i].Y = WindowScenes.BenchBob(i, t);
                 }
@@ -217,7 +282,7 @@ public static class Program
                 Raylib.SetShaderValueMatrix(shader.Shader, matModel, Matrix4x4.Identity);
                 Raylib.SetShaderValueMatrix(shader.Shader, matNormal, Matrix4x4.Identity);
                 Raylib.DrawCube(Vector3.Zero, 120, 0.1f, 120, Color.Gray);
-                for (var i = 0; i < parts; i++)
+                for (var i = 0; i < positions.Length; i++)
                 {
                     Raylib.DrawCubeV(positions[i], size, colors[i]);
                 }
@@ -227,7 +292,7 @@ public static class Program
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.Gray;
                 Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(120, 0.1f, 120)));
-                for (var i = 0; i < parts; i++)
+                for (var i = 0; i < positions.Length; i++)
                 {
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
                     Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(positions[i])));
@@ -239,12 +304,14 @@ public static class Program
                 fonts.Draw(lines[i], new Vector2(10, 10 + i * 26), WindowScenes.BenchFontSize, false, Color.White);
             }
             Raylib.EndDrawing();
-            if (f >= 0)
-            {
-                times[f] = clock.Elapsed.TotalMilliseconds;
-            }
+            times[f] = clock.Elapsed.TotalMilliseconds;
         }
-        Raylib.UnloadMesh(cube);
         return times;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(cube);
+        shader.Dispose();
     }
 }
