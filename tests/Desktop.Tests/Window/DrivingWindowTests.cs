@@ -4,7 +4,8 @@ namespace Vireo.Desktop.Tests.Window;
 
 /// <summary>
 /// A level and the test track in the real window: the instruction panel's OK clicked through the
-/// X server, the jeep driven with the Up key held and stopped with Space, F12 screenshots checked for a lit, legible scene with the
+/// X server, the jeep driven with the on-screen gas pedal held down with the mouse (and on the
+/// test track with the Up key) and stopped with Space, F12 screenshots checked for a lit, legible scene with the
 /// jeep in front of the camera — and the scene moving past it.
 /// </summary>
 [Collection("window")]
@@ -45,7 +46,7 @@ public sealed class DrivingWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void GroundLevel1_StartsWithItsInstructions_AndTheJeepDrivesOffWhenUpIsHeld()
+    public void GroundLevel1_StartsWithItsInstructions_AndTheJeepDrivesOffWhileTheGasPedalIsHeld()
     {
         Assert.True(XServer.HasXdotool, "xdotool is needed to click (CI installs it)");
         var prefs = PrefsFor(ModeTable.GroundButton, 1);
@@ -67,10 +68,13 @@ public sealed class DrivingWindowTests : IDisposable
         var standing = Shots.Take(x, game, "level-2-standing");
         AssertLitRoadWithJeep(standing);
 
-        x.KeyHold("Up", true);
+        // The on-screen GAS pedal held down with the mouse, as a finger holds it.
+        var (gx, gy) = layout.ClickPoint("Gas Button");
+        x.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1",
+            gx.ToString(System.Globalization.CultureInfo.InvariantCulture), gy.ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.05", "mousedown", "1");
         Thread.Sleep(2500);
         var driving = Shots.Take(x, game, "level-3-driving");
-        x.KeyHold("Up", false);
+        x.Xdotool("mouseup", "1");
         AssertLitRoadWithJeep(driving);
 
         // The camera follows the jeep down the road: the view of the world has changed.
