@@ -1,4 +1,11 @@
 using BenchmarkDotNet.Running;
+using Vireo.Bench;
 
 // Runs the benchmarks of this folder: dotnet run -c Release --project bench/Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// The driving figures of every jeep: dotnet run -c Release --project bench/Bench -- drive-table
+if (args is ["drive-table"])
+{
+    DriveTable.Print(Console.Out);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(DriveTable).Assembly).Run(args);

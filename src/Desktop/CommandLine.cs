@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     public string? PrefsPath { get; set; }
     public string? Scene { get; set; }
     public bool Offline { get; set; }
+
+    /// <summary>Window: take the network as reachable whatever the machine's interfaces say (the simulated ads then fill).</summary>
+    public bool Online { get; set; }
     public int Fps { get; set; } = 60;
     public double Seconds { get; set; } = 10;
     public int Width { get; set; } = 1280;
@@ -18,6 +21,12 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; set; }
     public string? Screenshot { get; set; }
     public double ScreenshotAfter { get; set; } = 3;
+
+    /// <summary>Window: also print the trace on standard output, as the headless runner does.</summary>
+    public bool Trace { get; set; }
+
+    /// <summary>Window: draw as fast as possible instead of at 60 frames a second (measuring).</summary>
+    public bool Uncapped { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -37,10 +46,13 @@ public static class CommandLine
                                 else ~/.local/share/vireo-jeep-parking/prefs.db)
           --scene NAME          start in scene NAME instead of the boot scene
           --offline             start with the network unreachable
+          --online              window: take the network as reachable, whatever the interfaces say
           --width N, --height N window size (default 1280x720)
           --fullscreen          start fullscreen (F11 or Alt+Enter toggles)
           --screenshot FILE     save a PNG of the window after --after seconds, then quit
           --after S             seconds before the screenshot (default 3)
+          --trace               window: also print the trace (scene loads, log lines, …) on standard output
+          --uncapped            window: draw as many frames as possible instead of 60 a second
           --headless            run without window, GPU or sound card; prints a trace
           --script FILE         headless: run the commands in FILE (- for standard input)
           --fps N               headless: frames per second of the fixed clock (default 60)
@@ -101,6 +113,9 @@ public static class CommandLine
                 case "--offline":
                     o.Offline = true;
                     break;
+                case "--online":
+                    o.Online = true;
+                    break;
                 case "--fps":
                     o.Fps = Int(1, 1000);
                     break;
@@ -122,6 +137,12 @@ public static class CommandLine
                 case "--after":
                     o.ScreenshotAfter = Seconds();
                     break;
+                case "--trace":
+                    o.Trace = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
+                    break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
@@ -129,6 +150,10 @@ public static class CommandLine
         if (o.Script != null && !o.Headless)
         {
             throw new UsageException("--script needs --headless");
+        }
+        if (o.Online && o.Offline)
+        {
+            throw new UsageException("--online and --offline contradict each other; give one");
         }
         if (o.Headless && o.Screenshot != null)
         {

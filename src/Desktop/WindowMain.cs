@@ -1,12 +1,265 @@
+using System.Numerics;
+using Raylib_cs;
+using Vireo.Desktop.Devices;
+using Vireo.Desktop.Input;
+using Vireo.Desktop.Interface;
+using Vireo.Desktop.Rendering;
+using Vireo.Desktop.Scenes;
+using Vireo.Desktop.Sound;
+using Vireo.Engine.Core;
+using Vireo.Engine.Devices;
+using Vireo.Engine.Diagnostics;
+using Vireo.Engine.Persistence;
+using Vireo.Game.Platform;
+using Vireo.Game.State;
+
 namespace Vireo.Desktop;
 
-/// <summary>The game in a native window.</summary>
+/// <summary>
+/// The game in a native window. Each frame: the real time since the last frame (at most
+/// <see cref="MaxFrameSeconds"/>, so a stall does not fast-forward the game) → input into the
+/// runtime → the runtime's frame → sound → the 3D view, the interface, toasts → the screenshot
+/// when one is due (F12, or <c>--screenshot</c> after its time). Closing the window, or the game
+/// asking to quit, runs the quit notifications and ends the loop.
+/// </summary>
 public static class WindowMain
 {
+    /// <summary>Longest frame time handed to the runtime, seconds.</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    private const double ToastSeconds = 3.0;
+
+    /// <summary>The log line of an F12 screenshot, followed by its path.</summary>
+    public const string ScreenshotSavedLine = "screenshot saved to ";
+
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Console.Error.WriteLine("VireoParking: the window is not built yet; use --headless.");
-        return 2;
+        var stderr = Console.Error;
+        Runtime runtime;
+        try
+        {
+            runtime = GameHost.Create(new GameHostOptions { PrefsPath = options.PrefsPath, Notices = stderr });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            stderr.WriteLine("VireoParking: " + e.Message);
+            return 2;
+        }
+        WindowScenes.AddTo(runtime.Catalogue);
+        runtime.Log.Echo = stderr;
+        if (options.Trace)
+        {
+            runtime.Trace.AddSink(new WriterTraceSink(Console.Out));
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("VireoParking: the window could not be opened (no OpenGL 3.3 display?). Try --headless.");
+            return 2;
+        }
+        try
+        {
+            return Loop(runtime, options, stderr);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Runtime runtime, LaunchOptions options, TextWriter stderr)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        SetIcon();
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var renderer = new SceneRenderer { Bodies = new RigidBodyPoses() };
+        if (!renderer.ShaderValid)
+        {
+            runtime.Log.Write("the lighting shader did not compile; drawing unlit");
+        }
+        var ui = new UiRenderer(fonts) { UnknownSprite = name => runtime.Log.Write($"no picture for the sprite '{name}'; drawing a plain panel") };
+        var feeder = new InputFeeder();
+        string? toast = null;
+        double toastUntil = 0;
+
+        using var sound = new SoundPlayer(runtime.Log.Write);
+        runtime.Audio.DeviceAvailable = sound.Available;
+        InstallDevices(runtime, options, renderer, feeder, (text) =>
+        {
+            toast = text;
+            toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
+        });
+
+        try
+        {
+            if (options.Scene != null)
+            {
+                runtime.Start(options.Scene);
+            }
+            else
+            {
+                runtime.Start(0);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or SceneBuildException)
+        {
+            stderr.WriteLine("VireoParking: " + e.Message);
+            return 2;
+        }
+
+        var exit = 0;
+        var last = Raylib.GetTime();
+        var first = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || runtime.Devices.QuitRequested)
+            {
+                break;
+            }
+            var now = Raylib.GetTime();
+            var dt = first ? 1.0 / 60 : Math.Clamp(now - last, 0, MaxFrameSeconds);
+            last = now;
+            first = false;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            feeder.Feed(runtime, map);
+            runtime.Frame(dt);
+            sound.Sync(runtime.Audio);
+
+            map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            var hasCamera = renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
+            if (!hasCamera)
+            {
+                ui.DrawNotice("No camera is shown in this scene", map, new Color(235, 235, 235, 255));
+            }
+            ui.Draw(runtime, map);
+            if (toast != null && runtime.Time.UnscaledNow < toastUntil)
+            {
+                var left = toastUntil - runtime.Time.UnscaledNow;
+                ui.DrawToast(toast, (float)Math.Clamp(left / 0.4, 0, 1), map);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                // Read before the toast of this shot is drawn, so the picture is the game's alone.
+                var path = ScreenshotPath(runtime);
+                if (SaveScreenshot(path, stderr))
+                {
+                    runtime.Log.Write(ScreenshotSavedLine + path);
+                    toast = "Screenshot saved";
+                    toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
+                }
+            }
+            var screenshotDue = options.Screenshot != null && runtime.Time.UnscaledNow >= options.ScreenshotAfter;
+            if (screenshotDue)
+            {
+                exit = SaveScreenshot(options.Screenshot!, stderr) ? 0 : 1;
+            }
+            Raylib.EndDrawing();
+            if (screenshotDue)
+            {
+                break;
+            }
+        }
+        runtime.Quit();
+        return exit;
+    }
+
+    private static void InstallDevices(Runtime runtime, LaunchOptions options, SceneRenderer renderer, InputFeeder feeder, Action<string> toast)
+    {
+        var devices = runtime.Devices;
+        devices.Vibration = new ShakeVibration(
+            () => renderer.Shake(runtime.Time.UnscaledNow, 0.35),
+            () =>
+            {
+                if (feeder.Gamepad >= 0)
+                {
+                    Raylib.SetGamepadVibration(feeder.Gamepad, 0.6f, 0.6f, 0.25f);
+                }
+            });
+        devices.UrlOpener = new XdgUrlOpener(runtime.Log.Write);
+        devices.Quitter = new LoopQuitter();
+        devices.Network = options.Offline || options.Online
+            ? new SimulatedNetwork { Online = options.Online }
+            : new InterfaceNetworkStatus(() => runtime.Time.UnscaledNow);
+        devices.Share = new ClipboardShare(Raylib.SetClipboardText, toast);
+    }
+
+    /// <summary>Where F12 puts a screenshot: a "screenshots" folder beside the save, one file per shot.</summary>
+    private static string ScreenshotPath(Runtime runtime)
+    {
+        var folder = runtime.Services.Get<PreferenceLocation>()?.Folder ?? ".";
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(folder, "screenshots", "vireo-" + stamp + ".png");
+    }
+
+    /// <summary>Reads the frame just drawn and writes it as a PNG (raylib's own screenshot call drops the folder).</summary>
+    private static bool SaveScreenshot(string path, TextWriter stderr)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                stderr.WriteLine($"VireoParking: the screenshot could not be written to {full}");
+            }
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"VireoParking: the screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The window icon, drawn at start-up: a jeep on a blue rounded square.</summary>
+    private static void SetIcon()
+    {
+        var img = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
+        var blue = new Color(30, 96, 200, 255);
+        Raylib.ImageDrawRectangle(ref img, 6, 0, 52, 64, blue);
+        Raylib.ImageDrawRectangle(ref img, 0, 6, 64, 52, blue);
+        foreach (var (x, y) in new[] { (6, 6), (57, 6), (6, 57), (57, 57) })
+        {
+            Raylib.ImageDrawCircle(ref img, x, y, 6, blue);
+        }
+        var yellow = new Color(255, 200, 40, 255);
+        Raylib.ImageDrawRectangle(ref img, 20, 16, 24, 14, yellow);
+        Raylib.ImageDrawRectangle(ref img, 24, 19, 7, 8, blue);
+        Raylib.ImageDrawRectangle(ref img, 33, 19, 7, 8, blue);
+        Raylib.ImageDrawRectangle(ref img, 9, 28, 46, 14, yellow);
+        var tyre = new Color(25, 25, 30, 255);
+        Raylib.ImageDrawCircle(ref img, 19, 44, 7, tyre);
+        Raylib.ImageDrawCircle(ref img, 45, 44, 7, tyre);
+        Raylib.ImageDrawCircle(ref img, 19, 44, 3, yellow);
+        Raylib.ImageDrawCircle(ref img, 45, 44, 3, yellow);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 }

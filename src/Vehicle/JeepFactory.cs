@@ -11,7 +11,7 @@ namespace Vireo.Vehicle;
 /// Builds complete jeeps: the body object (named after the jeep, tagged as asked, "Player" by
 /// default) with its <see cref="RigidBody"/>, exactly one collider (a <see cref="CompoundCollider"/>
 /// of the lower body and the cabin) and the <see cref="VehicleController"/>; under it the drawn
-/// model ("Model": body, cabin, bumpers, lights, spare wheel), the four wheel objects ("Wheel FL",
+/// model ("Model": body, cabin, windows, bumpers, lights, spare wheel), the four wheel objects ("Wheel FL",
 /// "Wheel FR", "Wheel RL", "Wheel RR", each with a "Rim" so its turning shows), the brake lights
 /// ("Brake Light L", "Brake Light R", hidden until braking) and the sounds ("Engine Sound",
 /// "Tyre Sound", "Brake Sound", "Impact Sound"). No child carries a collider.
@@ -71,6 +71,9 @@ public static class JeepFactory
             Mass = s.Mass,
             CenterOfMass = new Vector3(0, s.CenterOfMassHeight, s.CenterOfMassForward),
             AngularDrag = 0.05f,
+            // No continuous collision: the library's sweep stops a fast body short of a wall
+            // without a contact, so the hit would never be reported (crashes count on it). Four
+            // 5 ms physics steps keep a jeep at top speed from passing even a 0.2 m wall.
         });
         var collider = new CompoundCollider { Friction = 0.4f };
         collider.AddBox(new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length));
@@ -82,6 +85,13 @@ public static class JeepFactory
         Shape(model, "Body", ShapeKind.Box, new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length * 0.94f), s.BodyColor, "paint");
         Shape(model, "Cabin", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight / 2, cabinZ), new Vector3(s.Width * 0.94f, cabinHeight, cabinLength), s.CabinColor, "paint");
         Shape(model, "Windscreen", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight * 0.55f, cabinZ + cabinLength / 2 + 0.01f), new Vector3(s.Width * 0.84f, cabinHeight * 0.6f, 0.04f), new Rgba(150, 200, 230, 200), "glass");
+        // Rear and side windows, so the cabin reads as one from behind and beside, whatever its colour.
+        var windowY = lowerTop + cabinHeight * 0.58f;
+        Shape(model, "Rear Window", ShapeKind.Box, new Vector3(0, windowY, cabinZ - cabinLength / 2 - 0.01f), new Vector3(s.Width * 0.8f, cabinHeight * 0.5f, 0.04f), new Rgba(150, 200, 230, 200), "glass");
+        foreach (var (name, x) in new[] { ("Side Window L", 1f), ("Side Window R", -1f) })
+        {
+            Shape(model, name, ShapeKind.Box, new Vector3(x * (s.Width * 0.47f + 0.01f), windowY, cabinZ), new Vector3(0.04f, cabinHeight * 0.5f, cabinLength * 0.8f), new Rgba(150, 200, 230, 200), "glass");
+        }
         Shape(model, "Bumper Front", ShapeKind.Box, new Vector3(0, lowerBottom + 0.12f, s.Length / 2 - 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.14f), new Rgba(35, 35, 35), "rubber");
         Shape(model, "Bumper Rear", ShapeKind.Box, new Vector3(0, lowerBottom + 0.12f, -s.Length / 2 + 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.14f), new Rgba(35, 35, 35), "rubber");
         var spare = Shape(model, "Spare Wheel", ShapeKind.Cylinder, new Vector3(0, lowerTop - 0.05f, -s.Length / 2 - 0.1f), new Vector3(s.WheelRadius * 1.8f, s.WheelWidth * 0.9f, s.WheelRadius * 1.8f), new Rgba(25, 25, 25), "rubber");

@@ -92,6 +92,9 @@ public sealed record JeepSettings
     /// <summary>Electronic speed limit, km/h.</summary>
     public float TopSpeedKmh { get; init; } = 110f;
 
+    /// <summary>Speed limit in reverse, km/h (parking speed, not racing).</summary>
+    public float ReverseTopSpeedKmh { get; init; } = 20f;
+
     // ---- brakes and steering ----
 
     /// <summary>Total service-brake force at the tyres, N (the tyres' grip limits it).</summary>
@@ -174,6 +177,7 @@ public sealed record JeepSettings
         Need(Pos(FinalDrive), nameof(FinalDrive), $"must be positive, was {FinalDrive}");
         Need(DrivetrainEfficiency > 0 && DrivetrainEfficiency <= 1, nameof(DrivetrainEfficiency), $"must be in (0, 1], was {DrivetrainEfficiency}");
         Need(Pos(TopSpeedKmh), nameof(TopSpeedKmh), $"must be positive (km/h), was {TopSpeedKmh}");
+        Need(Pos(ReverseTopSpeedKmh), nameof(ReverseTopSpeedKmh), $"must be positive (km/h), was {ReverseTopSpeedKmh}");
         Need(Pos(BrakeForce), nameof(BrakeForce), $"must be positive (N), was {BrakeForce}");
         Need(Pos(HandbrakeForce), nameof(HandbrakeForce), $"must be positive (N), was {HandbrakeForce}");
         Need(SteerLock > 0 && SteerLock < 60, nameof(SteerLock), $"must be between 0 and 60 degrees, was {SteerLock}");

@@ -37,6 +37,8 @@ public sealed class VehicleController : Behaviour
     private float rearBrake;
     private float rearHandbrake;
     private float displayRpm;
+    private float throttle;
+    private float brakePedal;
     private bool wasBraking;
     private bool subscribed;
     private VehicleControls? controls;
@@ -315,10 +317,14 @@ public sealed class VehicleController : Behaviour
         var v = body.Velocity;
         ForwardSpeed = Vector3.Dot(v, fwd);
         var speed = MathF.Abs(ForwardSpeed);
-        if (!input.IsIdle)
+        // A resting jeep sleeps; gas, a gear change or letting it roll in neutral wakes it.
+        if (input.Throttle > 0 || (Gear == VehicleGear.Neutral && input.Brake <= 0 && !input.Handbrake))
         {
             body.WakeUp();
         }
+        // Pedals take a moment to go down (a tapped key gives a gentle push) and come up quickly.
+        throttle = MathUtil.MoveTowards(throttle, input.Throttle, (input.Throttle > throttle ? 3f : 8f) * dt);
+        brakePedal = MathUtil.MoveTowards(brakePedal, input.Brake, (input.Brake > brakePedal ? 6f : 10f) * dt);
 
         // Steering: the wheel follows the input at a finite rate, back to centre a little faster.
         var rate = s.SteerSpeed * dt * (input.Steer == 0 || MathF.Sign(input.Steer) != MathF.Sign(steer) ? 1.5f : 1f);
@@ -356,16 +362,16 @@ public sealed class VehicleController : Behaviour
         var wheelRpm = speed / s.WheelRadius * 60f / (2 * MathF.PI);
         if (Gear == VehicleGear.Neutral)
         {
-            Rpm = s.IdleRpm + input.Throttle * (s.RedlineRpm * 0.9f - s.IdleRpm);
+            Rpm = s.IdleRpm + throttle * (s.RedlineRpm * 0.9f - s.IdleRpm);
         }
         else
         {
-            var launch = s.IdleRpm + input.Throttle * (s.PeakTorqueRpm * 0.7f - s.IdleRpm);
+            var launch = s.IdleRpm + throttle * (s.PeakTorqueRpm * 0.7f - s.IdleRpm);
             Rpm = Math.Max(wheelRpm * ratio * s.FinalDrive, Math.Max(s.IdleRpm, launch));
         }
         if (Gear == VehicleGear.Forward && shiftCooldown <= 0)
         {
-            if (Rpm > s.RedlineRpm * 0.9f && forwardGear < s.GearRatios.Length && input.Throttle > 0)
+            if (Rpm > s.RedlineRpm * 0.9f && forwardGear < s.GearRatios.Length && throttle > 0)
             {
                 forwardGear++;
                 shiftCooldown = 0.5f;
@@ -378,23 +384,54 @@ public sealed class VehicleController : Behaviour
         }
         var torque = Rpm > s.RedlineRpm ? 0f : EngineTorqueAt(Rpm);
         var sign = Gear == VehicleGear.Reverse ? -1f : 1f;
-        var limited = speed * 3.6f >= (Gear == VehicleGear.Reverse ? Math.Min(25f, s.TopSpeedKmh) : s.TopSpeedKmh);
-        driveForce = limited ? 0f : sign * input.Throttle * torque * ratio * s.FinalDrive * s.DrivetrainEfficiency / s.WheelRadius;
-        engineBrakeForce = input.Throttle <= 0 && ratio > 0 && speed > 0.5f ? 0.12f * s.EngineTorque * ratio * s.FinalDrive / s.WheelRadius : 0f;
+        var limited = speed * 3.6f >= (Gear == VehicleGear.Reverse ? Math.Min(s.ReverseTopSpeedKmh, s.TopSpeedKmh) : s.TopSpeedKmh);
+        driveForce = limited ? 0f : sign * throttle * torque * ratio * s.FinalDrive * s.DrivetrainEfficiency / s.WheelRadius;
+        // Off the gas in a gear the engine holds the jeep back, down to a standstill: let go at
+        // walking pace and it comes to rest within a metre, smoothly.
+        engineBrakeForce = throttle <= 0 && ratio > 0 ? 0.12f * s.EngineTorque * ratio * s.FinalDrive / s.WheelRadius : 0f;
 
-        // Brakes and hill hold.
-        IsHolding = Gear != VehicleGear.Neutral && input.Throttle < 0.05f && speed < 0.4f;
-        var pedal = input.Brake;
+        // Brakes and hill hold. The hold grips as hard as the slope needs plus a gentle 1.5 m/s²,
+        // so a jeep crawling off the gas settles instead of snapping to a stop.
+        // Pulling away on a slope, the hold lets go only once the engine out-pulls gravity, so the
+        // jeep does not roll back first (hill-start assist).
+        var pull = Vector3.Dot(world!.Gravity, fwd) * s.Mass;
+        var engineWins = throttle >= 0.05f && driveForce != 0 && MathF.Sign(driveForce + pull) == MathF.Sign(driveForce);
+        IsHolding = Gear != VehicleGear.Neutral && !engineWins && speed < 0.4f;
+        var pedal = brakePedal;
         frontBrake = s.BrakeForce * 0.6f * pedal / 2f;
         rearBrake = s.BrakeForce * 0.4f * pedal / 2f;
         rearHandbrake = input.Handbrake ? s.HandbrakeForce / 2f : 0f;
         if (IsHolding)
         {
-            frontBrake = Math.Max(frontBrake, s.BrakeForce * 0.3f);
-            rearBrake = Math.Max(rearBrake, s.BrakeForce * 0.3f);
+            var perWheel = s.Mass * (SlopeAcceleration() + HoldDeceleration) / 4f;
+            frontBrake = Math.Max(frontBrake, perWheel);
+            rearBrake = Math.Max(rearBrake, perWheel);
         }
-        BrakePressed = pedal > 0.05f || input.Handbrake;
+        BrakePressed = input.Brake > 0.05f || input.Handbrake;
         IsBraking = BrakePressed || IsHolding;
+    }
+
+    /// <summary>What the hill hold adds to the slope's pull when it stops a crawling jeep, m/s².</summary>
+    private const float HoldDeceleration = 1.5f;
+
+    /// <summary>Gravity's pull along the ground under the wheels (as of the last sub-step), m/s².</summary>
+    private float SlopeAcceleration()
+    {
+        var normal = Vector3.Zero;
+        foreach (var w in wheels)
+        {
+            if (w.IsGrounded)
+            {
+                normal += w.ContactNormal;
+            }
+        }
+        if (normal.LengthSquared() < 1e-6f || world == null)
+        {
+            return 0f;
+        }
+        normal = Vector3.Normalize(normal);
+        var g = world.Gravity;
+        return (g - normal * Vector3.Dot(g, normal)).Length();
     }
 
     private float EngineTorqueAt(float rpm)
@@ -459,95 +496,134 @@ public sealed class VehicleController : Behaviour
             }
         }
 
-        // 2. Tyres: drive, brakes and side grip, within each tyre's friction circle.
+        // 2. Tyres. Drive and rolling resistance act as forces; brakes and side grip act as
+        // constraints solved over a few symmetric passes, each tyre within its friction circle.
         var driven = s.FourWheelDrive ? 4 : 2;
-        var maxSlip = 0f;
-        Span<float> applied = stackalloc float[4];
-        for (var pass = 0; pass < 2; pass++)
+        Span<Vector3> fwdDir = stackalloc Vector3[4];
+        Span<Vector3> sideDir = stackalloc Vector3[4];
+        Span<float> drive = stackalloc float[4];
+        Span<float> cap = stackalloc float[4];
+        Span<float> accL = stackalloc float[4];
+        Span<float> accS = stackalloc float[4];
+        Span<float> latMass = stackalloc float[4];
+        Span<bool> active = stackalloc bool[4];
+        for (var i = 0; i < wheels.Count; i++)
         {
-            for (var i = 0; i < wheels.Count; i++)
+            var w = wheels[i];
+            accL[i] = accS[i] = drive[i] = 0;
+            active[i] = false;
+            w.GripUsed = 0;
+            w.SlideSpeed = 0;
+            if (!w.IsGrounded || w.Load <= 0)
             {
+                continue;
+            }
+            var n = w.ContactNormal;
+            var f0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * Rad)), rot);
+            var f = f0 - n * Vector3.Dot(f0, n);
+            if (f.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            f = Vector3.Normalize(f);
+            fwdDir[i] = f;
+            sideDir[i] = Vector3.Cross(n, f);
+            active[i] = true;
+            var isDriven = s.FourWheelDrive || !w.IsFront;
+            var vf = Vector3.Dot(body.GetPointVelocity(w.ContactPoint) + gravityStep, f);
+            var mf = body.EffectiveMass(w.ContactPoint, f);
+            var rolling = MathF.Min(s.RollingResistance * w.Load * dt, MathF.Abs(vf) * mf) * -MathF.Sign(vf);
+            drive[i] = (isDriven ? driveForce / driven * dt : 0f) + rolling;
+            cap[i] = (w.IsFront ? frontBrake : rearBrake + rearHandbrake) * dt + (isDriven ? engineBrakeForce / driven * dt : 0f);
+            var budget = s.TyreGrip * w.Load * dt;
+            var applyDrive = MathF.Min(MathF.Abs(drive[i]), budget) * MathF.Sign(drive[i]);
+            body.AddImpulse(f * applyDrive, w.ContactPoint);
+            drive[i] = applyDrive;
+            // Side grip: a slip-angle tyre (cornering stiffness 10 × load per radian) at speed,
+            // a rolling constraint when slow, so it neither creeps nor drifts at a crawl.
+            var ms = body.EffectiveMass(w.ContactPoint, sideDir[i]);
+            latMass[i] = MathF.Min(ms, 10f * w.Load * dt / MathF.Max(MathF.Abs(vf), 0.5f));
+        }
+        const int passes = 4;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            for (var k = 0; k < wheels.Count; k++)
+            {
+                var i = pass % 2 == 0 ? k : wheels.Count - 1 - k;
+                if (!active[i])
+                {
+                    continue;
+                }
                 var w = wheels[i];
-                if (!w.IsGrounded || w.Load <= 0)
-                {
-                    if (pass == 0)
-                    {
-                        w.GripUsed = 0;
-                        w.SlideSpeed = 0;
-                        applied[i] = 0;
-                    }
-                    continue;
-                }
-                var n = w.ContactNormal;
-                var f0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * Rad)), rot);
-                var f = f0 - n * Vector3.Dot(f0, n);
-                if (f.LengthSquared() < 1e-6f)
-                {
-                    continue;
-                }
-                f = Vector3.Normalize(f);
-                var side = Vector3.Cross(n, f);
+                var f = fwdDir[i];
+                var side = sideDir[i];
                 var p = w.ContactPoint;
                 var vc = body.GetPointVelocity(p) + gravityStep;
                 var vf = Vector3.Dot(vc, f);
                 var vs = Vector3.Dot(vc, side);
-                var mf = body.EffectiveMass(p, f);
                 var ms = body.EffectiveMass(p, side);
+                var constraint = latMass[i] >= ms * 0.999f;
+                var newL = cap[i] > 0 ? Math.Clamp(accL[i] - vf * body.EffectiveMass(p, f), -cap[i], cap[i]) : 0f;
+                var newS = constraint || pass == 0 ? accS[i] - vs * (constraint ? ms : latMass[i]) : accS[i];
                 var budget = s.TyreGrip * w.Load * dt;
-                float jl, js;
-                if (pass == 0)
+                var totalL = drive[i] + newL;
+                var asked = MathF.Sqrt(totalL * totalL + newS * newS);
+                if (asked > budget && asked > 0)
                 {
-                    var isDriven = s.FourWheelDrive || !w.IsFront;
-                    var drive = isDriven ? driveForce / driven * dt : 0f;
-                    var roll = MathF.Min(s.RollingResistance * w.Load * dt, MathF.Abs(vf) * mf) * -MathF.Sign(vf);
-                    var cap = (w.IsFront ? frontBrake : rearBrake + rearHandbrake) * dt + (isDriven ? engineBrakeForce / driven * dt : 0f);
-                    var after = vf + (drive + roll) / mf;
-                    var brake = Math.Clamp(-after * mf, -cap, cap);
-                    jl = drive + roll + brake;
-                    // Side grip: a slip-angle tyre at speed, a rolling constraint when slow.
-                    var c = 10f * w.Load;
-                    var lateralMass = MathF.Min(ms, c * dt / MathF.Max(MathF.Abs(vf), 0.5f));
-                    js = -vs * lateralMass;
-                    var asked = MathF.Sqrt(jl * jl + js * js);
-                    w.GripUsed = budget > 0 ? MathF.Min(1f, asked / budget) : 1f;
-                    if (asked > budget && asked > 0)
-                    {
-                        var k = budget / asked;
-                        jl *= k;
-                        js *= k;
-                        w.SlideSpeed = MathF.Sqrt(vf * vf * (cap > 0 ? 1 : 0) + vs * vs);
-                    }
-                    else
-                    {
-                        w.SlideSpeed = 0;
-                    }
-                    applied[i] = MathF.Sqrt(jl * jl + js * js);
-                    maxSlip = MathF.Max(maxSlip, asked > budget ? MathF.Min(1f, w.SlideSpeed / 4f) : 0f);
+                    var scale = budget / asked;
+                    newL = totalL * scale - drive[i];
+                    newS *= scale;
+                    w.GripUsed = 1f;
+                    w.SlideSpeed = MathF.Sqrt((cap[i] > 0 ? vf * vf : 0f) + vs * vs);
                 }
-                else
+                else if (pass == passes - 1)
                 {
-                    // Second pass: at crawling speed take out what the other wheels left over,
-                    // so the jeep stops exactly and stands still.
-                    if (MathF.Abs(vf) > 0.5f)
-                    {
-                        continue;
-                    }
-                    var rest = budget - applied[i];
-                    if (rest <= 0)
-                    {
-                        continue;
-                    }
-                    var cap = (w.IsFront ? frontBrake : rearBrake + rearHandbrake) * dt;
-                    jl = Math.Clamp(-vf * mf, -cap, cap);
-                    js = -vs * ms;
-                    var asked = MathF.Sqrt(jl * jl + js * js);
-                    if (asked > rest && asked > 0)
-                    {
-                        jl *= rest / asked;
-                        js *= rest / asked;
-                    }
+                    w.GripUsed = budget > 0 ? asked / budget : 0f;
                 }
-                body.AddImpulse(f * jl + side * js, p);
+                var dl = newL - accL[i];
+                var ds = newS - accS[i];
+                accL[i] = newL;
+                accS[i] = newS;
+                if (dl != 0 || ds != 0)
+                {
+                    body.AddImpulse(f * dl + side * ds, p);
+                }
+            }
+        }
+        // Held still (brake, handbrake or hill hold at a crawl): the tyres' static grip locks the
+        // jeep to the ground, so it stands exactly, on a slope too, as long as the grip can hold it.
+        var grounded = 0;
+        var normal = Vector3.Zero;
+        foreach (var w in wheels)
+        {
+            if (w.IsGrounded && w.Load > 0)
+            {
+                grounded++;
+                normal += w.ContactNormal;
+            }
+        }
+        var held = (IsHolding || ((brakePedal > 0.3f || input.Handbrake) && throttle < 0.05f)) && grounded >= 3;
+        if (held && body.Velocity.Length() < 0.05f)
+        {
+            normal = Vector3.Normalize(normal);
+            var g = gravityStep;
+            var gn = MathF.Abs(Vector3.Dot(g, normal));
+            var gt = (g - normal * Vector3.Dot(g, normal)).Length();
+            if (gt <= s.TyreGrip * 0.9f * gn + 1e-6f)
+            {
+                var predicted = body.Velocity + g;
+                var tangential = predicted - normal * Vector3.Dot(predicted, normal);
+                var w = body.AngularVelocity;
+                body.AddVelocityChange(-tangential, -normal * Vector3.Dot(w, normal));
+            }
+        }
+
+        var maxSlip = 0f;
+        foreach (var w in wheels)
+        {
+            if (w.GripUsed >= 1f)
+            {
+                maxSlip = MathF.Max(maxSlip, MathF.Min(1f, w.SlideSpeed / 4f));
             }
         }
         Slip = maxSlip;

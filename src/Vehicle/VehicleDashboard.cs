@@ -9,8 +9,9 @@ namespace Vireo.Vehicle;
 /// indicator, a speed read-out, the brake state for brake lights, and the gear slider.
 ///
 /// The needle is the object <see cref="SpeedNeedle"/> names (replaceable at any time); each frame
-/// the dashboard sets its local rotation to <see cref="NeedleAngle"/> degrees about its Z axis,
-/// clockwise on screen (0 points straight up). A gear slider registered with
+/// the dashboard turns it <see cref="NeedleAngle"/> degrees clockwise on screen (0 points straight
+/// up): minus that angle about its Z axis, which points into the screen (the interface's turn
+/// convention, as the loading spinner's). A gear slider registered with
 /// <see cref="RegisterGearSlider"/> selects the gear whenever its value changes:
 /// round(2 × value) → 0 first forward gear, 1 neutral, 2 reverse.
 /// </summary>
@@ -139,7 +140,7 @@ public sealed class VehicleDashboard : Behaviour
         NeedleAngle = ZeroAngle + (FullScaleAngle - ZeroAngle) * MathUtil.Clamp01(kmh / FullScaleKmh);
         if (SpeedNeedle != null)
         {
-            SpeedNeedle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, NeedleAngle * MathF.PI / 180f);
+            SpeedNeedle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -NeedleAngle * MathF.PI / 180f);
         }
         if (GearLabel != null)
         {

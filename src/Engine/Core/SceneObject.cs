@@ -139,6 +139,13 @@ public sealed class SceneObject
         components.Add(component);
         Scene?.Register(component);
         component.Attached();
+        // A component added to an object that is already shown gets its shown notification now,
+        // as it would have had it been there when the object was shown (sounds register, colliders
+        // join the physics world, behaviours are created outside the scene's build).
+        if (shown)
+        {
+            component.ShownChanged(true);
+        }
         return component;
     }
 
@@ -244,7 +251,7 @@ public sealed class SceneObject
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            localRotation = Unit(value);
             MarkTransformChanged();
         }
     }
@@ -270,13 +277,13 @@ public sealed class SceneObject
         if (Parent == null)
         {
             localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
+            localRotation = Unit(rotation);
         }
         else
         {
             var inv = Quaternion.Inverse(Parent.Rotation);
             localPosition = Vector3.Transform(position - Parent.Position, inv);
-            localRotation = Quaternion.Normalize(inv * rotation);
+            localRotation = Unit(inv * rotation);
         }
         MarkTransformChanged();
     }
@@ -305,6 +312,12 @@ public sealed class SceneObject
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>
+    /// A rotation of unit length. One that already is (to float precision) is kept as it is, so
+    /// setting the rotation an object reports gives back the very same bits (replays rely on it).
+    /// </summary>
+    private static Quaternion Unit(Quaternion q) => MathF.Abs(q.LengthSquared() - 1f) < 2e-6f ? q : Quaternion.Normalize(q);
 
     private void MarkTransformChanged()
     {

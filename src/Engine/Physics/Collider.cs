@@ -116,14 +116,6 @@ public abstract class Collider : Component
 
     private PhysicsWorld? World => Owner.Scene?.Runtime.Physics as PhysicsWorld;
 
-    protected internal override void Attached()
-    {
-        if (Owner.IsShown)
-        {
-            World?.ColliderShownChanged(this, true);
-        }
-    }
-
     protected internal override void ShownChanged(bool shown) => World?.ColliderShownChanged(this, shown);
 
     protected internal override void TransformChanged() => World?.ColliderMoved(this);

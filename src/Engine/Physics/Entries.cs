@@ -252,23 +252,34 @@ internal sealed class BodyEntry
 
     public void AddImpulse(Vector3 impulse, Vector3? worldPoint)
     {
-        if (Component is not { IsKinematic: false })
+        if (Component is not { IsKinematic: false } || !Body.IsActive)
         {
             return;
         }
-        JVector j = impulse;
+        // Straight into the body's velocities: the library's own impulse call restarts the body's
+        // rest timer, so a jeep held by its tyres would never fall asleep.
+        ref var data = ref Body.Data;
+        var invMass = (Vector3)data.InverseMassVector;
+        data.Velocity = (Vector3)data.Velocity + impulse * invMass;
         if (worldPoint is { } p)
         {
-            JVector jp = p;
-            Body.ApplyImpulse(j, jp, false);
-        }
-        else
-        {
-            Body.ApplyImpulse(j, false);
+            JVector torque = Vector3.Cross(p - (Vector3)data.Position, impulse);
+            data.AngularVelocity += JVector.Transform(torque, data.InverseInertiaWorld);
         }
     }
 
     public void WakeUp() => Body.SetActivationState(true);
+
+    public void AddVelocityChange(Vector3 linear, Vector3 angular)
+    {
+        if (Component is not { IsKinematic: false } || !Body.IsActive)
+        {
+            return;
+        }
+        ref var data = ref Body.Data;
+        data.Velocity = (Vector3)data.Velocity + linear;
+        data.AngularVelocity = (Vector3)data.AngularVelocity + angular;
+    }
 
     public (Vector3, Quaternion) LivePose()
     {

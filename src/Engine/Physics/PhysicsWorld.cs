@@ -18,8 +18,10 @@ public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 N
 /// back to their objects; then delivers the step's reports.
 ///
 /// One fixed game step of 0.02 s is <see cref="StepsPerFixedStep"/> library steps, each of
-/// <see cref="SubstepCount"/> solver sub-steps (2 × 2 by default: 5 ms per sub-step, as the
-/// library advises steps of at most 1/60 s).
+/// <see cref="SubstepCount"/> solver sub-steps: 4 × 1 by default, 5 ms each. The library looks for
+/// new contacts once per library step, so four short steps (rather than two of two sub-steps)
+/// keep a jeep at top speed within a few centimetres of a wall's face and report the hit in the
+/// step it happens, for about 40 µs more per fixed step.
 ///
 /// Report order after each fixed step, every list in collider registration order:
 /// 1. trigger enter — each (zone, solid collider) pair that overlaps now and did not before;
@@ -46,6 +48,11 @@ public sealed class PhysicsWorld : IPhysicsHook
     private HashSet<(int, int)> touchingNow = new();
     private readonly Dictionary<(int, int), PendingContact> newContacts = new();
     private readonly List<Report> reports = new();
+    private readonly List<Report> enters = new();
+    private readonly List<Report> stays = new();
+    private readonly List<Report> exits = new();
+    private readonly List<(int, int)> begun = new();
+    private readonly List<Component> deliverScratch = new();
     private readonly Dictionary<int, Collider> collidersById = new();
     private int nextColliderId;
     private bool writingBack;
@@ -60,7 +67,7 @@ public sealed class PhysicsWorld : IPhysicsHook
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
+            SubstepCount = 1,
             AllowDeactivation = true,
             Gravity = new JVector(0, -9.81f, 0),
         };
@@ -107,7 +114,7 @@ public sealed class PhysicsWorld : IPhysicsHook
     public static PhysicsWorld For(Runtime runtime) => Attach(runtime);
 
     /// <summary>Library steps per fixed game step.</summary>
-    public int StepsPerFixedStep { get; set; } = 2;
+    public int StepsPerFixedStep { get; set; } = 4;
 
     /// <summary>Solver sub-steps per library step.</summary>
     public int SubstepCount
@@ -166,11 +173,19 @@ public sealed class PhysicsWorld : IPhysicsHook
         var steps = Math.Max(1, StepsPerFixedStep);
         var libDt = dt / steps;
         subDt = libDt / world.SubstepCount;
-        for (var i = 0; i < steps; i++)
+        stepping = true;
+        try
         {
-            world.Step(libDt, false);
-            GuardAgainstDegenerateBodies();
-            CollectContacts();
+            for (var i = 0; i < steps; i++)
+            {
+                world.Step(libDt, false);
+                GuardAgainstDegenerateBodies();
+                CollectContacts();
+            }
+        }
+        finally
+        {
+            stepping = false;
         }
         StepCount++;
         WriteBack();
@@ -181,6 +196,17 @@ public sealed class PhysicsWorld : IPhysicsHook
     }
 
     private void OnPreSubStep(TimeStep ts) => SubStep?.Invoke(subDt);
+
+    private bool stepping;
+
+    /// <summary>Queries outside a step see the scene as it is now; inside one the world must not change.</summary>
+    private void SyncOutsideStep()
+    {
+        if (!stepping)
+        {
+            Sync();
+        }
+    }
 
     // ---- queries ----
 
@@ -197,6 +223,7 @@ public sealed class PhysicsWorld : IPhysicsHook
             return false;
         }
         var dir = direction / len;
+        SyncOutsideStep();
         castFilter = filter;
         try
         {
@@ -224,6 +251,7 @@ public sealed class PhysicsWorld : IPhysicsHook
             return false;
         }
         var dir = direction / len;
+        SyncOutsideStep();
         castFilter = filter;
         try
         {
@@ -653,6 +681,14 @@ public sealed class PhysicsWorld : IPhysicsHook
                     rb.Rotation = rb.Owner.Rotation;
                     continue;
                 }
+                if (!e.Body.IsActive)
+                {
+                    // The library leaves a body the small velocity it had when it fell asleep; a
+                    // sleeping body stands still, so it reads (and wakes) with none.
+                    ref var data = ref e.Body.Data;
+                    data.Velocity = JVector.Zero;
+                    data.AngularVelocity = JVector.Zero;
+                }
                 Quaternion rot = e.Body.Orientation;
                 var pos = (Vector3)e.Body.Position - Vector3.Transform(e.ComLocal, rot);
                 if (pos != e.WrittenPosition || rot != e.WrittenRotation)
@@ -676,9 +712,9 @@ public sealed class PhysicsWorld : IPhysicsHook
     private void BuildZoneReports()
     {
         reports.Clear();
-        var enters = new List<Report>();
-        var stays = new List<Report>();
-        var exits = new List<Report>();
+        enters.Clear();
+        stays.Clear();
+        exits.Clear();
         foreach (var z in zones)
         {
             overlapScratch.Clear();
@@ -710,7 +746,8 @@ public sealed class PhysicsWorld : IPhysicsHook
 
     private void BuildCollisionReports()
     {
-        var begun = new List<(int, int)>(newContacts.Keys);
+        begun.Clear();
+        begun.AddRange(newContacts.Keys);
         begun.Sort();
         foreach (var key in begun)
         {
@@ -731,7 +768,10 @@ public sealed class PhysicsWorld : IPhysicsHook
             {
                 continue;
             }
-            foreach (var comp in r.Target.Owner.Components.ToArray())
+            // A copy: a behaviour may add or remove components while it hears the report.
+            deliverScratch.Clear();
+            deliverScratch.AddRange(r.Target.Owner.Components);
+            foreach (var comp in deliverScratch)
             {
                 if (comp is not Behaviour { IsActiveAndEnabled: true } b)
                 {

@@ -10,7 +10,7 @@ namespace Vireo.Engine.Physics;
 /// Moving the object from code teleports the body there (velocities kept).
 /// Units: kilograms, metres, seconds, radians; vectors in world space unless stated.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IMovableBody
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -98,7 +98,11 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Checks for fast contacts between steps (fast vehicles against thin walls).</summary>
+    /// <summary>
+    /// Checks for fast contacts between steps (projectiles against thin walls). The library then
+    /// stops the body short of what it would hit without a contact, so no collision enter is
+    /// reported for that hit: leave it off for bodies whose hits the game counts.
+    /// </summary>
     public bool ContinuousCollision { get; set; }
 
     /// <summary>Fraction of linear / angular velocity lost per second (0 none).</summary>
@@ -170,6 +174,9 @@ public sealed class RigidBody : Component
     /// <summary>Changes the velocity at once by an impulse (N·s) through the centre of mass.</summary>
     public void AddImpulse(Vector3 impulse) => Entry?.AddImpulse(impulse, null);
 
+    /// <summary>Changes the velocities directly (m/s, rad/s) without waking a resting body.</summary>
+    public void AddVelocityChange(Vector3 linear, Vector3 angular) => Entry?.AddVelocityChange(linear, angular);
+
     /// <summary>Applies a force (N) at a world point for one sub-step of <paramref name="dt"/> seconds.</summary>
     public void AddForce(Vector3 force, Vector3 worldPoint, float dt) => Entry?.AddImpulse(force * dt, worldPoint);
 
@@ -179,6 +186,8 @@ public sealed class RigidBody : Component
         storedVelocity = Vector3.Zero;
         storedAngular = Vector3.Zero;
         Owner.SetPose(position, rotation);
+        Entry?.SetVelocity(Vector3.Zero);
+        Entry?.SetAngularVelocity(Vector3.Zero);
         Entry?.World.Teleported(this);
         PreviousPosition = Position = Owner.Position;
         PreviousRotation = Rotation = Owner.Rotation;
@@ -209,6 +218,12 @@ public sealed class RigidBody : Component
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) LivePose => Entry?.LivePose() ?? (Owner.Position, Owner.Rotation);
 
+    /// <summary>Speed of the centre of mass, m/s.</summary>
+    public float Speed => Velocity.Length();
+
+    /// <summary>Moves the body and its object to a world pose and stops it there.</summary>
+    public void PlaceAtRest(Vector3 position, Quaternion rotation) => Teleport(position, rotation);
+
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp() => Entry?.WakeUp();
 
@@ -218,10 +233,7 @@ public sealed class RigidBody : Component
     {
         PreviousPosition = Position = Owner.Position;
         PreviousRotation = Rotation = Owner.Rotation;
-        if (Owner.IsShown)
-        {
-            World?.BodyShownChanged(this, true);
-        }
+        // Joining the world comes with the shown notification that follows.
     }
 
     protected internal override void ShownChanged(bool shown) => World?.BodyShownChanged(this, shown);

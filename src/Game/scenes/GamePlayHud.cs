@@ -24,6 +24,8 @@ internal sealed class GamePlayHud
     public required SceneObject InstPanel { get; init; }
     public required UiText LogGesture { get; init; }
     public required SceneObject PausePanel { get; init; }
+    public required UiButton PauseButton { get; init; }
+    public required UiButton ResumeButton { get; init; }
     public required SceneObject LoadingPanel { get; init; }
     public required SceneObject ControlsPannel { get; init; }
     public required SceneObject RateUsPannel { get; init; }
@@ -68,7 +70,7 @@ internal sealed class GamePlayHud
         Ui.Text(alarm, "AlarmText", "Obstacle close!", Vector2.Zero, new Vector2(320, 50), 26f, bold: true);
         alarm.Add(new AudioSource { Clip = new AudioClip("alarm", 1.2f), Loop = true, PlayOnAwake = true, Volume = 0.8f });
 
-        Ui.Button(canvas, "Pause", "", new Vector2(-20, 20), new Vector2(84, 84), menu.Pause, Anchor.TopRight, Ui.ButtonDark, "pause");
+        var pauseButton = Ui.Button(canvas, "Pause", "", new Vector2(-20, 20), new Vector2(84, 84), menu.Pause, Anchor.TopRight, Ui.ButtonDark, "pause");
 
         // Instruction panel, shown at start.
         var inst = Ui.Panel(canvas, "InstPanel", new Vector2(600, 320));
@@ -80,7 +82,7 @@ internal sealed class GamePlayHud
         var pause = Ui.Panel(canvas, "PausePanel", new Vector2(460, 400), active: false);
         Modal(pause);
         Ui.Text(pause, "PauseTitle", "Paused", new Vector2(0, -150), new Vector2(400, 50), 40f, bold: true, color: Ui.Accent);
-        Ui.Button(pause, "Resume", "Resume", new Vector2(0, -62), new Vector2(300, 70), menu.Resume, color: Ui.Good);
+        var resumeButton = Ui.Button(pause, "Resume", "Resume", new Vector2(0, -62), new Vector2(300, 70), menu.Resume, color: Ui.Good);
         Ui.Button(pause, "Restart", "Restart", new Vector2(0, 28), new Vector2(300, 70), menu.Restart);
         Ui.Button(pause, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 70), menu.Main_Menu, color: Ui.ButtonDark);
 
@@ -156,6 +158,8 @@ internal sealed class GamePlayHud
             InstPanel = inst,
             LogGesture = text,
             PausePanel = pause,
+            PauseButton = pauseButton,
+            ResumeButton = resumeButton,
             LoadingPanel = loading,
             ControlsPannel = controls,
             RateUsPannel = rate,

@@ -90,7 +90,7 @@ public static class GamePlayScene
         menu.VehicleCameras = driving;
         menu.AnimCam = new[] { animCam };
         canvas.Add(menu);
-        canvas.Add(new PauseKey { menu = menu });
+        canvas.Add(new PauseKey { menu = menu, Pause = hud.PauseButton, Resume = hud.ResumeButton });
 
         foreach (var (mode, list) in built)
         {

@@ -95,8 +95,8 @@ public static class MainMenuScene
     {
         var room = world.Child("Showroom");
         room.LocalPosition = ShowroomCentre;
-        MenuKit.Shape(room, "Floor", ShapeKind.Cylinder, new Vector3(0, -0.02f, 0), new Vector3(26, 0.04f, 26), new Rgba(28, 32, 44), "metal");
-        MenuKit.Shape(room, "GlowRing", ShapeKind.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(6.6f, 0.03f, 6.6f), new Rgba(255, 196, 60), "glow", emissive: true);
+        MenuKit.Shape(room, "Floor", ShapeKind.Cylinder, new Vector3(0, 0.005f, 0), new Vector3(26, 0.04f, 26), new Rgba(28, 32, 44), "metal");
+        MenuKit.Shape(room, "GlowRing", ShapeKind.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(6.6f, 0.03f, 6.6f), new Rgba(255, 196, 60), "glow", emissive: true);
         for (var i = 0; i < 14; i++)
         {
             // A ring of tall panels behind the turntable, open towards the camera.

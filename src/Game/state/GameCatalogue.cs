@@ -19,6 +19,8 @@ public static class GameCatalogue
         c.Add(SceneNames.GroundModeSelection, SelectionScenes.BuildGround);
         c.Add(SceneNames.ParkingLotSelection, SelectionScenes.BuildParkingLot);
         c.Add(SceneNames.MultiStorySelection, SelectionScenes.BuildMultiStory);
+        // Outside the game's navigation: opened with --scene TestTrack to try the jeeps.
+        c.Add(SceneNames.TestTrack, TestTrackScene.Build);
         return c;
     }
 }

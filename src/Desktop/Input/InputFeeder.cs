@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using Vireo.Desktop.Interface;
+using Vireo.Engine.Core;
+using Vireo.Engine.Input;
+using Vireo.Engine.Ui;
+
+namespace Vireo.Desktop.Input;
+
+/// <summary>
+/// Moves what the player does in the window into the runtime, once per frame before the
+/// runtime's frame: keys by name, the mouse as the interface pointer (press, drag, release in
+/// canvas units, so hit testing decides which element gets it) and as one touch while the
+/// left button is held, the axes "Mouse X", "Mouse Y" (canvas units moved this frame, +Y up)
+/// and "Mouse ScrollWheel" (wheel steps), the first gamepad found (sticks with +Y up and a
+/// 0.15 dead zone, triggers 0–1, buttons "A", "B", "X", "Y", "LB", "RB", "Back", "Start",
+/// "LS", "RS", "DpadUp/Down/Left/Right"; plugged in or out at any time). Start counts as the
+/// Escape key, which pauses a level (the level's own key handling) and in the menus clicks the
+/// back button (<see cref="EscapeButtons"/>).
+/// </summary>
+internal sealed class InputFeeder
+{
+    private const float DeadZone = 0.15f;
+
+    private static readonly (GamepadButton Button, string Name)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, "A"),
+        (GamepadButton.RightFaceRight, "B"),
+        (GamepadButton.RightFaceLeft, "X"),
+        (GamepadButton.RightFaceUp, "Y"),
+        (GamepadButton.LeftTrigger1, "LB"),
+        (GamepadButton.RightTrigger1, "RB"),
+        (GamepadButton.MiddleLeft, "Back"),
+        (GamepadButton.MiddleRight, "Start"),
+        (GamepadButton.LeftThumb, "LS"),
+        (GamepadButton.RightThumb, "RS"),
+        (GamepadButton.LeftFaceUp, "DpadUp"),
+        (GamepadButton.LeftFaceDown, "DpadDown"),
+        (GamepadButton.LeftFaceLeft, "DpadLeft"),
+        (GamepadButton.LeftFaceRight, "DpadRight"),
+    };
+
+    private Vector2 lastPointer;
+    private bool pointerDown;
+    private bool hadFocus = true;
+    private UiButton? hovered;
+
+    /// <summary>The gamepad in use (-1: none).</summary>
+    public int Gamepad { get; private set; } = -1;
+
+    public void Feed(Runtime runtime, CanvasMapping map)
+    {
+        var input = runtime.Input;
+        var focused = Raylib.IsWindowFocused();
+        if (!focused && hadFocus)
+        {
+            input.ReleaseAll();
+        }
+        hadFocus = focused;
+        FeedGamepad(input);
+        // A gamepad's Start is Escape: the level's pause key and the menus' back buttons hear both.
+        var start = input.Gamepad.Button("Start");
+        foreach (var (key, name) in KeyNames.Table)
+        {
+            input.SetKey(name, Raylib.IsKeyDown(key) || (start && name == EscapeKey));
+        }
+
+        FeedPointer(runtime, map);
+
+        if (input.GetKeyDown(EscapeKey))
+        {
+            EscapeButtons.Press(runtime.Ui);
+        }
+    }
+
+    private const string EscapeKey = "Escape";
+
+    private void FeedPointer(Runtime runtime, CanvasMapping map)
+    {
+        var input = runtime.Input;
+        var ui = runtime.Ui;
+        var p = map.ToCanvas(Raylib.GetMousePosition());
+        var delta = p - lastPointer;
+        input.SetAxis("Mouse X", delta.X);
+        input.SetAxis("Mouse Y", -delta.Y);
+        input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
+
+        TouchPhase? phase = null;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !pointerDown)
+        {
+            pointerDown = true;
+            ui.PointerDown(p);
+            phase = TouchPhase.Began;
+        }
+        else if (pointerDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            pointerDown = false;
+            ui.PointerUp(p);
+            phase = TouchPhase.Ended;
+        }
+        else if (p != lastPointer)
+        {
+            ui.PointerMove(p);
+            if (pointerDown)
+            {
+                phase = TouchPhase.Moved;
+            }
+        }
+        else if (pointerDown)
+        {
+            phase = TouchPhase.Stationary;
+            input.PointerPosition = p;
+        }
+        else
+        {
+            input.PointerPosition = p;
+        }
+        input.SetTouches(phase is { } ph ? new[] { new Touch(0, p, delta, ph) } : Array.Empty<Touch>());
+        lastPointer = p;
+
+        var over = UiSystem.Handler(ui.HitTest(p)) as UiButton;
+        if (!ReferenceEquals(over, hovered))
+        {
+            if (hovered != null)
+            {
+                hovered.Hovered = false;
+            }
+            hovered = over;
+        }
+        if (hovered != null)
+        {
+            hovered.Hovered = true;
+        }
+    }
+
+    private void FeedGamepad(InputState input)
+    {
+        var pad = input.Gamepad;
+        if (Gamepad < 0 || !Raylib.IsGamepadAvailable(Gamepad))
+        {
+            Gamepad = -1;
+            for (var i = 0; i < 4; i++)
+            {
+                if (Raylib.IsGamepadAvailable(i))
+                {
+                    Gamepad = i;
+                    break;
+                }
+            }
+        }
+        if (Gamepad < 0)
+        {
+            if (pad.Connected)
+            {
+                pad.Connected = false;
+                pad.LeftStick = pad.RightStick = Vector2.Zero;
+                pad.LeftTrigger = pad.RightTrigger = 0;
+                foreach (var (_, name) in PadButtons)
+                {
+                    pad.SetButton(name, false);
+                }
+            }
+            return;
+        }
+        pad.Connected = true;
+        pad.LeftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
+        pad.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+        pad.LeftTrigger = Trigger(GamepadAxis.LeftTrigger);
+        pad.RightTrigger = Trigger(GamepadAxis.RightTrigger);
+        foreach (var (button, name) in PadButtons)
+        {
+            pad.SetButton(name, Raylib.IsGamepadButtonDown(Gamepad, button));
+        }
+    }
+
+    private Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    {
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, x), -Raylib.GetGamepadAxisMovement(Gamepad, y));
+        return ApplyDeadZone(v);
+    }
+
+    /// <summary>Raylib reports a released trigger as -1 and a full one as 1.</summary>
+    private float Trigger(GamepadAxis axis)
+    {
+        var v = (Raylib.GetGamepadAxisMovement(Gamepad, axis) + 1f) / 2f;
+        return v < DeadZone / 2 ? 0f : Math.Clamp(v, 0f, 1f);
+    }
+
+    /// <summary>Radial dead zone, rescaled so that just outside it the stick reads near 0.</summary>
+    internal static Vector2 ApplyDeadZone(Vector2 v)
+    {
+        var length = v.Length();
+        if (length < DeadZone)
+        {
+            return Vector2.Zero;
+        }
+        var scaled = Math.Min(1f, (length - DeadZone) / (1 - DeadZone));
+        return v / length * scaled;
+    }
+}

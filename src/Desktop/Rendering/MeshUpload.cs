@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Vireo.Engine.Ui;
+
+namespace Vireo.Desktop.Rendering;
+
+/// <summary>Builds GPU meshes: single shapes (white, for drawing one by one) and merged world-space batches.</summary>
+internal static unsafe class MeshUpload
+{
+    /// <summary>Vertices per merged mesh: raylib's index buffer is 16-bit.</summary>
+    public const int MaxVertices = 65000;
+
+    /// <summary>A shape's own mesh: white vertices, no glow or shine (the draw call passes them).</summary>
+    public static Mesh Single(Geometry g)
+    {
+        var builder = new Builder();
+        builder.Add(g, Matrix4x4.Identity, Rgba.White, 0, 0, null);
+        return builder.Finish()[0];
+    }
+
+    /// <summary>Collects shapes transformed to world space and cuts them into meshes of at most <see cref="MaxVertices"/>.</summary>
+    public sealed class Builder
+    {
+        private readonly List<Mesh> done = new();
+        private readonly List<float> positions = new();
+        private readonly List<float> normals = new();
+        private readonly List<float> uvs = new();
+        private readonly List<float> extras = new();
+        private readonly List<byte> colors = new();
+        private readonly List<ushort> indices = new();
+        private int vertexCount;
+
+        /// <summary>Adds a shape; <paramref name="uvPerMetre"/> non-null bakes box-mapped world texture coordinates.</summary>
+        public void Add(Geometry g, Matrix4x4 world, Rgba color, float glow, float shine, float? uvPerMetre)
+        {
+            if (vertexCount + g.VertexCount > MaxVertices)
+            {
+                Flush();
+            }
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var start = vertexCount;
+            for (var i = 0; i < g.VertexCount; i++)
+            {
+                var p = Vector3.Transform(g.Positions[i], world);
+                var n = Vector3.TransformNormal(g.Normals[i], normalMatrix);
+                n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                positions.Add(p.X);
+                positions.Add(p.Y);
+                positions.Add(p.Z);
+                normals.Add(n.X);
+                normals.Add(n.Y);
+                normals.Add(n.Z);
+                Vector2 uv;
+                if (uvPerMetre is { } k)
+                {
+                    var a = Vector3.Abs(n);
+                    uv = a.Y >= a.X && a.Y >= a.Z ? new Vector2(p.X, p.Z) : a.X >= a.Z ? new Vector2(p.Z, p.Y) : new Vector2(p.X, p.Y);
+                    uv *= k;
+                }
+                else
+                {
+                    uv = Vector2.Zero;
+                }
+                uvs.Add(uv.X);
+                uvs.Add(uv.Y);
+                extras.Add(glow);
+                extras.Add(shine);
+                colors.Add(color.R);
+                colors.Add(color.G);
+                colors.Add(color.B);
+                colors.Add(color.A);
+            }
+            foreach (var idx in g.Indices)
+            {
+                indices.Add((ushort)(start + idx));
+            }
+            vertexCount += g.VertexCount;
+        }
+
+        public List<Mesh> Finish()
+        {
+            Flush();
+            return done;
+        }
+
+        private void Flush()
+        {
+            if (vertexCount == 0)
+            {
+                return;
+            }
+            var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indices.Count / 3 };
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocTexCoords2();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            Copy(positions, mesh.Vertices);
+            Copy(normals, mesh.Normals);
+            Copy(uvs, mesh.TexCoords);
+            Copy(extras, mesh.TexCoords2);
+            for (var i = 0; i < colors.Count; i++)
+            {
+                mesh.Colors[i] = colors[i];
+            }
+            for (var i = 0; i < indices.Count; i++)
+            {
+                mesh.Indices[i] = indices[i];
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            done.Add(mesh);
+            positions.Clear();
+            normals.Clear();
+            uvs.Clear();
+            extras.Clear();
+            colors.Clear();
+            indices.Clear();
+            vertexCount = 0;
+        }
+
+        private static void Copy(List<float> from, float* to)
+        {
+            for (var i = 0; i < from.Count; i++)
+            {
+                to[i] = from[i];
+            }
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Vireo.Engine.Visuals;
+
+namespace Vireo.Desktop.Rendering;
+
+/// <summary>Triangles of one shape: positions and normals (object space), indexed.</summary>
+internal sealed class Geometry
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<int> Indices = new();
+
+    public int VertexCount => Positions.Count;
+
+    private int Vertex(Vector3 p, Vector3 n)
+    {
+        Positions.Add(p);
+        Normals.Add(n);
+        return Positions.Count - 1;
+    }
+
+    /// <summary>A flat quad a-b-c-d (counter-clockwise seen from the side its normal points to).</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var i = Vertex(a, n);
+        Vertex(b, n);
+        Vertex(c, n);
+        Vertex(d, n);
+        Indices.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3 });
+    }
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var i = Vertex(a, n);
+        Vertex(b, n);
+        Vertex(c, n);
+        Indices.AddRange(new[] { i, i + 1, i + 2 });
+    }
+
+    /// <summary>Adds a smooth vertex (its own normal) and returns its index.</summary>
+    public int Smooth(Vector3 p, Vector3 n) => Vertex(p, Vector3.Normalize(n));
+
+    public void Tri(int a, int b, int c) => Indices.AddRange(new[] { a, b, c });
+}
+
+/// <summary>
+/// The shapes drawn by the renderer, built inside the unit cube [-0.5, 0.5]³ so that a scale by
+/// the shape's size gives its real extents. Capsules are the exception: their hemispheres must
+/// stay round, so they are built at their real size (see <see cref="NeedsRealSize"/>).
+/// Faces wind counter-clockwise seen from outside (front faces).
+/// </summary>
+internal static class ShapeGeometry
+{
+    /// <summary>Segments around round shapes: smooth enough at parking-lot distances, cheap in software GL.</summary>
+    public const int RoundSegments = 32;
+
+    private static readonly Dictionary<ShapeKind, Geometry> Unit = new();
+
+    public static bool NeedsRealSize(ShapeKind kind) => kind == ShapeKind.Capsule;
+
+    /// <summary>The scale that turns the unit shape into one of <paramref name="size"/> (cylinders and cones are round: X is the diameter).</summary>
+    public static Vector3 ScaleFor(ShapeKind kind, Vector3 size) => kind switch
+    {
+        ShapeKind.Cylinder or ShapeKind.Cone => new Vector3(size.X, size.Y, size.X),
+        ShapeKind.Plane => new Vector3(size.X, 1f, size.Z),
+        ShapeKind.Capsule => Vector3.One,
+        _ => size,
+    };
+
+    /// <summary>The geometry of a shape kind (unit sized, or sized for capsules).</summary>
+    public static Geometry For(ShapeKind kind, Vector3 size)
+    {
+        if (kind == ShapeKind.Capsule)
+        {
+            return Capsule(MathF.Max(size.X, 0.001f) / 2, MathF.Max(size.Y, 0.001f));
+        }
+        lock (Unit)
+        {
+            if (!Unit.TryGetValue(kind, out var g))
+            {
+                g = kind switch
+                {
+                    ShapeKind.Box => Box(),
+                    ShapeKind.Plane => Plane(),
+                    ShapeKind.Cylinder => Cylinder(0.5f),
+                    ShapeKind.Cone => Cylinder(0f),
+                    ShapeKind.Sphere => Sphere(),
+                    ShapeKind.Wedge => Wedge(),
+                    _ => Box(),
+                };
+                Unit[kind] = g;
+            }
+            return g;
+        }
+    }
+
+    private static Geometry Box()
+    {
+        var g = new Geometry();
+        const float h = 0.5f;
+        // +X, -X, +Y, -Y, +Z, -Z
+        g.Quad(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h));
+        g.Quad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h));
+        g.Quad(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h));
+        g.Quad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h));
+        g.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h));
+        g.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h));
+        return g;
+    }
+
+    /// <summary>A flat square at y = 0, seen from both sides.</summary>
+    private static Geometry Plane()
+    {
+        var g = new Geometry();
+        const float h = 0.5f;
+        g.Quad(new(-h, 0, h), new(h, 0, h), new(h, 0, -h), new(-h, 0, -h));
+        g.Quad(new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h));
+        return g;
+    }
+
+    /// <summary>A ramp: the bottom and the back (+Z) face are full, the slope rises from the -Z edge to the top of the +Z face.</summary>
+    private static Geometry Wedge()
+    {
+        var g = new Geometry();
+        const float h = 0.5f;
+        g.Quad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h)); // bottom
+        g.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h)); // back, facing +Z
+        g.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, h), new(h, h, h)); // slope
+        g.Triangle(new(h, -h, h), new(h, -h, -h), new(h, h, h)); // +X side
+        g.Triangle(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h)); // -X side
+        return g;
+    }
+
+    /// <summary>A cylinder (top radius 0.5) or a cone (top radius 0) along Y, with caps.</summary>
+    private static Geometry Cylinder(float topRadius)
+    {
+        var g = new Geometry();
+        const int n = RoundSegments;
+        const float r = 0.5f;
+        var slope = r - topRadius; // over a height of 1
+        for (var i = 0; i <= n; i++)
+        {
+            var a = i * MathF.Tau / n;
+            var (s, c) = MathF.SinCos(a);
+            var normal = new Vector3(s, slope, c);
+            g.Smooth(new Vector3(s * r, -0.5f, c * r), normal);
+            g.Smooth(new Vector3(s * topRadius, 0.5f, c * topRadius), normal);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var b = i * 2;
+            g.Tri(b, b + 2, b + 1);
+            g.Tri(b + 1, b + 2, b + 3);
+        }
+        Cap(g, -0.5f, r, false);
+        if (topRadius > 0)
+        {
+            Cap(g, 0.5f, topRadius, true);
+        }
+        return g;
+    }
+
+    private static void Cap(Geometry g, float y, float r, bool up)
+    {
+        const int n = RoundSegments;
+        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+        var centre = g.Smooth(new Vector3(0, y, 0), normal);
+        var first = g.VertexCount;
+        for (var i = 0; i <= n; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / n);
+            g.Smooth(new Vector3(s * r, y, c * r), normal);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            if (up)
+            {
+                g.Tri(centre, first + i, first + i + 1);
+            }
+            else
+            {
+                g.Tri(centre, first + i + 1, first + i);
+            }
+        }
+    }
+
+    private static Geometry Sphere() => Capsule(0.5f, 1f);
+
+    /// <summary>A capsule along Y of total height <paramref name="height"/>; a sphere when the height is the diameter.</summary>
+    private static Geometry Capsule(float radius, float height)
+    {
+        var g = new Geometry();
+        const int slices = RoundSegments;
+        const int ringsPerCap = 6;
+        var half = MathF.Max(0, height / 2 - radius);
+        var rows = new List<(float Y, float R, float Ny, float Nr)>();
+        for (var i = 0; i <= ringsPerCap; i++)
+        {
+            var phi = MathF.PI / 2 * (1 - (float)i / ringsPerCap); // 90° (top) to 0°
+            var (s, c) = MathF.SinCos(phi);
+            rows.Add((half + s * radius, c * radius, s, c));
+        }
+        for (var i = 0; i <= ringsPerCap; i++)
+        {
+            var phi = -MathF.PI / 2 * i / ringsPerCap; // 0° to -90° (bottom)
+            var (s, c) = MathF.SinCos(phi);
+            rows.Add((-half + s * radius, c * radius, s, c));
+        }
+        var first = g.VertexCount;
+        foreach (var (y, r, ny, nr) in rows)
+        {
+            for (var j = 0; j <= slices; j++)
+            {
+                var (s, c) = MathF.SinCos(j * MathF.Tau / slices);
+                g.Smooth(new Vector3(s * r, y, c * r), new Vector3(s * nr, ny, c * nr));
+            }
+        }
+        var stride = slices + 1;
+        for (var i = 0; i < rows.Count - 1; i++)
+        {
+            for (var j = 0; j < slices; j++)
+            {
+                var a = first + i * stride + j;
+                var b = a + stride;
+                g.Tri(a, b, a + 1);
+                g.Tri(a + 1, b, b + 1);
+            }
+        }
+        return g;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Vireo.Desktop.Rendering;
+using Vireo.Desktop.Sound;
+using Vireo.Engine.Visuals;
+
+namespace Vireo.Desktop.Tests.Units;
+
+/// <summary>The sounds, pictures and shapes made at start-up.</summary>
+public sealed class GeneratedAssetsTests
+{
+    [Theory]
+    [InlineData("engine", 1.0)]
+    [InlineData("click", 0.05)]
+    [InlineData("coin", 0.3)]
+    [InlineData("alarm", 0.5)]
+    [InlineData("impact", 0.45)]
+    [InlineData("squeal", 0.6)]
+    [InlineData("brake", 0.5)]
+    [InlineData("music", 8.0)]
+    public void EachClip_IsAudible_InRange_AndAsLongAsSaid(string name, double seconds)
+    {
+        var clip = SoundSynth.Make(name);
+        Assert.Equal(seconds, clip.LengthSeconds, 2);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F4})");
+    }
+
+    [Fact]
+    public void TheEngineHum_LoopsWithoutAClick()
+    {
+        var s = SoundSynth.Make("engine").Samples;
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++)
+        {
+            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        }
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"jump of {MathF.Abs(s[0] - s[^1])} at the loop point, {largestStep} inside");
+    }
+
+    [Fact]
+    public void TheWavFile_HasAValidHeader()
+    {
+        var samples = SoundSynth.Make("click").Samples;
+        var wav = SoundSynth.Wav(samples);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal(samples.Length * 2, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(44 + samples.Length * 2, wav.Length);
+    }
+
+    [Fact]
+    public void AnUnknownClipName_IsRefusedByName()
+    {
+        var e = Assert.Throws<ArgumentException>(() => SoundSynth.Make("horn"));
+        Assert.Contains("horn", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Asphalt")]
+    [InlineData("Grass")]
+    [InlineData("Paint")]
+    public void SurfacePictures_TileWithoutASeam(string name)
+    {
+        var kind = Enum.Parse<TextureKind>(name);
+        var px = TexturePainter.Paint(kind);
+        var n = TexturePainter.Size;
+        double Luma(int x, int y)
+        {
+            var i = (y * n + x) * 4;
+            return 0.3 * px[i] + 0.59 * px[i + 1] + 0.11 * px[i + 2];
+        }
+        // Average step across the wrap-around edge against the average step inside the picture.
+        double across = 0, inside = 0;
+        for (var y = 4; y < n - 4; y++)
+        {
+            across += Math.Abs(Luma(n - 1, y) - Luma(0, y));
+            inside += Math.Abs(Luma(n / 2, y) - Luma(n / 2 + 1, y));
+        }
+        Assert.True(across < inside * 2.5 + 2 * n, $"{kind}: seam {across / n:F1} vs inside {inside / n:F1}");
+        Assert.Equal(px, TexturePainter.Paint(kind));
+    }
+
+    [Theory]
+    [InlineData(ShapeKind.Box)]
+    [InlineData(ShapeKind.Cylinder)]
+    [InlineData(ShapeKind.Cone)]
+    [InlineData(ShapeKind.Sphere)]
+    [InlineData(ShapeKind.Capsule)]
+    [InlineData(ShapeKind.Wedge)]
+    public void ShapesFaceOutwards_AndFitTheirSize(ShapeKind kind)
+    {
+        var size = kind == ShapeKind.Capsule ? new Vector3(1, 2, 1) : Vector3.One;
+        var g = ShapeGeometry.For(kind, size);
+        var centre = kind == ShapeKind.Wedge ? new Vector3(0, -0.2f, 0.2f) : Vector3.Zero;
+        for (var i = 0; i < g.Indices.Count; i += 3)
+        {
+            var a = g.Positions[g.Indices[i]];
+            var b = g.Positions[g.Indices[i + 1]];
+            var c = g.Positions[g.Indices[i + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-10f)
+            {
+                continue; // the poles of round shapes
+            }
+            var outward = (a + b + c) / 3 - centre;
+            Assert.True(Vector3.Dot(cross, outward) > 0, $"{kind}: triangle {i / 3} faces inwards");
+            var n = g.Normals[g.Indices[i]];
+            Assert.True(Vector3.Dot(n, outward) > -1e-4f, $"{kind}: normal of triangle {i / 3} points inwards");
+        }
+        var half = size / 2 + new Vector3(1e-4f);
+        Assert.All(g.Positions, p => Assert.True(Vector3.Abs(p).X <= half.X && Vector3.Abs(p).Y <= half.Y && Vector3.Abs(p).Z <= half.Z));
+    }
+}
