@@ -208,11 +208,11 @@ public sealed class CockpitTests
         game.Press("OkBut");
         var recorder = LevelVehicle.Recorder(game.Runtime)!;
         Assert.Equal(RecorderState.Idle, recorder.State);
-        // Full throttle for 2.5 s, then the handbrake: the jeep stops in the bay 42 m ahead.
+        // Full throttle for 3 s, a second off the gas, then the handbrake: the jeep stops in the bay 42 m ahead.
         game.Key("Up", true).Seconds(1);
         Assert.Equal(RecorderState.Recording, recorder.State);
         Assert.False(game.IsShown(CockpitParts.ReplayZoneName));
-        game.Seconds(1.5).Key("Up", false).Key("Space", true);
+        game.Seconds(2).Key("Up", false).Seconds(1).Key("Space", true);
         Assert.Single(game.Happenings, h => h == "hide " + CockpitParts.ReplayZoneName);
         game.Until(() => game.IsShown("_levelCompletePanel"), 10, "the completion panel");
         Assert.Equal(RecorderState.Playing, recorder.State);
