@@ -49,10 +49,16 @@ internal static class CockpitAids
             Size = new Vector2(34, 120),
             Vertical = true,
             Steps = 3,
-            Color = new Rgba(30, 30, 36, 200),
+            Color = new Rgba(210, 214, 220, 200),
+            HandleColor = Ui.Accent,
             Roundness = 0.4f,
         });
         vehicleHud.Dashboard.RegisterGearSlider(gear);
+        // Its positions, top to bottom: reverse, neutral, first forward gear.
+        foreach (var (label, y) in new[] { ("R", -270f), ("N", -225f), ("D", -180f) })
+        {
+            Ui.Text(cockpit, "Gear " + label, label, new Vector2(-212, y), new Vector2(30, 30), 20f, Anchor.BottomRight, bold: true);
+        }
 
         var camera = new cameraCOntrol { Camera1 = driving[1], Camera2 = driving[2], Camera3 = driving[0] };
         Ui.Button(cockpit, "cameraSwitch", "CAM", new Vector2(-20, 120), new Vector2(84, 60), camera.cameraSwitch, Anchor.TopRight, Ui.ButtonDark);

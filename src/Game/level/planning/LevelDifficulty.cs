@@ -7,7 +7,7 @@ namespace Vireo.Game.Level.Planning;
 /// <summary>How hard a level is for a jeep, from the planner: the drive that parks it and the room it leaves.</summary>
 /// <param name="Clearance">The widest margin per side (metres, a rung of <see cref="LevelDifficulty.Ladder"/>) at which the jeep still parks; −1 when it cannot park at all.</param>
 /// <param name="Length">Length of the proof drive (at <see cref="LevelDifficulty.ProofMargin"/>), metres.</param>
-/// <param name="Turns">Turns of the proof drive: runs of steering one way that turn the jeep by 30° or more.</param>
+/// <param name="Turns">Turns of the proof drive: runs of steering one way that turn the jeep by 45° or more.</param>
 /// <param name="Reversals">Changes between driving forward and reversing in the proof drive.</param>
 public sealed record LevelFigures(string Level, float Clearance, float Length, int Turns, int Reversals, PlanResult Proof)
 {
@@ -34,7 +34,7 @@ public static class LevelDifficulty
     public const int RungSteps = 100_000;
 
     /// <summary>The least heading change of one steering run to count as a turn, radians.</summary>
-    public static readonly float TurnAngle = 30f * MathF.PI / 180f;
+    public static readonly float TurnAngle = 45f * MathF.PI / 180f;
 
     /// <summary>Whether the jeep can park the level with <see cref="ProofMargin"/>, and the drive that does.</summary>
     public static PlanResult Prove(LevelLayout level, JeepSettings jeep) =>
