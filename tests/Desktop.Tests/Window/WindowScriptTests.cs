@@ -76,6 +76,30 @@ public sealed class WindowScriptTests : IDisposable
     }
 
     [WindowFact]
+    public void TheLevelRoadScript_PlaysThroughInTheWindow_ToTheCompletionPanelAndOn()
+    {
+        var road = ScriptPath("level-road.txt");
+        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "road.db"), "--script", road, "--trace");
+        Assert.True(window.WaitForExit(Limit) == 0, "the level road failed in the window:\n" + window.Stdout + window.Stderr);
+        Assert.Contains(" show _levelCompletePanel", window.Stdout, StringComparison.Ordinal);
+        Assert.Contains(" scene ModeSelection", window.Stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>A script under tests/scripts, found from the test's output folder upwards.</summary>
+    private static string ScriptPath(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "tests", "scripts", name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
+    }
+
+    [WindowFact]
     public void AFailedExpectation_ClosesTheWindowWithExit1_AndSaysWhy()
     {
         var script = Path.Combine(dir, "wrong.txt");
