@@ -54,8 +54,10 @@ public static class CommandLine
           --trace               window: also print the trace (scene loads, log lines, …) on standard output
           --uncapped            window: draw as many frames as possible instead of 60 a second
           --headless            run without window, GPU or sound card; prints a trace
-          --script FILE         headless: run the commands in FILE (- for standard input)
-          --fps N               headless: frames per second of the fixed clock (default 60)
+          --script FILE         run the commands in FILE (- for standard input); in the window
+                                too, on the fixed clock, with screenshot FILE taking pictures
+          --fps N               frames per second of the fixed clock of --headless and of a
+                                window script (default 60)
           --seconds S           headless without --script: run S seconds (default 10)
           --help                show this text
         """;
@@ -146,10 +148,6 @@ public static class CommandLine
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
-        }
-        if (o.Script != null && !o.Headless)
-        {
-            throw new UsageException("--script needs --headless");
         }
         if (o.Online && o.Offline)
         {

@@ -17,18 +17,9 @@ public static class HeadlessMain
         List<ScriptCommand>? script = null;
         if (o.Script != null)
         {
-            try
+            script = ReadScript(o.Script, stdin, stderr);
+            if (script == null)
             {
-                script = o.Script == "-" ? ScriptParser.Parse(stdin) : ScriptParser.Parse(File.ReadAllText(o.Script));
-            }
-            catch (ScriptParseException e)
-            {
-                stderr.WriteLine("error: " + e.Message);
-                return 2;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"error: the script {o.Script} cannot be read: {e.Message}");
                 return 2;
             }
         }
@@ -66,5 +57,23 @@ public static class HeadlessMain
             runtime.Quit();
         }
         return 0;
+    }
+
+    /// <summary>Reads and checks a script (<c>-</c>: standard input); null, with the reason on <paramref name="stderr"/>, when it cannot be used.</summary>
+    internal static List<ScriptCommand>? ReadScript(string file, TextReader stdin, TextWriter stderr)
+    {
+        try
+        {
+            return file == "-" ? ScriptParser.Parse(stdin) : ScriptParser.Parse(File.ReadAllText(file));
+        }
+        catch (ScriptParseException e)
+        {
+            stderr.WriteLine("error: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: the script {file} cannot be read: {e.Message}");
+        }
+        return null;
     }
 }

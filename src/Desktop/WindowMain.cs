@@ -3,12 +3,14 @@ using Raylib_cs;
 using Vireo.Desktop.Devices;
 using Vireo.Desktop.Input;
 using Vireo.Desktop.Interface;
+using Vireo.Desktop.Platform;
 using Vireo.Desktop.Rendering;
 using Vireo.Desktop.Scenes;
 using Vireo.Desktop.Sound;
 using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
+using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
@@ -19,8 +21,10 @@ namespace Vireo.Desktop;
 /// The game in a native window. Each frame: the real time since the last frame (at most
 /// <see cref="MaxFrameSeconds"/>, so a stall does not fast-forward the game) → input into the
 /// runtime → the runtime's frame → sound → the 3D view, the interface, toasts → the screenshot
-/// when one is due (F12, or <c>--screenshot</c> after its time). Closing the window, or the game
-/// asking to quit, runs the quit notifications and ends the loop.
+/// when one is due (F12, a script's <c>screenshot</c>, or <c>--screenshot</c> after its time).
+/// A script (<see cref="WindowScript"/>) runs its commands before the input and sets a fixed frame
+/// time while it runs. Closing the window, the game asking to quit, or the script's <c>quit</c> or
+/// failure runs the quit notifications and ends the loop.
 /// </summary>
 public static class WindowMain
 {
@@ -36,6 +40,16 @@ public static class WindowMain
     {
         ArgumentNullException.ThrowIfNull(options);
         var stderr = Console.Error;
+        List<ScriptCommand>? script = null;
+        if (options.Script != null)
+        {
+            // Checked before the window opens: a script line that does not parse runs nothing.
+            script = HeadlessMain.ReadScript(options.Script, Console.In, stderr);
+            if (script == null)
+            {
+                return 2;
+            }
+        }
         Runtime runtime;
         try
         {
@@ -53,6 +67,7 @@ public static class WindowMain
             runtime.Trace.AddSink(new WriterTraceSink(Console.Out));
         }
 
+        RaylibHooks.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -64,7 +79,7 @@ public static class WindowMain
         }
         try
         {
-            return Loop(runtime, options, stderr);
+            return Loop(runtime, options, script, stderr);
         }
         finally
         {
@@ -72,7 +87,7 @@ public static class WindowMain
         }
     }
 
-    private static int Loop(Runtime runtime, LaunchOptions options, TextWriter stderr)
+    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, TextWriter stderr)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -90,13 +105,14 @@ public static class WindowMain
             runtime.Log.Write("the lighting shader did not compile; drawing unlit");
         }
         var ui = new UiRenderer(fonts) { UnknownSprite = name => runtime.Log.Write($"no picture for the sprite '{name}'; drawing a plain panel") };
-        var feeder = new InputFeeder();
+        var script = commands == null ? null : new WindowScript(runtime, commands, options.Fps, stderr);
+        var feeder = new InputFeeder { ScriptKeys = script?.HeldKeys };
         string? toast = null;
         double toastUntil = 0;
 
         using var sound = new SoundPlayer(runtime.Log.Write);
         runtime.Audio.DeviceAvailable = sound.Available;
-        InstallDevices(runtime, options, renderer, feeder, (text) =>
+        InstallDevices(runtime, options, script != null, renderer, feeder, (text) =>
         {
             toast = text;
             toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
@@ -132,6 +148,16 @@ public static class WindowMain
             var dt = first ? 1.0 / 60 : Math.Clamp(now - last, 0, MaxFrameSeconds);
             last = now;
             first = false;
+            if (script is { Running: true })
+            {
+                script.BeforeFrame();
+                dt = script.FrameDelta;
+                if (script.ExitCode is { } code)
+                {
+                    exit = code;
+                    break;
+                }
+            }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
@@ -156,6 +182,10 @@ public static class WindowMain
             {
                 var left = toastUntil - runtime.Time.UnscaledNow;
                 ui.DrawToast(toast, (float)Math.Clamp(left / 0.4, 0, 1), map);
+            }
+            if (script?.ShotDue is { } scripted)
+            {
+                script.ShotTaken(scripted, SaveScreenshot(scripted, stderr));
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
@@ -183,7 +213,7 @@ public static class WindowMain
         return exit;
     }
 
-    private static void InstallDevices(Runtime runtime, LaunchOptions options, SceneRenderer renderer, InputFeeder feeder, Action<string> toast)
+    private static void InstallDevices(Runtime runtime, LaunchOptions options, bool scripted, SceneRenderer renderer, InputFeeder feeder, Action<string> toast)
     {
         var devices = runtime.Devices;
         devices.Vibration = new ShakeVibration(
@@ -197,8 +227,10 @@ public static class WindowMain
             });
         devices.UrlOpener = new XdgUrlOpener(runtime.Log.Write);
         devices.Quitter = new LoopQuitter();
-        devices.Network = options.Offline || options.Online
-            ? new SimulatedNetwork { Online = options.Online }
+        // A script meets the simulated network of the headless runner (online unless --offline),
+        // so its "network off|on" works and its ads fill the same way in the window.
+        devices.Network = options.Offline || options.Online || scripted
+            ? new SimulatedNetwork { Online = !options.Offline }
             : new InterfaceNetworkStatus(() => runtime.Time.UnscaledNow);
         devices.Share = new ClipboardShare(Raylib.SetClipboardText, toast);
     }
@@ -223,7 +255,7 @@ public static class WindowMain
                 Directory.CreateDirectory(folder);
             }
             var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, full);
+            var ok = RaylibHooks.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)
             {

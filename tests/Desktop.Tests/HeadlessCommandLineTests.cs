@@ -40,7 +40,6 @@ public class HeadlessCommandLineTests
     [InlineData("--fps", "many")]
     [InlineData("--seconds", "-1")]
     [InlineData("--prefs")]
-    [InlineData("--script", "x.txt")] // needs --headless
     [InlineData("--online", "--offline")]
     [InlineData("--width", "100")]
     public void BadArguments_AreRefused(params string[] args)

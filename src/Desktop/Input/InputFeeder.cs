@@ -45,6 +45,9 @@ internal sealed class InputFeeder
     private bool hadFocus = true;
     private UiButton? hovered;
 
+    /// <summary>Keys a window script holds down (<see cref="WindowScript"/>), kept down whatever the keyboard says.</summary>
+    public IReadOnlySet<string>? ScriptKeys { get; init; }
+
     /// <summary>The gamepad in use (-1: none).</summary>
     public int Gamepad { get; private set; } = -1;
 
@@ -62,7 +65,7 @@ internal sealed class InputFeeder
         var start = input.Gamepad.Button("Start");
         foreach (var (key, name) in KeyNames.Table)
         {
-            input.SetKey(name, Raylib.IsKeyDown(key) || (start && name == EscapeKey));
+            input.SetKey(name, Raylib.IsKeyDown(key) || (start && name == EscapeKey) || (ScriptKeys?.Contains(name) ?? false));
         }
 
         FeedPointer(runtime, map);

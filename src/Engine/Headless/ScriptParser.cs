@@ -28,7 +28,7 @@ public sealed class ScriptParseException : Exception
 /// set-pref KEY int|string|float VALUE | network off|on
 /// place NAME X Y Z YAW | place NAME at OTHER | report NAME
 /// expect scene NAME | expect shown NAME | expect hidden NAME | expect text NAME "TEXT" | expect pref KEY VALUE
-/// quit
+/// screenshot FILE | quit
 /// </code>
 /// </summary>
 public static class ScriptParser
@@ -94,6 +94,9 @@ public static class ScriptParser
             case "report":
             case "load":
                 Count(1, verb + " NAME");
+                break;
+            case "screenshot":
+                Count(1, "screenshot FILE");
                 break;
             case "key":
                 Count(2, "key K down|up");

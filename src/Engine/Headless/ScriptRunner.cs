@@ -49,22 +49,8 @@ public sealed class ScriptRunner
     {
         foreach (var c in commands)
         {
-            try
+            if (!TryExecute(c))
             {
-                Execute(c);
-            }
-            catch (ScriptFailure f)
-            {
-                if (f.Message.StartsWith("expect failed: ", StringComparison.Ordinal))
-                {
-                    runtime.Trace.Emit("expect", f.Message["expect ".Length..] + $" (script line {c.Line})");
-                    errors.WriteLine(f.Message + $" (script line {c.Line}: {c.Text})");
-                }
-                else
-                {
-                    runtime.Trace.Emit("error", f.Message + $" (script line {c.Line})");
-                    errors.WriteLine("error: " + f.Message + $" (script line {c.Line}: {c.Text})");
-                }
                 return 1;
             }
             if (Quit)
@@ -80,6 +66,34 @@ public sealed class ScriptRunner
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Carries out one command; a command that fails is reported in the trace (<c>error</c>, or
+    /// <c>expect</c> for an expectation) and on the error writer, and false returned.
+    /// </summary>
+    public bool TryExecute(ScriptCommand c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        try
+        {
+            Execute(c);
+            return true;
+        }
+        catch (ScriptFailure f)
+        {
+            if (f.Message.StartsWith("expect failed: ", StringComparison.Ordinal))
+            {
+                runtime.Trace.Emit("expect", f.Message["expect ".Length..] + $" (script line {c.Line})");
+                errors.WriteLine(f.Message + $" (script line {c.Line}: {c.Text})");
+            }
+            else
+            {
+                runtime.Trace.Emit("error", f.Message + $" (script line {c.Line})");
+                errors.WriteLine("error: " + f.Message + $" (script line {c.Line}: {c.Text})");
+            }
+            return false;
+        }
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
@@ -142,6 +156,9 @@ public sealed class ScriptRunner
             case "expect":
                 Expect(a);
                 break;
+            case "screenshot":
+                TakeScreenshot(a[0]);
+                break;
             case "quit":
                 runtime.Quit();
                 Quit = true;
@@ -152,6 +169,16 @@ public sealed class ScriptRunner
     }
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Headless there is no picture to take: the frame the window would save passes all the same,
+    /// so a script keeps one clock in both (the window carries out <c>screenshot</c> itself).
+    /// </summary>
+    private void TakeScreenshot(string file)
+    {
+        Frames(1);
+        runtime.Trace.Emit("screenshot", file + " not taken: no window");
+    }
 
     // ---- finding objects ----
 

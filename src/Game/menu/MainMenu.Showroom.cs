@@ -69,6 +69,9 @@ public partial class MainMenu
             return;
         }
         Prefs.SetInt(Keys.TotalCoins, balance - price);
+        // The balance on show follows the purchase; written only when the scene starts, it went on
+        // showing the coins already spent until the menu was next opened.
+        CoinsText.Text = (balance - price).ToString(CultureInfo.InvariantCulture);
         Prefs.SetInt(JeepsArray[JeepNumber].Name, 1);
         SelectBtn.SetActive(true);
         JeepPrice.SetActive(false);

@@ -21,15 +21,13 @@ public partial class MainMenu : Behaviour
     });
 }
 
-public partial class GroundLevelSelection : Behaviour
+public partial class GroundLevelSelection : LevelSelection
 {
     public static GroundLevelSelection? instance;
 
     /// <summary>A level of the Ground selection scene was chosen in this run.</summary>
     public static bool IsGroundmode;
 
-    /// <summary>Level number of the last level button pressed in this scene (1–15); read after the scene ends.</summary>
-    public int setCurrentLevel;
 
     static GroundLevelSelection() => ProcessState.RegisterReset(() =>
     {
@@ -38,14 +36,12 @@ public partial class GroundLevelSelection : Behaviour
     });
 }
 
-public partial class MultiLevelSelection : Behaviour
+public partial class MultiLevelSelection : LevelSelection
 {
     public static MultiLevelSelection? instance;
 
     public static bool IsMultilevel;
 
-    /// <summary>Level number of the last level button pressed in this scene (1–20).</summary>
-    public int setCurrentLevel;
 
     static MultiLevelSelection() => ProcessState.RegisterReset(() =>
     {
@@ -54,14 +50,12 @@ public partial class MultiLevelSelection : Behaviour
     });
 }
 
-public partial class GroundLS : Behaviour
+public partial class GroundLS : LevelSelection
 {
     public static GroundLS? instance;
 
     public static bool IsGroundLS;
 
-    /// <summary>Level number of the last level button pressed in this scene (1–15).</summary>
-    public int setCurrentLevel;
 
     static GroundLS() => ProcessState.RegisterReset(() =>
     {

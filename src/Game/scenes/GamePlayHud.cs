@@ -8,9 +8,12 @@ using Vireo.Game.State;
 namespace Vireo.Game.Scenes;
 
 /// <summary>
-/// The gameplay scene's interface on the 1280×720 canvas. Panels sit in the middle; the top left
-/// (x 20–320, y 10–260) is left free for the large banner and the bottom centre (x 480–800,
-/// y 670–720) for the small one, so no button a player needs lies under an advertisement.
+/// The gameplay scene's interface on the 1280×720 canvas. The panels of a stopped level sit in the
+/// middle, between the timer and completion bar at the top (to y 98) and the dashboard and pedals
+/// at the bottom (from y 556), and dim the level behind them; the top left (x 20–320, y 10–260) is
+/// left free for the large banner and the bottom centre (x 480–800, y 670–720) for the small one,
+/// so no button a player needs lies under an advertisement. The time-up notice, over a level that
+/// goes on, stands at the right, clear of the jeep in the middle of the view.
 /// </summary>
 internal sealed class GamePlayHud
 {
@@ -19,6 +22,12 @@ internal sealed class GamePlayHud
 
     /// <summary>The large banner's place: 300×250 at x 20, y 10.</summary>
     public static readonly Rect LargeBannerArea = new(20, 10, 300, 250);
+
+    /// <summary>The dim over a stopped level, under its panel.</summary>
+    private static readonly Rgba StoppedDim = new(0, 0, 0, 110);
+
+    /// <summary>The completion panel's coin line.</summary>
+    private static readonly Rgba CoinGold = new(255, 214, 90);
 
     public required SceneObject Canvas { get; init; }
     public required SceneObject InstPanel { get; init; }
@@ -79,23 +88,21 @@ internal sealed class GamePlayHud
         Ui.Button(inst, "OkBut", "OK", new Vector2(0, 108), new Vector2(200, 64), bootstrap.OkBut, color: Ui.Good);
 
         // Pause menu.
-        var pause = Ui.Panel(canvas, "PausePanel", new Vector2(460, 400), active: false);
-        Modal(pause);
+        var (pauseSheet, pause) = Stopped(canvas, "PausePanel", new Vector2(460, 400), new Vector2(0, -12));
         Ui.Text(pause, "PauseTitle", "Paused", new Vector2(0, -150), new Vector2(400, 50), 40f, bold: true, color: Ui.Accent);
         var resumeButton = Ui.Button(pause, "Resume", "Resume", new Vector2(0, -62), new Vector2(300, 70), menu.Resume, color: Ui.Good);
         Ui.Button(pause, "Restart", "Restart", new Vector2(0, 28), new Vector2(300, 70), menu.Restart);
         Ui.Button(pause, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 70), menu.Main_Menu, color: Ui.ButtonDark);
 
-        // Countdown ran out.
-        var fail = Ui.Panel(canvas, "FailPanel", new Vector2(500, 330), active: false);
-        Ui.Text(fail, "FailTitle", "Time is up!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
-        Ui.Text(fail, "FailText", "You can still park, or try again.", new Vector2(0, -40), new Vector2(460, 40), 24f);
-        Ui.Button(fail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
-        Ui.Button(fail, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 64), menu.Main_Menu, color: Ui.ButtonDark);
+        // Countdown ran out: the level goes on, so the notice keeps to the right of the jeep (x 920–1260, y 120–420).
+        var fail = Ui.Panel(canvas, "FailPanel", new Vector2(340, 300), new Vector2(-20, -90), Anchor.Right, active: false);
+        Ui.Text(fail, "FailTitle", "Time is up!", new Vector2(0, -108), new Vector2(320, 52), 38f, bold: true, color: Ui.Bad);
+        Ui.Text(fail, "FailText", "You can still park,\nor try again.", new Vector2(0, -44), new Vector2(320, 64), 24f);
+        Ui.Button(fail, "Restart", "Restart", new Vector2(0, 30), new Vector2(280, 60), menu.Restart);
+        Ui.Button(fail, "Main_Menu", "Main menu", new Vector2(0, 104), new Vector2(280, 60), menu.Main_Menu, color: Ui.ButtonDark);
 
         // Third crash.
-        var levelFail = Ui.Panel(canvas, "LevelFail", new Vector2(500, 330), active: false);
-        Modal(levelFail);
+        var (levelFailSheet, levelFail) = Stopped(canvas, "LevelFail", new Vector2(500, 330), Vector2.Zero);
         Ui.Text(levelFail, "LevelFailTitle", "Crashed!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
         Ui.Text(levelFail, "LevelFailText", "Three hits end the level.", new Vector2(0, -40), new Vector2(460, 40), 24f);
         Ui.Button(levelFail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
@@ -103,6 +110,7 @@ internal sealed class GamePlayHud
 
         // Completion panels, one per mode (their next buttons differ).
         var panels = new Dictionary<Mode, SceneObject>();
+        var coinLines = new List<UiText>();
         SceneObject ratingDialog = null!;
         foreach (var (mode, next, op) in new (Mode, Action, string)[]
         {
@@ -111,22 +119,23 @@ internal sealed class GamePlayHud
             (Mode.MultiStory, menu.Next2, nameof(CanvasControl.Next2)),
         })
         {
-            var done = Ui.Panel(canvas, "_levelCompletePanel", new Vector2(520, 440), active: false);
-            Modal(done);
-            Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -178), new Vector2(480, 56), 42f, bold: true, color: Ui.Accent);
-            Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -128), new Vector2(480, 36), 24f);
-            Ui.Button(done, op, "Next level", new Vector2(0, -56), new Vector2(320, 70), next, color: Ui.Good);
-            Ui.Button(done, "NextMode", "Other mode", new Vector2(0, 26), new Vector2(320, 60), menu.NextMode);
-            Ui.Button(done, "Restart", "Replay", new Vector2(-85, 104), new Vector2(150, 60), menu.Restart, color: Ui.ButtonDark);
-            Ui.Button(done, "Main_Menu", "Menu", new Vector2(85, 104), new Vector2(150, 60), menu.Main_Menu, color: Ui.ButtonDark);
-            Ui.Button(done, "RateUs", "Rate us", new Vector2(0, 176), new Vector2(200, 52),
+            var (doneSheet, done) = Stopped(canvas, "_levelCompletePanel", new Vector2(520, 440), new Vector2(0, -33));
+            Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -182), new Vector2(480, 52), 42f, bold: true, color: Ui.Accent);
+            Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -140), new Vector2(480, 30), 24f);
+            coinLines.Add(Ui.Text(done, "CoinsEarned", "", new Vector2(0, -108), new Vector2(480, 32), 24f, bold: true, color: CoinGold));
+            Ui.Button(done, op, "Next level", new Vector2(0, -46), new Vector2(320, 64), next, color: Ui.Good);
+            Ui.Button(done, "NextMode", "Other mode", new Vector2(0, 32), new Vector2(320, 58), menu.NextMode);
+            Ui.Button(done, "Restart", "Replay", new Vector2(-85, 104), new Vector2(150, 58), menu.Restart, color: Ui.ButtonDark);
+            Ui.Button(done, "Main_Menu", "Menu", new Vector2(85, 104), new Vector2(150, 58), menu.Main_Menu, color: Ui.ButtonDark);
+            Ui.Button(done, "RateUs", "Rate us", new Vector2(0, 174), new Vector2(200, 52),
                 () => OpenRatingDialog(ratingDialog, controls), color: Ui.Accent, operation: "open the rating dialog");
-            panels[mode] = done;
+            panels[mode] = doneSheet;
         }
 
-        // The rating dialog, above the completion panels.
-        var rate = Ui.Panel(canvas, "RateUsPannel", new Vector2(620, 380), active: false);
-        ratingDialog = rate;
+        // The rating dialog, above the completion panels; its card is opaque, so the completion panel
+        // beneath does not show through it.
+        var (rateSheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero, Ui.PanelColor with { A = 255 });
+        ratingDialog = rateSheet;
         Ui.Text(rate, "RateTitle", "Enjoying the game?", new Vector2(0, -140), new Vector2(580, 50), 36f, bold: true, color: Ui.Accent);
         var filled = new SceneObject[5];
         var empty = new SceneObject[5];
@@ -152,17 +161,19 @@ internal sealed class GamePlayHud
         Ui.Text(loading, "LoadingText", "Loading…", new Vector2(0, 70), new Vector2(400, 50), 32f);
         Ui.Image(loading, "Spinner", "spinner", new Vector2(0, -20), new Vector2(72, 72), Rgba.White);
 
+        canvas.Add(new CompletionCoins { Lines = coinLines.ToArray() });
+
         return new GamePlayHud
         {
             Canvas = canvas,
             InstPanel = inst,
             LogGesture = text,
-            PausePanel = pause,
+            PausePanel = pauseSheet,
             PauseButton = pauseButton,
             ResumeButton = resumeButton,
             LoadingPanel = loading,
             ControlsPannel = controls,
-            RateUsPannel = rate,
+            RateUsPannel = rateSheet,
             RateButton = rateBtn,
             ThanksButton = thanksBtn,
             RateStars = filled,
@@ -170,20 +181,27 @@ internal sealed class GamePlayHud
             Timer = timer,
             Bar = bar,
             FailPanel = fail,
-            LevelFail = levelFail,
+            LevelFail = levelFailSheet,
             Alarm = alarm,
             CompletionPanels = panels,
         };
     }
 
     /// <summary>
-    /// Makes a centred panel modal: a clear sheet over the whole canvas, under the panel's own
-    /// buttons, catches every press elsewhere. Without it the pause button stays reachable beside
+    /// A panel over a stopped level: the object named <paramref name="name"/> is a sheet over the
+    /// whole canvas that dims the level, its pedals and dashboard with it (so they do not look as if
+    /// they still worked), and catches every press beside the panel; its child "Card" is the panel
+    /// itself, centred, holding the buttons. Without the sheet the pause button stays reachable beside
     /// a frozen level's panel, and resuming would set a completed or crashed level running again
     /// (coins earned on, a wrecked jeep driven on).
     /// </summary>
-    private static void Modal(SceneObject panel) =>
-        Ui.Image(panel, "ModalSheet", null, Vector2.Zero, new Vector2(UiElement.CanvasWidth, UiElement.CanvasHeight), Rgba.Clear, blocks: true);
+    private static (SceneObject Sheet, SceneObject Card) Stopped(SceneObject canvas, string name, Vector2 size, Vector2 offset, Rgba? color = null)
+    {
+        var sheet = Ui.Panel(canvas, name, Vector2.Zero, Vector2.Zero, Anchor.Stretch, StoppedDim, active: false);
+        sheet.Get<UiImage>()!.Roundness = 0f;
+        var card = Ui.Panel(sheet, "Card", size, offset, color: color);
+        return (sheet, card);
+    }
 
     /// <summary>The completion panel's rate button: the dialog covers the controls panel, which closing it shows again.</summary>
     private static void OpenRatingDialog(SceneObject dialog, SceneObject controls)

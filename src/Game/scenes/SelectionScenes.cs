@@ -28,38 +28,14 @@ public static class SelectionScenes
         MenuKit.Button(canvas, nameof(ModeScript.Back), "Main menu", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(220, 64), MenuKit.Slate).Bind(nameof(ModeScript.Back), mode.Back);
     }
 
-    public static void BuildGround(Scene scene)
-    {
-        var s = new GroundLevelSelection();
-        BuildLevelSelection(scene, ModeTable.Ground, "GROUND", s, (locks, panel, sound) =>
-        {
-            s.locks = locks;
-            s.loadingPanel = panel;
-            s.Sound = sound;
-        });
-    }
+    public static void BuildGround(Scene scene) =>
+        BuildLevelSelection(scene, ModeTable.Ground, "GROUND", new GroundLevelSelection());
 
-    public static void BuildParkingLot(Scene scene)
-    {
-        var s = new GroundLS();
-        BuildLevelSelection(scene, ModeTable.ParkingLot, "PARKING LOT", s, (locks, panel, sound) =>
-        {
-            s.locks = locks;
-            s.loadingPanel = panel;
-            s.Sound = sound;
-        });
-    }
+    public static void BuildParkingLot(Scene scene) =>
+        BuildLevelSelection(scene, ModeTable.ParkingLot, "PARKING LOT", new GroundLS());
 
-    public static void BuildMultiStory(Scene scene)
-    {
-        var s = new MultiLevelSelection();
-        BuildLevelSelection(scene, ModeTable.MultiStory, "MULTI STORY", s, (locks, panel, sound) =>
-        {
-            s.locks = locks;
-            s.loadingPanel = panel;
-            s.Sound = sound;
-        });
-    }
+    public static void BuildMultiStory(Scene scene) =>
+        BuildLevelSelection(scene, ModeTable.MultiStory, "MULTI STORY", new MultiLevelSelection());
 
     /// <summary>
     /// A level-selection scene. Its lock key is never written, so the behaviour hides only marker
@@ -68,8 +44,7 @@ public static class SelectionScenes
     /// scene shows marker i ≥ 1 only while level i + 1 is still locked in the main menu's list of
     /// the mode (levels 1 … unlock count + 1 are open there).
     /// </summary>
-    private static void BuildLevelSelection(Scene scene, ModeInfo mode, string title, Behaviour selection,
-        Action<List<SceneObject>, SceneObject, SceneObject> assign)
+    private static void BuildLevelSelection(Scene scene, ModeInfo mode, string title, LevelSelection selection)
     {
         BuildLot(scene);
         var sound = Music(scene);
@@ -77,7 +52,8 @@ public static class SelectionScenes
         owner.Add(selection);
 
         var canvas = scene.CreateRoot("Canvas");
-        MenuKit.Card(canvas, "ListCard", Anchor.Top, new Vector2(0, 140), new Vector2(700, LevelGrid.BottomOf(mode.LevelCount) - 110), new Rgba(16, 24, 40, 170));
+        // As opaque as the menu's cards: the lot's lamps behind the first row would show through the tiles.
+        MenuKit.Card(canvas, "ListCard", Anchor.Top, new Vector2(0, 140), new Vector2(700, LevelGrid.BottomOf(mode.LevelCount) - 110));
         MenuKit.Text(canvas, "Header", title + " · CHOOSE A LEVEL", Anchor.Top, new Vector2(0, 60), new Vector2(800, 60), 44f, MenuKit.Gold, bold: true);
         var buttons = LevelGrid.Buttons(canvas, mode.LevelCount, "", k => Operation(selection, "Level" + k)());
 
@@ -100,7 +76,9 @@ public static class SelectionScenes
         MenuKit.Text(loading, "Caption", "Loading level…", Anchor.Center, new Vector2(0, -70), new Vector2(600, 60), 40f, MenuKit.Ink, bold: true);
         var spinner = MenuKit.Sprite(loading, "Spinner", "spinner", Anchor.Center, new Vector2(0, 30), new Vector2(80, 80), MenuKit.Gold);
         spinner.Owner.Add(new loadingicon());
-        assign(locks, loading, sound);
+        selection.locks = locks;
+        selection.loadingPanel = loading;
+        selection.Sound = sound;
     }
 
     /// <summary>The named operation of a behaviour, bound once at build (a missing one fails the build).</summary>

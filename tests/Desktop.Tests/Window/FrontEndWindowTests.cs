@@ -89,6 +89,9 @@ public sealed class FrontEndWindowTests : IDisposable
         game.WaitForOutput("hide GroundLevelPanel", Limit, beforeEscape);
         game.WaitForOutput("show ModePanel", Limit, beforeEscape);
 
+        // F12 saved beside the save only: raylib's own capture leaves nothing where the game was started.
+        Assert.Empty(Directory.GetFiles(game.WorkingFolder));
+        Assert.DoesNotContain("Screenshot", game.Stdout, StringComparison.Ordinal);
         Assert.DoesNotContain("ALSA lib", game.Stderr, StringComparison.Ordinal);
         Assert.True(CountOf(game.Stderr, "no audio device") <= 1, "the missing sound card is said once at most:\n" + game.Stderr);
     }

@@ -13,12 +13,16 @@ public sealed class GameProcess : IDisposable
     public GameProcess(string? display, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "VireoParking.dll");
+        // A working folder of its own, so a test sees every file the game leaves where it was started.
+        WorkingFolder = Path.Combine(Path.GetTempPath(), "vireo-cwd-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(WorkingFolder);
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = WorkingFolder,
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args)
@@ -75,6 +79,9 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The folder the game was started in (empty unless it wrote there).</summary>
+    public string WorkingFolder { get; }
+
     /// <summary>Waits until standard output holds <paramref name="text"/> after position <paramref name="from"/>; returns where it ends.</summary>
     public int WaitForOutput(string text, TimeSpan timeout, int from = 0)
     {
@@ -115,5 +122,12 @@ public sealed class GameProcess : IDisposable
             process.WaitForExit(5000);
         }
         process.Dispose();
+        try
+        {
+            Directory.Delete(WorkingFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

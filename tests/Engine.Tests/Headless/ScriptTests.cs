@@ -18,6 +18,7 @@ public class ScriptTests
     [InlineData("place Jeep 1 2", "expected: place NAME X Y Z YAW  or  place NAME at OTHER")]
     [InlineData("expect weather sunny", "unknown expectation 'weather'")]
     [InlineData("report \"Ground Level 3", "a quoted name is not closed")]
+    [InlineData("screenshot", "expected: screenshot FILE")]
     [InlineData("jump", "unknown command 'jump'")]
     public void MalformedLines_AreRefusedWithTheirLineNumberAndText(string line, string reason)
     {
@@ -97,5 +98,14 @@ public class ScriptTests
         Assert.Equal(1, runner.Run(ScriptParser.Parse("expect text Score \"13\"")));
         Assert.Equal("t=0.000 expect failed: text of \"Score\" is \"12\", not \"13\" (script line 1)", trace[^1]);
         Assert.StartsWith("expect failed: ", err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AScreenshotHeadless_LetsTheFrameItWouldSavePass_AndSaysNoneWasTaken()
+    {
+        var (_, runner, _, trace, _) = Menu();
+        Assert.Equal(0, runner.Run(ScriptParser.Parse("wait 0.5\nscreenshot /tmp/menu.png\nreport Score")));
+        Assert.Equal("t=0.517 screenshot /tmp/menu.png not taken: no window", trace[1]);
+        Assert.StartsWith("t=0.517 report Score", trace[2], StringComparison.Ordinal);
     }
 }

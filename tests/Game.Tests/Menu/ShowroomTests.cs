@@ -124,8 +124,8 @@ public class ShowroomTests
         Assert.Equal(buys, r.IsShown("SelectBtn"));
         Assert.Equal(!buys, r.IsShown("BuyBtn"));
         Assert.Equal(!buys, r.IsShown("JeepPrice"));
-        // The balance label is written only when the scene starts.
-        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), m.CoinsText.Text);
+        // The balance on show follows a purchase.
+        Assert.Equal((buys ? 0 : coins).ToString(System.Globalization.CultureInfo.InvariantCulture), m.CoinsText.Text);
         if (!buys)
         {
             Assert.False(r.IsReachable("SelectBtn"));

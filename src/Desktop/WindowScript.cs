@@ -1,0 +1,115 @@
+using System.Globalization;
+using Vireo.Engine.Core;
+using Vireo.Engine.Headless;
+
+namespace Vireo.Desktop;
+
+/// <summary>
+/// A headless script run in the window (<c>--script FILE</c> without <c>--headless</c>), so a
+/// state of the game can be shown — and photographed with <c>screenshot FILE</c> — the same way
+/// every time. The commands are carried out between the window's frames: at the start of a frame
+/// every command up to the next one that lets time pass (<c>wait</c>, <c>frames</c>,
+/// <c>screenshot</c>), then that frame runs. While the script runs, each frame advances the game by
+/// the fixed 1/fps of the headless runner, whatever the real frame took, so the script meets the
+/// game in the state it meets it headless. Keys the script holds stay held on top of the keyboard's;
+/// the mouse and the keyboard still work. When the commands run out the window goes on, on the real
+/// clock; <c>quit</c> closes it (exit 0), a failed command or expectation closes it with exit 1.
+/// </summary>
+internal sealed class WindowScript
+{
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly ScriptRunner runner;
+    private readonly Runtime runtime;
+    private readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
+    private int next;
+    private int framesLeft;
+
+    public WindowScript(Runtime runtime, IReadOnlyList<ScriptCommand> commands, int fps, TextWriter errors)
+    {
+        this.runtime = runtime;
+        this.commands = commands;
+        runner = new ScriptRunner(runtime, fps, errors);
+        FrameDelta = 1.0 / fps;
+    }
+
+    /// <summary>Game seconds a frame passes while the script runs.</summary>
+    public double FrameDelta { get; }
+
+    /// <summary>True while commands remain or the last one's frames have not all passed.</summary>
+    public bool Running => ExitCode == null && (next < commands.Count || framesLeft > 0);
+
+    /// <summary>Set when the script ends the run: 0 after <c>quit</c>, 1 after a failure.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>The file the frame about to be drawn goes to (a <c>screenshot</c> command), else null.</summary>
+    public string? ShotDue { get; private set; }
+
+    /// <summary>Keys held by <c>key K down</c> (the keyboard feed keeps them down).</summary>
+    public IReadOnlySet<string> HeldKeys => heldKeys;
+
+    /// <summary>Called at the start of each frame, before the input feed.</summary>
+    public void BeforeFrame()
+    {
+        ShotDue = null;
+        while (framesLeft == 0 && next < commands.Count && ExitCode == null)
+        {
+            Carry(commands[next++]);
+        }
+        if (framesLeft > 0)
+        {
+            framesLeft--;
+        }
+    }
+
+    /// <summary>After the frame's picture was saved (or could not be).</summary>
+    public void ShotTaken(string file, bool ok)
+    {
+        if (ok)
+        {
+            runtime.Trace.Emit("screenshot", file);
+        }
+        else
+        {
+            runtime.Trace.Emit("error", $"screenshot: {file} could not be written");
+            ExitCode = 1;
+        }
+    }
+
+    private void Carry(ScriptCommand c)
+    {
+        switch (c.Verb)
+        {
+            case "wait":
+                framesLeft = (int)Math.Round(double.Parse(c.Args[0], CultureInfo.InvariantCulture) / FrameDelta);
+                break;
+            case "frames":
+                framesLeft = int.Parse(c.Args[0], CultureInfo.InvariantCulture);
+                break;
+            case "screenshot":
+                framesLeft = 1;
+                ShotDue = c.Args[0];
+                break;
+            case "quit":
+                // The window's loop ends and runs the quit notifications, as closing it does.
+                ExitCode = 0;
+                break;
+            default:
+                if (c.Verb == "key")
+                {
+                    if (c.Args[1] == "down")
+                    {
+                        heldKeys.Add(c.Args[0]);
+                    }
+                    else
+                    {
+                        heldKeys.Remove(c.Args[0]);
+                    }
+                }
+                if (!runner.TryExecute(c))
+                {
+                    ExitCode = 1;
+                }
+                break;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using Vireo.Game.State;
+
+namespace Vireo.Desktop.Tests.Window;
+
+/// <summary>
+/// A script played in the window meets the game as it does headless: the same trace, line for
+/// line (the window's clock is the headless runner's while the script runs); a failed
+/// expectation closes the window with exit 1 and says why.
+/// </summary>
+[Collection("window")]
+public sealed class WindowScriptTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    private readonly XServer x;
+    private readonly string dir;
+
+    public WindowScriptTests(XServer x)
+    {
+        this.x = x;
+        dir = Path.Combine(Path.GetTempPath(), "vireo-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Trace lines without the screenshot lines, the sound card notice and the analytics' clock and run id.</summary>
+    private static List<string> Comparable(string trace) =>
+        trace.Split('\n')
+            .Where(l => l.StartsWith("t=", StringComparison.Ordinal) && !l.Contains(" screenshot ", StringComparison.Ordinal) && !l.Contains("no audio device", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"(time|run)\":\"[^\"]*\"", ""))
+            .ToList();
+
+    [WindowFact]
+    public void AScriptInTheWindow_GivesTheTraceItGivesHeadless()
+    {
+        var script = Path.Combine(dir, "drive.txt");
+        var shot = Path.Combine(dir, "drive.png");
+        File.WriteAllText(script, $"""
+            wait 2.1
+            press Play
+            press SelectBtn
+            press {ModeTable.GroundButton}
+            press GroundLevelPanel/Level1
+            frames 1
+            press OkBut
+            key Up down
+            wait 1.5
+            screenshot "{shot}"
+            key Up up
+            report @player
+            press Pause
+            report timer
+            quit
+
+            """);
+        using var headless = new GameProcess(null, "--headless", "--prefs", Path.Combine(dir, "headless.db"), "--script", script);
+        Assert.Equal(0, headless.WaitForExit(Limit));
+        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "window.db"), "--script", script, "--trace");
+        Assert.True(window.WaitForExit(Limit) == 0, "the script failed in the window:\n" + window.Stdout + window.Stderr);
+
+        var expected = Comparable(headless.Stdout);
+        Assert.Contains(expected, l => l.Contains(" report @player ", StringComparison.Ordinal) && !l.EndsWith("speed=0.000", StringComparison.Ordinal));
+        Assert.Equal(expected, Comparable(window.Stdout));
+        Assert.Contains($"screenshot {shot} not taken: no window", headless.Stdout, StringComparison.Ordinal);
+        Assert.Contains($"screenshot {shot}\n", window.Stdout.Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.True(Png.Load(shot).DistinctColours() > 200, "a drawn level in the script's screenshot");
+    }
+
+    [WindowFact]
+    public void TheLevelRoadScript_PlaysThroughInTheWindow_ToTheCompletionPanelAndOn()
+    {
+        var road = ScriptPath("level-road.txt");
+        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "road.db"), "--script", road, "--trace");
+        Assert.True(window.WaitForExit(Limit) == 0, "the level road failed in the window:\n" + window.Stdout + window.Stderr);
+        Assert.Contains(" show _levelCompletePanel", window.Stdout, StringComparison.Ordinal);
+        Assert.Contains(" scene ModeSelection", window.Stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>A script under tests/scripts, found from the test's output folder upwards.</summary>
+    private static string ScriptPath(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "tests", "scripts", name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
+    }
+
+    [WindowFact]
+    public void AFailedExpectation_ClosesTheWindowWithExit1_AndSaysWhy()
+    {
+        var script = Path.Combine(dir, "wrong.txt");
+        File.WriteAllText(script, "wait 2.1\nexpect scene GamePlay\nwait 30\n");
+        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "window.db"), "--script", script);
+        Assert.Equal(1, window.WaitForExit(Limit));
+        Assert.Contains("expect failed: scene is \"MainMenu\", not \"GamePlay\" (script line 2: expect scene GamePlay)", window.Stderr, StringComparison.Ordinal);
+    }
+}
