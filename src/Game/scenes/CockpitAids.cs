@@ -28,25 +28,31 @@ internal static class CockpitAids
 
     public static void Build(Scene scene, VehicleHud vehicleHud, SceneObject[] driving, IReadOnlyList<SceneObject> jeeps,
         SceneObject levelsRoot, IReadOnlyList<SceneObject> parkingLayouts, IReadOnlyList<SceneObject> parkingStarts,
-        LevelLayout lastParkingLevel, SceneObject instPanel)
+        LevelLayout lastParkingLevel, SceneObject hudCanvas, SceneObject instPanel)
     {
         var controls = vehicleHud.Canvas;
+
+        // The touch area is the whole view, under every control (the package's controls are moved
+        // after it): pressing it sets the touch flag, dragging it turns the moving camera.
+        var touchObject = controls.Child("TouchArea");
+        var touch = touchObject.Add(new UiPointerArea { Anchor = Anchor.Stretch, Offset = Vector2.Zero, Size = Vector2.Zero });
+        foreach (var child in controls.Children.Where(c => c != touchObject).ToList())
+        {
+            controls.AddChild(child);
+        }
         var cockpit = Ui.Group(controls, "Cockpit");
 
-        // The touch area lies under every button: pressing it sets the touch flag, dragging it turns the moving camera.
-        var touchObject = cockpit.Child("TouchArea");
-        var touch = touchObject.Add(new UiPointerArea { Anchor = Anchor.Center, Offset = new Vector2(0, -20), Size = new Vector2(640, 300) });
-
         var entry = new Entry();
-        var drive = Ui.Button(cockpit, "DriveButton", "D", new Vector2(-36, -306), new Vector2(120, 64), entry.GearDown, Anchor.BottomRight, Ui.Good, operation: nameof(Entry.GearDown));
-        var reverse = Ui.Button(cockpit, "ReverseButton", "R", new Vector2(-36, -306), new Vector2(120, 64), entry.GearReverse, Anchor.BottomRight, Ui.Bad, operation: nameof(Entry.GearReverse));
+        // Beside the pedals, below the notices of the right-hand side: the gear button above the brake, the selector left of it.
+        var drive = Ui.Button(cockpit, "DriveButton", "D", new Vector2(-170, -166), new Vector2(100, 56), entry.GearDown, Anchor.BottomRight, Ui.Good, operation: nameof(Entry.GearDown));
+        var reverse = Ui.Button(cockpit, "ReverseButton", "R", new Vector2(-170, -166), new Vector2(100, 56), entry.GearReverse, Anchor.BottomRight, Ui.Bad, operation: nameof(Entry.GearReverse));
         drive.Interactable = false; // usable one second in
         var gearObject = cockpit.Child("Gear");
         var gear = gearObject.Add(new UiScrollbar
         {
             Anchor = Anchor.BottomRight,
-            Offset = new Vector2(-176, -180),
-            Size = new Vector2(34, 120),
+            Offset = new Vector2(-316, -36),
+            Size = new Vector2(34, 124),
             Vertical = true,
             Steps = 3,
             Color = new Rgba(210, 214, 220, 200),
@@ -55,23 +61,25 @@ internal static class CockpitAids
         });
         vehicleHud.Dashboard.RegisterGearSlider(gear);
         // Its positions, top to bottom: reverse, neutral, first forward gear.
-        foreach (var (label, y) in new[] { ("R", -270f), ("N", -225f), ("D", -180f) })
+        foreach (var (label, y) in new[] { ("R", -128f), ("N", -83f), ("D", -38f) })
         {
-            Ui.Text(cockpit, "Gear " + label, label, new Vector2(-212, y), new Vector2(30, 30), 20f, Anchor.BottomRight, bold: true);
+            Ui.Text(cockpit, "Gear " + label, label, new Vector2(-352, y), new Vector2(30, 30), 20f, Anchor.BottomRight, bold: true);
         }
 
         var camera = new cameraCOntrol { Camera1 = driving[1], Camera2 = driving[2], Camera3 = driving[0] };
-        Ui.Button(cockpit, "cameraSwitch", "CAM", new Vector2(-20, 120), new Vector2(84, 60), camera.cameraSwitch, Anchor.TopRight, Ui.ButtonDark);
-        Ui.Button(cockpit, "ChangeCamera", "LOOK", new Vector2(-20, 190), new Vector2(84, 60), entry.ChangeCamera, Anchor.TopRight, Ui.ButtonDark);
-        Ui.Button(cockpit, "ControlSwitch", "STEER", new Vector2(-20, 260), new Vector2(84, 60), entry.ControlSwitch, Anchor.TopRight, Ui.ButtonDark);
+        // Down the left-hand side, between the large banner's place and the steering.
+        Ui.Button(cockpit, "cameraSwitch", "CAM", new Vector2(20, 272), new Vector2(96, 50), camera.cameraSwitch, Anchor.TopLeft, Ui.ButtonDark);
+        Ui.Button(cockpit, "ChangeCamera", "LOOK", new Vector2(20, 330), new Vector2(96, 50), entry.ChangeCamera, Anchor.TopLeft, Ui.ButtonDark);
+        Ui.Button(cockpit, "ControlSwitch", "STEER", new Vector2(20, 388), new Vector2(96, 50), entry.ControlSwitch, Anchor.TopLeft, Ui.ButtonDark);
         cockpit.Child("cameraCOntrol").Add(camera);
 
-        var hand = Ui.Panel(cockpit, "HandImage", new Vector2(400, 60), new Vector2(0, 250), Anchor.Top, new Rgba(0, 0, 0, 150), active: false);
+        // The hints are notices of the level's interface, not controls.
+        var hand = Ui.Panel(hudCanvas, "HandImage", new Vector2(400, 60), new Vector2(0, 250), Anchor.Top, new Rgba(0, 0, 0, 150), active: false);
         hand.Get<UiImage>()!.BlocksPointer = false;
         Ui.Image(hand, "Hand", "hand", new Vector2(-160, 0), new Vector2(44, 44), Rgba.White);
         Ui.Text(hand, "HandText", "Drag to look around", new Vector2(20, 0), new Vector2(320, 50), 24f);
 
-        var rev = Ui.Panel(cockpit, "RevImage", new Vector2(440, 64), new Vector2(0, 176), Anchor.Top, new Rgba(30, 90, 190, 220), active: false);
+        var rev = Ui.Panel(hudCanvas, "RevImage", new Vector2(440, 64), new Vector2(0, 176), Anchor.Top, new Rgba(30, 90, 190, 220), active: false);
         rev.Get<UiImage>()!.BlocksPointer = false;
         Ui.Text(rev, "RevText", "Reverse into the bay", new Vector2(0, 0), new Vector2(420, 60), 28f, bold: true);
 

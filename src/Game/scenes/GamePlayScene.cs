@@ -126,6 +126,6 @@ public static class GamePlayScene
 
         CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
             built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
-            levels.ParkingLot[^1], hud.InstPanel);
+            levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
     }
 }
