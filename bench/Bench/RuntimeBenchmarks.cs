@@ -6,7 +6,7 @@ namespace Vireo.Bench;
 /// <summary>A behaviour with a cheap frame step, standing in for the game's many small behaviours.</summary>
 public sealed class Spinner : Behaviour
 {
-    protected override void OnFrame() => Owner.RotateLocal(System.Numerics.Vector3.UnitY, 25f * Time.DeltaTime);
+    protected override void OnFrame() => Owner.RotateLocal(MathUtil.Up, 25f * Time.DeltaTime);
 
     public void Tick()
     {

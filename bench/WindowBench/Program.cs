@@ -234,7 +234,7 @@ internal sealed unsafe class BareLoop : IDisposable
         light = runtime.CurrentScene.Find("Sun")!.Get<SceneLighting>()!;
         eye = camObject.Position;
         var forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
-        var up = Vector3.Transform(Vector3.UnitY, camObject.Rotation);
+        var up = Vector3.Transform(MathUtil.Up, camObject.Rotation);
         camera = new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective);
         sky = new Color(view.Sky.R, view.Sky.G, view.Sky.B, (byte)255);
 

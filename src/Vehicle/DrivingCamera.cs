@@ -93,19 +93,19 @@ public sealed class DrivingCamera : Behaviour
         {
             case DrivingCameraKind.Close:
                 wanted = tp + Vector3.Transform(new Vector3(0.35f, bodyHeight * 0.78f, 0.1f), tr);
-                look = wanted + fwd * 10f - Vector3.UnitY * 0.8f;
+                look = wanted + fwd * 10f - MathUtil.Up * 0.8f;
                 position = wanted;
                 lookAt = look;
                 placed = true;
                 Owner.SetPose(position, LookRotation(lookAt - position));
                 return;
             case DrivingCameraKind.High:
-                wanted = tp - flat * Distance + Vector3.UnitY * Height;
+                wanted = tp - flat * Distance + MathUtil.Up * Height;
                 look = tp + flat * 1.5f;
                 break;
             default:
-                wanted = tp - flat * Distance + Vector3.UnitY * Height;
-                look = tp + Vector3.UnitY * 1.1f + flat * 2f;
+                wanted = tp - flat * Distance + MathUtil.Up * Height;
+                look = tp + MathUtil.Up * 1.1f + flat * 2f;
                 break;
         }
         var dt = Runtime.Time.UnscaledDeltaTime;
@@ -115,7 +115,7 @@ public sealed class DrivingCamera : Behaviour
         placed = true;
 
         // Keep out of walls: from a point above the jeep toward the camera.
-        var pivot = tp + Vector3.UnitY * (bodyHeight * 0.8f);
+        var pivot = tp + MathUtil.Up * (bodyHeight * 0.8f);
         var toCam = position - pivot;
         var dist = toCam.Length();
         if (dist > 0.01f)
@@ -140,6 +140,6 @@ public sealed class DrivingCamera : Behaviour
         var d = Vector3.Normalize(direction);
         var yaw = MathF.Atan2(d.X, d.Z);
         var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
-        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
     }
 }

@@ -112,7 +112,7 @@ public static class JeepFactory
         foreach (var w in controller.Wheels)
         {
             var wheel = root.Child(w.Name);
-            wheel.LocalPosition = w.Mount - Vector3.UnitY * w.StrutLength;
+            wheel.LocalPosition = w.Mount - MathUtil.Up * w.StrutLength;
             wheel.Add(new ShapeVisual
             {
                 Shape = ShapeKind.Cylinder,

@@ -454,7 +454,7 @@ public sealed class VehicleController : Behaviour
         }
         var s = Settings;
         var (pos, rot) = body.LivePose;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathUtil.Up, rot);
         var gravityStep = (body.UseGravity ? world!.Gravity : Vector3.Zero) * dt;
 
         // 1. Suspension: ray down from each mount, spring and damper push the body up.
@@ -519,7 +519,7 @@ public sealed class VehicleController : Behaviour
                 continue;
             }
             var n = w.ContactNormal;
-            var f0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * Rad)), rot);
+            var f0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(MathUtil.Up, -w.SteerAngle * Rad)), rot);
             var f = f0 - n * Vector3.Dot(f0, n);
             if (f.LengthSquared() < 1e-6f)
             {
@@ -690,8 +690,8 @@ public sealed class VehicleController : Behaviour
             {
                 continue;
             }
-            var centre = w.Mount - Vector3.UnitY * w.StrutLength;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * Rad)
+            var centre = w.Mount - MathUtil.Up * w.StrutLength;
+            var rot = Quaternion.CreateFromAxisAngle(MathUtil.Up, -w.SteerAngle * Rad)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Rad);
             w.Visual.LocalPosition = centre;
             w.Visual.LocalRotation = rot;

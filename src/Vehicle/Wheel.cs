@@ -43,7 +43,7 @@ public sealed class Wheel
     public float Load { get; internal set; }
 
     public Vector3 ContactPoint { get; internal set; }
-    public Vector3 ContactNormal { get; internal set; } = Vector3.UnitY;
+    public Vector3 ContactNormal { get; internal set; } = MathUtil.Up;
     public Collider? Ground { get; internal set; }
 
     public float SteerAngle { get; internal set; }

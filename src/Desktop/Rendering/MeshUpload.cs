@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vireo.Engine.Ui;
+using Vireo.Engine.Core;
 
 namespace Vireo.Desktop.Rendering;
 
@@ -44,7 +45,7 @@ internal static unsafe class MeshUpload
             {
                 var p = Vector3.Transform(g.Positions[i], world);
                 var n = Vector3.TransformNormal(g.Normals[i], normalMatrix);
-                n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : MathUtil.Up;
                 positions.Add(p.X);
                 positions.Add(p.Y);
                 positions.Add(p.Z);

@@ -135,7 +135,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam);
 
         var light = lighting ?? DefaultLighting;
-        var sunDir = light.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
+        var sunDir = light.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(light.SunDirection) : -MathUtil.Up;
         var fog = light.Fog ? 1.6f / Math.Max(50f, Camera.Far) : 0f;
         shader.SetScene(sunDir, ToVector(light.SunColor), ToVector(light.Ambient), ToVector(sky), eye, fog);
 
@@ -310,7 +310,7 @@ internal sealed class SceneRenderer : IDisposable
         _ = blend;
         var eye = world.Translation;
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world));
-        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
+        var up = Vector3.Normalize(Vector3.TransformNormal(MathUtil.Up, world));
         return (eye, forward, up);
     }
 
@@ -337,7 +337,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             var body = o.Get<RigidBody>();
             var origin = Vector3.Transform(new Vector3(f.Centre.X, f.Bottom + 0.3f, f.Centre.Y), drawn);
-            if (!world.RayCast(origin, -Vector3.UnitY, ShadowReach + 0.3f, out var hit, c => c.AttachedBody == null || c.AttachedBody != body))
+            if (!world.RayCast(origin, -MathUtil.Up, ShadowReach + 0.3f, out var hit, c => c.AttachedBody == null || c.AttachedBody != body))
             {
                 continue;
             }
@@ -346,7 +346,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+            var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : MathUtil.Up;
             var forward = Vector3.TransformNormal(Vector3.UnitZ, drawn);
             forward -= n * Vector3.Dot(forward, n);
             if (forward.LengthSquared() < 1e-6f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vireo.Engine.Visuals;
+using Vireo.Engine.Core;
 
 namespace Vireo.Desktop.Rendering;
 
@@ -165,7 +166,7 @@ internal static class ShapeGeometry
     private static void Cap(Geometry g, float y, float r, bool up)
     {
         const int n = RoundSegments;
-        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+        var normal = up ? MathUtil.Up : -MathUtil.Up;
         var centre = g.Smooth(new Vector3(0, y, 0), normal);
         var first = g.VertexCount;
         for (var i = 0; i <= n; i++)

@@ -214,6 +214,6 @@ internal static class WindowScenes
     /// <summary>Turns its object about +Y, 45° a second of scaled time.</summary>
     private sealed class Spin : Behaviour
     {
-        protected override void OnFrame() => Owner.RotateLocal(Vector3.UnitY, 45f * Time.DeltaTime);
+        protected override void OnFrame() => Owner.RotateLocal(MathUtil.Up, 45f * Time.DeltaTime);
     }
 }

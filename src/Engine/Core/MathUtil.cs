@@ -7,7 +7,10 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    public static Quaternion FromYaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
+    /// <summary>The world's up axis (+Y); positive turns about it go left.</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
+    public static Quaternion FromYaw(float degrees) => Quaternion.CreateFromAxisAngle(MathUtil.Up, degrees * Deg2Rad);
 
     public static Quaternion FromEuler(float pitchDeg, float yawDeg, float rollDeg) =>
         Quaternion.CreateFromYawPitchRoll(yawDeg * Deg2Rad, pitchDeg * Deg2Rad, rollDeg * Deg2Rad);

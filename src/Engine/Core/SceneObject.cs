@@ -293,7 +293,7 @@ public sealed class SceneObject
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
 
     /// <summary>Turns the object about its own axes by the given angles in degrees (yaw about own Y).</summary>
     public void RotateLocal(Vector3 axis, float degrees)

@@ -52,14 +52,14 @@ public static class CameraMath
         if (MathF.Abs(f.Y) > 0.99999f)
         {
             // Looking straight up or down: yaw and roll turn about the same axis; give it all to yaw.
-            var u = Vector3.Transform(Vector3.UnitY, q);
+            var u = Vector3.Transform(MathUtil.Up, q);
             yaw = MathF.Atan2(f.Y > 0 ? -u.X : u.X, f.Y > 0 ? -u.Z : u.Z) * MathUtil.Rad2Deg;
             roll = 0f;
         }
         else
         {
             yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
-            roll = MathF.Atan2(Vector3.Transform(Vector3.UnitX, q).Y, Vector3.Transform(Vector3.UnitY, q).Y) * MathUtil.Rad2Deg;
+            roll = MathF.Atan2(Vector3.Transform(Vector3.UnitX, q).Y, Vector3.Transform(MathUtil.Up, q).Y) * MathUtil.Rad2Deg;
         }
         return (pitch, yaw, roll);
     }
@@ -95,7 +95,7 @@ public static class CameraMath
     /// <summary>Turns <paramref name="obj"/> to look at <paramref name="point"/>, world up kept up.</summary>
     public static void LookAt(SceneObject obj, Vector3 point)
     {
-        var r = LookRotation(point - obj.Position, Vector3.UnitY);
+        var r = LookRotation(point - obj.Position, MathUtil.Up);
         if (r != null)
         {
             obj.Rotation = r.Value;

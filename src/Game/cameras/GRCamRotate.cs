@@ -9,5 +9,5 @@ public sealed class GRCamRotate : Behaviour
     /// <summary>Degrees per frame, not scaled by frame time.</summary>
     public const float DegreesPerFrame = 0.3f;
 
-    protected override void OnFrame() => Owner.RotateLocal(Vector3.UnitY, DegreesPerFrame);
+    protected override void OnFrame() => Owner.RotateLocal(MathUtil.Up, DegreesPerFrame);
 }

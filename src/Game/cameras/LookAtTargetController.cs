@@ -20,7 +20,7 @@ public sealed class LookAtTargetController : Behaviour
         {
             return;
         }
-        var look = CameraMath.LookRotation(Target.Position - Owner.Position, Vector3.UnitY);
+        var look = CameraMath.LookRotation(Target.Position - Owner.Position, MathUtil.Up);
         if (look == null)
         {
             return; // standing on the target: no direction to look in

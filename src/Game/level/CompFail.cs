@@ -105,7 +105,7 @@ public sealed class CompFail : Behaviour
 
     protected override void OnFrame()
     {
-        Owner.RotateLocal(Vector3.UnitY, SpinDegreesPerSecond * Time.DeltaTime);
+        Owner.RotateLocal(MathUtil.Up, SpinDegreesPerSecond * Time.DeltaTime);
         if (TimeStart)
         {
             timeRemaining -= Time.DeltaTime;

@@ -69,6 +69,6 @@ public sealed class IntroFlight : Behaviour
         var f = Vector3.Normalize(direction);
         var yaw = MathF.Atan2(f.X, f.Z);
         var pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
     }
 }

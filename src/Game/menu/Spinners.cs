@@ -15,7 +15,7 @@ public sealed class carrotate : Behaviour
     /// <summary>Degrees per frame.</summary>
     public float a = 3f;
 
-    protected override void OnFrame() => Owner.RotateLocal(Vector3.UnitY, a);
+    protected override void OnFrame() => Owner.RotateLocal(MathUtil.Up, a);
 }
 
 /// <summary>

@@ -213,7 +213,7 @@ internal static class LevelGeometry
             // Four arrows on the ring pointing inward: their turning shows the bay is live.
             var angle = k * MathF.PI / 2;
             var dir = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            var rot = Quaternion.CreateFromAxisAngle(MathUtil.Up, angle);
             yellow.Add(new ShapeVisual { Size = new Vector3(0.22f, 0.02f, 0.7f), Offset = dir * (markerRadius - 0.1f) + new Vector3(0, 0.03f, 0), LocalRotation = rot, Color = BayYellow, Material = "glow", Emissive = true });
             yellow.Add(new ShapeVisual
             {
@@ -249,6 +249,6 @@ internal static class LevelGeometry
         var f = Vector3.Normalize(direction);
         var yaw = MathF.Atan2(f.X, f.Z);
         var pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
     }
 }

@@ -79,7 +79,7 @@ public static class TestTrackScene
         var length = RampRun / MathF.Cos(angle);
         const float thickness = 0.6f;
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
-        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        var normal = Vector3.Transform(MathUtil.Up, tilt);
         var topCentre = RampFoot + new Vector3(0, rise / 2, RampRun / 2);
         var ramp = scene.CreateRoot("Ramp");
         ramp.SetPose(topCentre - normal * (thickness / 2), tilt);

@@ -143,7 +143,7 @@ public sealed class ShapeTrackerTests
     public void WorldMatrix_ScalesRotatesAndPlacesTheUnitShape()
     {
         var o = shapes[0].Owner;
-        o.SetPose(new Vector3(1, 2, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        o.SetPose(new Vector3(1, 2, 3), Quaternion.CreateFromAxisAngle(MathUtil.Up, MathF.PI / 2));
         shapes[0].Size = new Vector3(2, 1, 4);
         shapes[0].Offset = new Vector3(0, 0, 1);
         var m = ShapeTracker.WorldMatrix(shapes[0], Vector3.One);

@@ -166,7 +166,7 @@ public class PhysicsWorldTests
         Steps(rt, 1);
         for (var i = 0; i < 10; i++)
         {
-            zone.RotateLocal(Vector3.UnitY, 25f);
+            zone.RotateLocal(MathUtil.Up, 25f);
             Steps(rt, 1);
         }
         Assert.Equal(1, journal.Count(l => l.Contains("enter", StringComparison.Ordinal)));

@@ -31,7 +31,7 @@ public class AddedComponentTests
 
         Assert.Equal(before + 1, world.BodyCount);
         Assert.Equal(new[] { "2 zone enter box", "2 zone stay box" }, journal);
-        Assert.True(world.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.True(world.RayCast(new Vector3(0, 5, 0), -MathUtil.Up, 10, out var hit));
         Assert.Equal(box, hit.Collider.Owner);
     }
 

@@ -7,6 +7,7 @@ using Vireo.Game.State;
 using Vireo.Vehicle;
 using Xunit.Abstractions;
 using Area = Vireo.Game.Level.Footprint;
+using Vireo.Engine.Core;
 
 namespace Vireo.Game.Tests.Level;
 
@@ -134,7 +135,7 @@ public sealed class LevelContentTests(ITestOutputHelper output)
     {
         var at = level.Start.Position;
         var yaw = level.Start.Yaw;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var q = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathF.PI / 180f);
         const float a = CockpitParts.ReplayAhead, s = CockpitParts.ReplaySide, b = CockpitParts.ReplayBand;
         var across = 2 * (s + b);
         yield return new Area(at + Vector3.Transform(new Vector3(0, 0, a + b / 2), q), across, b, yaw);

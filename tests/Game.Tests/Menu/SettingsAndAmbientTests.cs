@@ -123,7 +123,7 @@ public class SettingsAndAmbientTests
 
         Assert.Equal(20 * turn.a, Yaw(table) - yaw0, 2);
         Assert.Equal(-20 * icon.a, Roll(spinner) - roll0, 2);
-        Assert.Equal(Vector3.UnitY, Vector3.Round(table.Up));
+        Assert.Equal(MathUtil.Up, Vector3.Round(table.Up));
     }
 
     [Fact]
