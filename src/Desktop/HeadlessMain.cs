@@ -29,20 +29,8 @@ public static class HeadlessMain
         runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
         runtime.Audio.DeviceAvailable = false;
 
-        try
+        if (!StartScene.TryStart(runtime, o.Scene, stderr, "error: "))
         {
-            if (o.Scene != null)
-            {
-                runtime.Start(o.Scene);
-            }
-            else
-            {
-                runtime.Start(0);
-            }
-        }
-        catch (Exception e) when (e is ArgumentException or SceneBuildException)
-        {
-            stderr.WriteLine("error: " + e.Message);
             return 2;
         }
 

@@ -118,20 +118,8 @@ public static class WindowMain
             toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
         });
 
-        try
+        if (!StartScene.TryStart(runtime, options.Scene, stderr, "VireoParking: "))
         {
-            if (options.Scene != null)
-            {
-                runtime.Start(options.Scene);
-            }
-            else
-            {
-                runtime.Start(0);
-            }
-        }
-        catch (Exception e) when (e is ArgumentException or SceneBuildException)
-        {
-            stderr.WriteLine("VireoParking: " + e.Message);
             return 2;
         }
 

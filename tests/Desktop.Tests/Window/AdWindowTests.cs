@@ -17,25 +17,15 @@ public sealed class AdWindowTests : IDisposable
     private static readonly (int R, int G, int B) Gold = (255, 206, 64);
     private static readonly (int X, int Y, int W, int H) LargeBanner = (20, 10, 300, 250);
     private readonly XServer x;
-    private readonly string dir;
+    private readonly TempFolder dir;
 
     public AdWindowTests(XServer x)
     {
         this.x = x;
-        dir = Path.Combine(Path.GetTempPath(), "vireo-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        dir = new TempFolder("vireo-ads-");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dir.Dispose();
 
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 

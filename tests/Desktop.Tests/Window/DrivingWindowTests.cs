@@ -13,25 +13,15 @@ public sealed class DrivingWindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private readonly XServer x;
-    private readonly string dir;
+    private readonly TempFolder dir;
 
     public DrivingWindowTests(XServer x)
     {
         this.x = x;
-        dir = Path.Combine(Path.GetTempPath(), "vireo-driving-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        dir = new TempFolder("vireo-driving-");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dir.Dispose();
 
     /// <summary>Stores the choices a level list stores, with the game itself run headless.</summary>
     private string PrefsFor(string modeButton, int level)

@@ -13,25 +13,15 @@ public sealed class FrontEndWindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private readonly XServer x;
-    private readonly string dir;
+    private readonly TempFolder dir;
 
     public FrontEndWindowTests(XServer x)
     {
         this.x = x;
-        dir = Path.Combine(Path.GetTempPath(), "vireo-frontend-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        dir = new TempFolder("vireo-frontend-");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dir.Dispose();
 
     [WindowFact]
     public void ClickingThroughTheMenus_ShowsTheShowroomJeep_AndALevelListWithTheSmallBanner()

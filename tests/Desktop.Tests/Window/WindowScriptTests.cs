@@ -12,25 +12,15 @@ public sealed class WindowScriptTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private readonly XServer x;
-    private readonly string dir;
+    private readonly TempFolder dir;
 
     public WindowScriptTests(XServer x)
     {
         this.x = x;
-        dir = Path.Combine(Path.GetTempPath(), "vireo-script-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        dir = new TempFolder("vireo-script-");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dir.Dispose();
 
     /// <summary>Trace lines without the screenshot lines, the sound card notice and the analytics' clock and run id.</summary>
     private static List<string> Comparable(string trace) =>

@@ -12,25 +12,15 @@ public sealed class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private readonly XServer x;
-    private readonly string dir;
+    private readonly TempFolder dir;
 
     public WindowSmokeTests(XServer x)
     {
         this.x = x;
-        dir = Path.Combine(Path.GetTempPath(), "vireo-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        dir = new TempFolder("vireo-window-");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dir.Dispose();
 
     private string Prefs => Path.Combine(dir, "prefs.db");
 
