@@ -1,3 +1,4 @@
+using Vireo.Game.Services.Sharing;
 using System.Numerics;
 using Vireo.Engine.Devices;
 using Vireo.Engine.Headless;

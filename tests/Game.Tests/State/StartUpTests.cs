@@ -1,3 +1,4 @@
+using Vireo.Game.Platform;
 using Vireo.Engine.Persistence;
 using Vireo.Game.State;
 

@@ -1,6 +1,6 @@
 using Vireo.Engine.Core;
 
-namespace Vireo.Game.Services;
+namespace Vireo.Game.Services.Sharing;
 
 /// <summary>The platform's way of sending a plain-text message through an app the player picks.</summary>
 public interface IShareSheet

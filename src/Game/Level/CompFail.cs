@@ -72,7 +72,7 @@ public sealed class CompFail : Behaviour
             return;
         }
         Prefs.SetInt(Keys.TotalCoins, Prefs.GetInt(Keys.TotalCoins) + 1);
-        LevelAnalytics.SendLevelEvents(Runtime, LevelEventKind.Complete);
+        LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!_barCompletion.ActiveSelf)
         {
             _barCompletion.SetActive(true);

@@ -1,4 +1,4 @@
-namespace Vireo.Game.Services;
+namespace Vireo.Game.Services.Sharing;
 
 /// <summary>A handle on an object living on the platform side of the bridge.</summary>
 public sealed class PlatformObject

@@ -1,3 +1,4 @@
+using Vireo.Game.Services.Sharing;
 using Vireo.Engine.Core;
 using Vireo.Game.Services;
 using Vireo.Game.Services.Ads;

@@ -1,7 +1,7 @@
 using Vireo.Engine.Core;
 using Vireo.Game.State;
 
-namespace Vireo.Game.Services;
+namespace Vireo.Game.Services.Sharing;
 
 /// <summary>
 /// The share button's behaviour: recommends the game through the platform's share sheet with a

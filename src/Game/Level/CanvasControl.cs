@@ -80,7 +80,7 @@ public sealed class CanvasControl : Behaviour
     {
         i++;
         PausePanel.SetActive(true);
-        LevelAnalytics.SendLevelEvents(Runtime, LevelEventKind.Quit);
+        LevelEvents.Send(Runtime, LevelEventKind.Quit);
         Log(LogTexts.PauseCalled + i.ToString(CultureInfo.InvariantCulture));
         if (i == 2)
         {

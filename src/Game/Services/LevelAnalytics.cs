@@ -1,17 +1,8 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
-using Vireo.Game.Menu;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Services;
-
-/// <summary>The three kinds of level event the gameplay scene reports.</summary>
-public enum LevelEventKind
-{
-    Fail,
-    Complete,
-    Quit,
-}
 
 /// <summary>
 /// The vocabulary of level events: which event names and parameters leave the game, and the
@@ -22,42 +13,6 @@ public static class LevelAnalytics
 {
     /// <summary>Highest parking-lot layout number that has an event of its own.</summary>
     public const int ParkingLayoutCount = 15;
-
-    public static string EventName(LevelEventKind kind) => kind switch
-    {
-        LevelEventKind.Fail => Events.LevelFail,
-        LevelEventKind.Complete => Events.LevelComplete,
-        _ => Events.LevelQuit,
-    };
-
-    /// <summary>
-    /// Sends one event of <paramref name="kind"/> for every mode whose level-selection scene was
-    /// used in this run, in the order Ground, Multi Story, Parking Lot, each with that mode's
-    /// analytics level name and the level last chosen there. Nothing when no flag is set.
-    /// </summary>
-    public static void SendLevelEvents(Runtime runtime, LevelEventKind kind)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var name = EventName(kind);
-        if (GroundLevelSelection.IsGroundmode)
-        {
-            SendFlagged(runtime.Analytics, name, ModeTable.Ground, GroundLevelSelection.instance?.setCurrentLevel ?? 0);
-        }
-        if (MultiLevelSelection.IsMultilevel)
-        {
-            SendFlagged(runtime.Analytics, name, ModeTable.MultiStory, MultiLevelSelection.instance?.setCurrentLevel ?? 0);
-        }
-        if (GroundLS.IsGroundLS)
-        {
-            SendFlagged(runtime.Analytics, name, ModeTable.ParkingLot, GroundLS.instance?.setCurrentLevel ?? 0);
-        }
-    }
-
-    private static void SendFlagged(Analytics analytics, string eventName, ModeInfo mode, int level)
-    {
-        var table = new[] { new KeyValuePair<string, object>(Events.IdParam, level) };
-        SendStandardLevelEvent(analytics, eventName, mode.AnalyticsLevelName, table);
-    }
 
     /// <summary>"level_name" first, then the caller's entries whose keys are not yet present.</summary>
     public static void SendStandardLevelEvent(Analytics analytics, string eventName, string levelName,

@@ -1,7 +1,8 @@
 using Vireo.Engine.Core;
 using Vireo.Game.Scenes;
+using Vireo.Game.State;
 
-namespace Vireo.Game.State;
+namespace Vireo.Game.Platform;
 
 /// <summary>
 /// The scenes of the build. The boot scene must be at position 0 (opened at launch) and

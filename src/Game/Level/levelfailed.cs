@@ -39,7 +39,7 @@ public sealed class levelfailed : Behaviour
         {
             return;
         }
-        LevelAnalytics.SendLevelEvents(Runtime, LevelEventKind.Fail);
+        LevelEvents.Send(Runtime, LevelEventKind.Fail);
         slide++;
         Runtime.Devices.Vibrate();
         if (slide > WarningHits)
