@@ -3,6 +3,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Level;
+using Vireo.Game.Level.Autopilot;
 using Vireo.Game.State;
 using Vireo.Vehicle;
 
@@ -35,6 +36,8 @@ public static class GamePlayScene
 
         scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.45f, -1f, -0.35f) });
         VehicleSceneManager.AddTo(scene);
+        // Before the jeeps, so each frame it works the controls before the jeep reads them.
+        scene.CreateRoot("Autopilot").Add(new Autopilot());
 
         // Levels, hidden; each bay's goal gets its interface references once the interface exists.
         var levelsRoot = scene.CreateRoot("Levels");

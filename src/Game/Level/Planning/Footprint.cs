@@ -44,10 +44,19 @@ public sealed class Footprint
     public required float StartHeight { get; init; }
     public required Pose2 Bay { get; init; }
     public required float BayHeight { get; init; }
+
+    /// <summary>The painted bay's size across and along its heading, metres; 0 when only its centre counts (a round goal).</summary>
+    public Vector2 BaySize { get; init; }
+
+    /// <summary>True when the bay may be faced either way (open at both ends); else the jeep must face <see cref="Bay"/>'s heading.</summary>
+    public bool BayEitherWay { get; init; }
 }
 
-/// <summary>The jeep as the planner sees it: a rectangle and its tightest turn.</summary>
-public readonly record struct JeepShape(float Length, float Width, float MinTurnRadius);
+/// <summary>
+/// The jeep as the planner sees it: a rectangle, its tightest turn (radius of the body centre's
+/// circle, metres) and the heights of its collider above the ground (metres).
+/// </summary>
+public readonly record struct JeepShape(float Length, float Width, float MinTurnRadius, float BodyLow = 0.12f, float BodyHigh = 1.7f);
 
 internal static class Geometry
 {

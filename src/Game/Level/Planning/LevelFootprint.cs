@@ -30,6 +30,13 @@ public static class LevelFootprint
     /// <summary>Width of a ramp's rails, metres, and their offset from the ramp's edge.</summary>
     private const float RailWidth = 0.24f;
 
+    /// <summary>
+    /// How far a rail reaches past each end of its ramp seen from above, metres: the rail is a box
+    /// tilted with the slope, so its top corners stand out by its height times the slope's sine
+    /// (0.75 m × sin 15° ≈ 0.2 m), and a little more to be sure.
+    /// </summary>
+    private const float RailOverhang = 0.25f;
+
     public static Footprint Of(LevelLayout level)
     {
         ArgumentNullException.ThrowIfNull(level);
@@ -80,6 +87,8 @@ public static class LevelFootprint
             StartHeight = level.Start.Position.Y,
             Bay = new Pose2(level.Bay.Pose.Position.X, level.Bay.Pose.Position.Z, level.Bay.Pose.Yaw * MathUtil.Deg2Rad),
             BayHeight = level.Bay.Pose.Position.Y,
+            BaySize = new Vector2(level.Bay.Width, level.Bay.Length),
+            BayEitherWay = level.Bay.Open == BayOpening.Both,
         };
     }
 
@@ -113,10 +122,14 @@ public static class LevelFootprint
             {
                 continue;
             }
+            // The end pieces reach past the ramp's ends as the tilted rails do.
+            var before = i == 0 ? RailOverhang : 0f;
+            var after = i == pieces - 1 ? RailOverhang : 0f;
+            var rcAlong = c + forward * ((after - before) / 2);
             foreach (var s in new[] { -1f, 1f })
             {
-                var rc = c + side * (s * (width / 2 + RailWidth / 2));
-                obstacles.Add(new Block(rc, new Vector2(RailWidth / 2, piece / 2), yaw, lowSurface - thickness / 2, highSurface + RailHeight - thickness / 2, $"{name} rail"));
+                var rc = rcAlong + side * (s * (width / 2 + RailWidth / 2));
+                obstacles.Add(new Block(rc, new Vector2(RailWidth / 2, (piece + before + after) / 2), yaw, lowSurface - thickness / 2, highSurface + RailHeight - thickness / 2, $"{name} rail"));
             }
         }
     }

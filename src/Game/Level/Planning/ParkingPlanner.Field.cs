@@ -202,7 +202,7 @@ public sealed partial class ParkingPlanner
                 for (var k = gridStart[cell]; k < gridStart[cell + 1]; k++)
                 {
                     ref readonly var o = ref solids[gridItems[k]];
-                    if (o.MaxY <= height + BodyLow || o.MinY >= height + BodyHigh)
+                    if (o.MaxY <= height + bodyLow || o.MinY >= height + bodyHigh)
                     {
                         continue;
                     }

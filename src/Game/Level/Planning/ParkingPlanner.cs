@@ -28,11 +28,10 @@ public sealed partial class ParkingPlanner
     private const int SubSteps = 3;
     /// <summary>How near the bay's centre the jeep's centre must stop, metres.</summary>
     public const float GoalRadius = 0.6f;
-    /// <summary>How far the heading may be off the bay's axis (either way along it), radians.</summary>
-    public static readonly float GoalHeading = 15f * MathF.PI / 180f;
-    /// <summary>Heights of the jeep's body above its deck that obstacles can hit, metres.</summary>
-    private const float BodyLow = 0.12f;
-    private const float BodyHigh = 1.7f;
+    /// <summary>How far the heading may be off the bay's heading (either way along it where the bay allows), radians.</summary>
+    public static readonly float GoalHeading = 12f * MathF.PI / 180f;
+    /// <summary>How far inside the painted lines the planned jeep must stop, metres per side (the tracker's slack).</summary>
+    public const float GoalInset = 0.12f;
     /// <summary>A deck more than this above or below the one the jeep stands on is another floor.</summary>
     private const float StepTolerance = 0.6f;
     /// <summary>The most a surface may lie above the jeep's and still be driven onto (the start of a ramp), metres.</summary>
@@ -47,6 +46,8 @@ public sealed partial class ParkingPlanner
 
     private readonly Footprint level;
     private readonly JeepShape jeep;
+    private readonly float bodyLow;
+    private readonly float bodyHigh;
 
     /// <summary>The obstacles with what the overlap test needs worked out once: axes, half sizes, heights, reach.</summary>
     private readonly Solid[] solids;
@@ -122,6 +123,8 @@ public sealed partial class ParkingPlanner
     {
         this.level = level;
         this.jeep = jeep;
+        bodyLow = jeep.BodyLow;
+        bodyHigh = jeep.BodyHigh;
         surfaces = level.Decks.Select(d => new Surface(d)).ToArray();
         solids = level.Obstacles.Select(o => new Solid(o)).ToArray();
         if (solids.Length == 0)
@@ -182,8 +185,8 @@ public sealed partial class ParkingPlanner
         float fx = sin, fz = cos, sx = cos, sz = -sin;
         var cx = pose.X;
         var cz = pose.Z;
-        var low = height + BodyLow;
-        var high = height + BodyHigh;
+        var low = height + bodyLow;
+        var high = height + bodyHigh;
         var gx0 = Math.Max(Cellof(cx - reach), gridX0);
         var gx1 = Math.Min(Cellof(cx + reach), gridX0 + gridNx - 1);
         var gz0 = Math.Max(Cellof(cz - reach), gridZ0);
@@ -224,6 +227,78 @@ public sealed partial class ParkingPlanner
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// The smallest gap between the jeep's rectangle at a pose and any obstacle at its height,
+    /// metres (0 when touching), looking no further than <paramref name="reach"/>.
+    /// </summary>
+    public float Clearance(Pose2 pose, float height, float reach = 3f)
+    {
+        var hx = jeep.Width / 2;
+        var hz = jeep.Length / 2;
+        var own = MathF.Sqrt(hx * hx + hz * hz) + reach;
+        var best = reach;
+        var low = height + bodyLow;
+        var high = height + bodyHigh;
+        var gx0 = Math.Max(Cellof(pose.X - own), gridX0);
+        var gx1 = Math.Min(Cellof(pose.X + own), gridX0 + gridNx - 1);
+        var gz0 = Math.Max(Cellof(pose.Z - own), gridZ0);
+        var gz1 = Math.Min(Cellof(pose.Z + own), gridZ0 + gridNz - 1);
+        var half = new Vector2(hx, hz);
+        for (var gz = gz0; gz <= gz1; gz++)
+        {
+            for (var gx = gx0; gx <= gx1; gx++)
+            {
+                var cell = (gz - gridZ0) * gridNx + gx - gridX0;
+                for (var k = gridStart[cell]; k < gridStart[cell + 1]; k++)
+                {
+                    ref readonly var o = ref solids[gridItems[k]];
+                    if (o.MaxY <= low || o.MinY >= high)
+                    {
+                        continue;
+                    }
+                    var d = Vector2.Distance(new Vector2(o.Cx, o.Cz), pose.Position) - own + reach - o.Reach;
+                    if (d >= best)
+                    {
+                        continue;
+                    }
+                    var oYaw = MathF.Atan2(o.Fx, o.Fz);
+                    var oc = new Vector2(o.Cx, o.Cz);
+                    var oh = new Vector2(o.Hx, o.Hz);
+                    if (Geometry.Overlap(pose.Position, half, pose.Yaw, oc, oh, oYaw))
+                    {
+                        return 0f;
+                    }
+                    for (var c = 0; c < 4; c++)
+                    {
+                        best = MathF.Min(best, PointToBox(Geometry.Corner(pose.Position, half, pose.Yaw, c), oc, oh, oYaw));
+                        best = MathF.Min(best, PointToBox(Geometry.Corner(oc, oh, oYaw, c), pose.Position, half, pose.Yaw));
+                    }
+                    // Edges crossing without a corner inside: sample the jeep's sides too.
+                    for (var t = -1f; t <= 1.001f; t += 0.25f)
+                    {
+                        var f = Geometry.Forward(pose.Yaw) * (hz * t);
+                        var sd = Geometry.Side(pose.Yaw) * hx;
+                        best = MathF.Min(best, PointToBox(pose.Position + f + sd, oc, oh, oYaw));
+                        best = MathF.Min(best, PointToBox(pose.Position + f - sd, oc, oh, oYaw));
+                        var f2 = Geometry.Forward(pose.Yaw) * hz;
+                        var s2 = Geometry.Side(pose.Yaw) * (hx * t);
+                        best = MathF.Min(best, PointToBox(pose.Position + f2 + s2, oc, oh, oYaw));
+                        best = MathF.Min(best, PointToBox(pose.Position - f2 + s2, oc, oh, oYaw));
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private static float PointToBox(Vector2 p, Vector2 c, Vector2 half, float yaw)
+    {
+        var l = Geometry.ToLocal(p - c, yaw);
+        var dx = MathF.Max(0f, MathF.Abs(l.X) - half.X);
+        var dz = MathF.Max(0f, MathF.Abs(l.Y) - half.Y);
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>Separating-axis test of the jeep's rectangle (axes f, s, half sizes hx, hz) and an obstacle offset by (dx, dz).</summary>
@@ -281,14 +356,40 @@ public sealed partial class ParkingPlanner
         return best;
     }
 
-    private bool AtGoal(Pose2 p, float h)
+    /// <summary>Whether a pose parks the jeep: on the bay's deck, heading as the bay asks, and inside its painted rectangle (or near its centre for a round goal).</summary>
+    public bool AtGoal(Pose2 p, float h)
     {
-        if (Vector2.Distance(p.Position, level.Bay.Position) > GoalRadius || MathF.Abs(h - level.BayHeight) > StepTolerance)
+        if (MathF.Abs(h - level.BayHeight) > StepTolerance || !HeadingFits(p.Yaw, GoalHeading))
         {
             return false;
         }
-        var d = MathF.Abs(Wrap(p.Yaw - level.Bay.Yaw));
-        return d <= GoalHeading || MathF.PI - d <= GoalHeading;
+        var local = Geometry.ToLocal(p.Position - level.Bay.Position, level.Bay.Yaw);
+        if (level.BaySize.X <= 0)
+        {
+            return local.Length() <= GoalRadius;
+        }
+        if (MathF.Abs(local.Y) > GoalRadius)
+        {
+            return false;
+        }
+        var half = level.BaySize / 2 - new Vector2(GoalInset);
+        var body = new Vector2(jeep.Width / 2, jeep.Length / 2);
+        for (var k = 0; k < 4; k++)
+        {
+            var c = Geometry.ToLocal(Geometry.Corner(p.Position, body, p.Yaw, k) - level.Bay.Position, level.Bay.Yaw);
+            if (MathF.Abs(c.X) > half.X || MathF.Abs(c.Y) > half.Y)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether a heading lies within <paramref name="tolerance"/> of the bay's (or of its reverse, for a bay open at both ends).</summary>
+    public bool HeadingFits(float yaw, float tolerance)
+    {
+        var d = MathF.Abs(Wrap(yaw - level.Bay.Yaw));
+        return d <= tolerance || (level.BayEitherWay && MathF.PI - d <= tolerance);
     }
 
     private static float Wrap(float a)
@@ -312,18 +413,26 @@ public sealed partial class ParkingPlanner
         public float G;
         public int Parent;
         public int Direction;
-        public float Curvature;
+        public int Steer;
     }
 
     /// <summary>Searches a drive from the start into the bay keeping <paramref name="margin"/> metres from obstacles on every side.</summary>
-    public PlanResult Plan(float margin, int maxExpansions = 250_000)
+    public PlanResult Plan(float margin, int maxExpansions = 250_000) => Plan(level.Start, level.StartHeight, margin, maxExpansions);
+
+    /// <summary>
+    /// Searches a drive from a pose (standing at about <paramref name="fromHeight"/>) into the bay.
+    /// The steering moves by at most half its lock per step of the drive, as a real wheel turns
+    /// at a finite rate; standing (at the start and where the drive changes direction) it may
+    /// take any position.
+    /// </summary>
+    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions = 250_000)
     {
-        var startHeight = DeckHeight(level.Start.Position, level.StartHeight);
+        var startHeight = DeckHeight(from.Position, fromHeight + 0.05f);
         if (startHeight == null)
         {
             return PlanResult.Fail("the start is not on a floor", 0);
         }
-        if (!Fits(level.Start, startHeight.Value, margin))
+        if (!Fits(from, startHeight.Value, margin))
         {
             return PlanResult.Fail($"the jeep does not fit at the start with {margin:0.00} m to spare", 0);
         }
@@ -333,32 +442,32 @@ public sealed partial class ParkingPlanner
         }
 
         var field = BuildField(margin);
-        var startEstimate = field.Distance(level.Start.Position, startHeight.Value);
+        var startEstimate = field.Distance(from.Position, startHeight.Value);
         if (float.IsPositiveInfinity(startEstimate))
         {
             return PlanResult.Fail($"no way from the start to the bay is wide enough for the jeep with {margin:0.00} m to spare", 0);
         }
 
-        var turns = TurnTable.For(jeep.MinTurnRadius);
+        var turns = TurnTable.For(jeep.MinTurnRadius, level.BayEitherWay);
         var k = 1f / jeep.MinTurnRadius;
         var curvatures = new[] { -k, -k / 2, 0f, k / 2, k };
         var nodes = new List<Node>(4096);
         var open = new PriorityQueue<int, float>();
         var best = new Dictionary<long, float>();
-        nodes.Add(new Node { Pose = level.Start, Height = startHeight.Value, G = 0, Parent = -1, Direction = 1 });
+        nodes.Add(new Node { Pose = from, Height = startHeight.Value, G = 0, Parent = -1, Direction = 0, Steer = 2 });
         open.Enqueue(0, HeuristicWeight * startEstimate);
-        best[Key(level.Start, startHeight.Value)] = 0;
+        best[Key(from, startHeight.Value, 2, 0)] = 0;
         var expanded = 0;
         while (open.TryDequeue(out var index, out _))
         {
             var n = nodes[index];
-            if (best.TryGetValue(Key(n.Pose, n.Height), out var g) && g < n.G - 1e-4f)
+            if (best.TryGetValue(Key(n.Pose, n.Height, n.Steer, n.Direction), out var g) && g < n.G - 1e-4f)
             {
                 continue;
             }
             if (AtGoal(n.Pose, n.Height))
             {
-                return Build(nodes, index, expanded);
+                return Build(nodes, index, expanded, curvatures);
             }
             if (++expanded > maxExpansions)
             {
@@ -366,16 +475,22 @@ public sealed partial class ParkingPlanner
             }
             foreach (var dir in Directions)
             {
-                foreach (var kappa in curvatures)
+                var standing = dir != n.Direction;
+                for (var ki = 0; ki < curvatures.Length; ki++)
                 {
+                    if (!standing && Math.Abs(ki - n.Steer) > 1)
+                    {
+                        continue; // the wheel cannot swing that far within one step
+                    }
+                    var kappa = curvatures[ki];
                     if (!Drive(n.Pose, n.Height, dir, kappa, margin, out var pose, out var height))
                     {
                         continue;
                     }
-                    var cost = StepLength * (dir < 0 ? 1.4f : 1f) + (dir != n.Direction && n.Parent >= 0 ? 3f : 0f)
-                        + (kappa != n.Curvature ? 0.1f : 0f);
+                    var cost = StepLength * (dir < 0 ? 1.4f : 1f) + (standing && n.Parent >= 0 ? 3f : 0f)
+                        + (ki != n.Steer ? 0.1f : 0f);
                     var ng = n.G + cost;
-                    var key = Key(pose, height);
+                    var key = Key(pose, height, ki, dir);
                     if (best.TryGetValue(key, out var old) && old <= ng)
                     {
                         continue;
@@ -386,7 +501,7 @@ public sealed partial class ParkingPlanner
                         continue; // no way on from here is wide enough
                     }
                     best[key] = ng;
-                    nodes.Add(new Node { Pose = pose, Height = height, G = ng, Parent = index, Direction = dir, Curvature = kappa });
+                    nodes.Add(new Node { Pose = pose, Height = height, G = ng, Parent = index, Direction = dir, Steer = ki });
                     estimate = MathF.Max(estimate, TurnCost(turns, pose, height));
                     open.Enqueue(nodes.Count - 1, ng + HeuristicWeight * MathF.Max(estimate, Heuristic(pose, height) - GoalRadius));
                 }
@@ -401,12 +516,18 @@ public sealed partial class ParkingPlanner
         {
             for (var dy = -GoalHeading; dy <= GoalHeading + 1e-4f; dy += GoalHeading / 3)
             {
-                for (var ox = -GoalRadius; ox <= GoalRadius + 1e-4f; ox += GoalRadius / 2)
+                var yaw = level.Bay.Yaw + flip + dy;
+                if (!HeadingFits(yaw, GoalHeading + 1e-3f))
+                {
+                    continue;
+                }
+                for (var ox = -GoalRadius; ox <= GoalRadius + 1e-4f; ox += GoalRadius / 4)
                 {
                     for (var oz = -GoalRadius; oz <= GoalRadius + 1e-4f; oz += GoalRadius / 2)
                     {
-                        var p = new Pose2(level.Bay.X + ox, level.Bay.Z + oz, level.Bay.Yaw + flip + dy);
-                        if (Vector2.Distance(p.Position, level.Bay.Position) <= GoalRadius && Fits(p, level.BayHeight, margin))
+                        var at = level.Bay.Position + Geometry.Side(level.Bay.Yaw) * ox + Geometry.Forward(level.Bay.Yaw) * oz;
+                        var p = new Pose2(at.X, at.Y, yaw);
+                        if (AtGoal(p, level.BayHeight) && Fits(p, level.BayHeight, margin))
                         {
                             return true;
                         }
@@ -446,24 +567,28 @@ public sealed partial class ParkingPlanner
         return MathF.Sqrt(d * d + (h - level.BayHeight) * (h - level.BayHeight));
     }
 
-    private static long Key(Pose2 p, float h)
+    private static long Key(Pose2 p, float h, int steer, int dir)
     {
         var ix = (long)MathF.Floor(p.X / Cell) & 0xFFFF;
         var iz = (long)MathF.Floor(p.Z / Cell) & 0xFFFF;
         var ih = (long)MathF.Round((Wrap(p.Yaw) + MathF.PI) / (2 * MathF.PI) * Headings) % Headings;
         var iy = (long)MathF.Round(h * 2) & 0xFF;
-        return (ix << 40) | (iz << 24) | (iy << 8) | ih;
+        return ((long)(steer * 3 + dir + 1) << 56) | (ix << 40) | (iz << 24) | (iy << 8) | ih;
     }
 
-    private PlanResult Build(List<Node> nodes, int last, int expanded)
+    private PlanResult Build(List<Node> nodes, int last, int expanded, float[] curvatures)
     {
         var path = new List<PlanStep>();
         for (var i = last; i >= 0; i = nodes[i].Parent)
         {
             var n = nodes[i];
-            path.Add(new PlanStep(n.Pose, n.Height, n.Direction, n.Curvature));
+            path.Add(new PlanStep(n.Pose, n.Height, n.Direction == 0 ? 1 : n.Direction, curvatures[n.Steer]));
         }
         path.Reverse();
+        if (path.Count > 1)
+        {
+            path[0] = path[0] with { Direction = path[1].Direction, Curvature = path[1].Curvature };
+        }
         var length = 0f;
         var turns = 0;
         var reversals = 0;
@@ -471,7 +596,7 @@ public sealed partial class ParkingPlanner
         for (var i = 1; i < path.Count; i++)
         {
             length += StepLength;
-            if (path[i].Direction != path[i - 1].Direction && i > 1)
+            if (path[i].Direction != path[i - 1].Direction)
             {
                 reversals++;
             }

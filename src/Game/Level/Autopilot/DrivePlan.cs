@@ -1,0 +1,124 @@
+using System.Numerics;
+using Vireo.Game.Level.Planning;
+using Vireo.Vehicle;
+
+namespace Vireo.Game.Level.Autopilot;
+
+/// <summary>One point of a planned drive, every <see cref="DrivePlan.Spacing"/> metres, in the level data's frame.</summary>
+/// <param name="Yaw">The jeep's heading there, radians.</param>
+/// <param name="Curvature">How the body centre turns there, 1/m, + = left (as steering: the same sign reversing).</param>
+public readonly record struct DrivePoint(Vector2 Position, float Yaw, float Height, float Curvature);
+
+/// <summary>A stretch of the drive in one direction (+1 forward, −1 reverse).</summary>
+public sealed record DriveSegment(int Direction, IReadOnlyList<DrivePoint> Points)
+{
+    public float Length => (Points.Count - 1) * DrivePlan.Spacing;
+}
+
+/// <summary>
+/// A drive from the jeep's pose into its bay, as the autopilot follows it: the planner's arcs
+/// laid out as points a decimetre apart, cut where the direction changes.
+/// </summary>
+public sealed class DrivePlan
+{
+    /// <summary>Distance between the points, metres.</summary>
+    public const float Spacing = 0.1f;
+
+    /// <summary>Margins tried, metres per side, roomiest first.</summary>
+    public static readonly float[] Margins = { 0.45f, 0.35f, 0.25f, 0.15f };
+
+    private DrivePlan(IReadOnlyList<DriveSegment> segments, float margin, PlanResult raw)
+    {
+        Segments = segments;
+        Margin = margin;
+        Raw = raw;
+    }
+
+    public IReadOnlyList<DriveSegment> Segments { get; }
+
+    /// <summary>The room left to obstacles along the plan, metres per side.</summary>
+    public float Margin { get; }
+
+    public PlanResult Raw { get; }
+
+    public float Length => Segments.Sum(s => s.Length);
+
+    /// <summary>Every point of the drive in order.</summary>
+    public IEnumerable<DrivePoint> Points => Segments.SelectMany(s => s.Points);
+
+    /// <summary>Plans a drive from a pose (level data frame); null with the reason when none is found at any margin.</summary>
+    public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure, int steps = 120_000)
+    {
+        ArgumentNullException.ThrowIfNull(planner);
+        failure = "";
+        foreach (var m in Margins)
+        {
+            var r = planner.Plan(from, height, m, steps);
+            if (r.Found)
+            {
+                return new DrivePlan(Densify(r), m, r);
+            }
+            failure = r.Failure ?? "no drive";
+        }
+        return null;
+    }
+
+    /// <summary>The planner for a level and a jeep, with the jeep as it really is (collider, measured turn).</summary>
+    public static ParkingPlanner PlannerFor(LevelLayout level, JeepSettings jeep)
+    {
+        ArgumentNullException.ThrowIfNull(jeep);
+        return new ParkingPlanner(LevelFootprint.Of(level), JeepTurning.Of(jeep).ShapeFor(jeep));
+    }
+
+    private static List<DriveSegment> Densify(PlanResult r)
+    {
+        var segments = new List<DriveSegment>();
+        var path = r.Path;
+        if (path.Count < 2)
+        {
+            var p = path[0];
+            segments.Add(new DriveSegment(1, new[] { new DrivePoint(p.Pose.Position, p.Pose.Yaw, p.Height, 0f) }));
+            return segments;
+        }
+        var points = new List<DrivePoint>();
+        var dir = path[1].Direction;
+        points.Add(new DrivePoint(path[0].Pose.Position, path[0].Pose.Yaw, path[0].Height, path[1].Curvature));
+        for (var i = 1; i < path.Count; i++)
+        {
+            var step = path[i];
+            if (step.Direction != dir)
+            {
+                segments.Add(new DriveSegment(dir, points));
+                var last = points[^1];
+                points = new List<DrivePoint> { last with { Curvature = step.Curvature } };
+                dir = step.Direction;
+            }
+            var from = path[i - 1];
+            var n = (int)MathF.Round(Distance(from, step) / Spacing);
+            var x = from.Pose.X;
+            var z = from.Pose.Z;
+            var yaw = from.Pose.Yaw;
+            var ds = Distance(from, step) / Math.Max(1, n);
+            for (var k = 1; k <= n; k++)
+            {
+                var dyaw = dir * ds * step.Curvature;
+                var f = new Vector2(MathF.Sin(yaw + dyaw / 2), MathF.Cos(yaw + dyaw / 2)) * (dir * ds);
+                x += f.X;
+                z += f.Y;
+                yaw += dyaw;
+                var h = from.Height + (step.Height - from.Height) * k / n;
+                points.Add(new DrivePoint(new Vector2(x, z), yaw, h, step.Curvature));
+            }
+            // Settle on the planner's own pose so small sums of rounding do not add up.
+            points[^1] = new DrivePoint(step.Pose.Position, step.Pose.Yaw, step.Height, step.Curvature);
+        }
+        segments.Add(new DriveSegment(dir, points));
+        return segments;
+    }
+
+    private static float Distance(PlanStep a, PlanStep b)
+    {
+        var chord = Vector2.Distance(a.Pose.Position, b.Pose.Position);
+        return MathF.Max(chord, 1e-3f);
+    }
+}
