@@ -251,7 +251,8 @@ public sealed class VehicleRecorder
 /// <summary>
 /// The vehicle package's scene manager: one per scene, it owns the scene-wide recorder and knows
 /// the player's jeep (the shown jeep tagged "Player", else the first shown jeep).
-/// Reach it with <see cref="Of"/> or <see cref="Instance"/>.
+/// Reach it with <see cref="Of"/> or <see cref="Instance"/>. Both lookups go through the scene's
+/// index of components by type, so they cost the handful of jeeps the scene holds, not its objects.
 /// </summary>
 public sealed class VehicleSceneManager : Behaviour
 {

@@ -189,9 +189,9 @@ public sealed class ScriptRunner
         {
             if (name == "@player")
             {
-                foreach (var o in scene.AllObjects())
+                foreach (var o in scene.Tagged("Player"))
                 {
-                    if (o.Tag == "Player" && o.IsShown)
+                    if (o.IsShown)
                     {
                         yield return o;
                     }
