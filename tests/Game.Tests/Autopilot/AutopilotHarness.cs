@@ -16,6 +16,9 @@ public sealed class AutopilotHarness(ITestOutputHelper output)
     [InlineData("ParkingLotBtn", 15, 4)]
     [InlineData("MultiStoryBtn", 10, 4)]
     [InlineData("MultiStoryBtn", 20, 0)]
+    [InlineData("ParkingLotBtn", 8, 4)]
+    [InlineData("MultiStoryBtn", 5, 0)]
+    [InlineData("GroundLevelBtn", 12, 0)]
     public void Drive(string mode, int level, int jeep)
     {
         var game = LevelFixture.Play(mode, level, jeep, fps: 60);
@@ -37,10 +40,10 @@ public sealed class AutopilotHarness(ITestOutputHelper output)
         {
             game.Frames(6);
             t += 0.1;
-            if (((int)(t * 10)) % 20 == 0)
+            if (((int)Math.Round(t * 10)) % 3 == 0)
             {
                 var (p, h) = AP.LocalPose(car, info!);
-                output.WriteLine($"t {t:0.0} pos {p.X:0.00},{p.Z:0.00} yaw {p.Yaw * 57.3f:0} v {car.ForwardSpeed:0.00} steer {car.Steer:0.00} gear {car.Gear} hits {hits.Hits} replans {ap.Figures.Replans}");
+                output.WriteLine($"t {t:0.0} pos {p.X:0.00},{p.Z:0.00} yaw {p.Yaw * 57.3f:0} v {car.ForwardSpeed:0.00} steer {car.Steer:0.00} gear {car.Gear} in {car.Input.Throttle:0.00}/{car.Input.Brake:0.00}/{car.Input.Steer:0.00} err {ap.Error.Lateral:0.00} {ap.Error.Heading * 57.3f:0.0} seg {ap.Plan?.Segments.Count} hits {hits.Hits} replans {ap.Figures.Replans}");
             }
         }
         game.Until(() => game.IsShown("_levelCompletePanel") || game.IsShown("LevelFail") || ap.State != AutopilotState.Parked, 8, "end");

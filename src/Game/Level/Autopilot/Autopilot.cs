@@ -45,7 +45,7 @@ public sealed class DriveFigures
 /// curvature, for the end of each stretch and for the room left to obstacles. When the jeep drifts
 /// off the plan it stops and plans again from where it stands.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed class Autopilot : Behaviour, IVehicleDriver
 {
     /// <summary>Top speeds forward and in reverse, m/s.</summary>
     public const float ForwardSpeed = 3.2f;
@@ -81,6 +81,8 @@ public sealed class Autopilot : Behaviour
     private bool runCounted;
     private Vector2 lastPosition;
     private float stuckTime;
+    private VehicleInput current;
+    private VehicleGear? gearWanted;
 
     private enum Phase
     {
@@ -96,6 +98,9 @@ public sealed class Autopilot : Behaviour
     public string? Failure { get; private set; }
 
     public DriveFigures Figures { get; private set; } = new();
+
+    /// <summary>The last lateral offset from the plan (metres, + = left of the way it goes) and heading error (radians).</summary>
+    public (float Lateral, float Heading) Error { get; private set; }
 
     /// <summary>The drive being followed.</summary>
     public DrivePlan? Plan => plan;
@@ -191,15 +196,17 @@ public sealed class Autopilot : Behaviour
         runLength = 0;
         runCounted = false;
         lastSteerSide = 0;
+        current = new VehicleInput(0, 1, 0, false);
+        car.Driver = this;
         Replan();
     }
 
     /// <summary>Hands the jeep back to the player's controls.</summary>
     public void Disengage()
     {
-        if (jeep != null)
+        if (jeep != null && jeep.Driver == this)
         {
-            jeep.InputOverride = null;
+            jeep.Driver = null;
         }
         jeep = null;
         plan = null;
@@ -243,10 +250,7 @@ public sealed class Autopilot : Behaviour
     {
         Failure = why;
         State = AutopilotState.Failed;
-        if (jeep != null)
-        {
-            jeep.InputOverride = new VehicleInput(0, 1, 0, true);
-        }
+        current = new VehicleInput(0, 1, 0, true);
         Finished?.Invoke(State);
     }
 
@@ -256,7 +260,19 @@ public sealed class Autopilot : Behaviour
         phaseTime = 0;
     }
 
-    protected override void OnFrame()
+    /// <summary>Asked by the jeep once a frame, before its physics steps: the controls for this frame.</summary>
+    public VehicleInput Drive(VehicleController vehicle)
+    {
+        if (vehicle == jeep)
+        {
+            Step();
+        }
+        var input = current with { Gear = gearWanted };
+        gearWanted = null;
+        return input;
+    }
+
+    private void Step()
     {
         var dt = Time.DeltaTime;
         if (jeep == null || level == null || State is AutopilotState.Off or AutopilotState.Failed || dt <= 0)
@@ -269,9 +285,15 @@ public sealed class Autopilot : Behaviour
             return;
         }
         phaseTime += dt;
-        Figures.Seconds += dt;
+        if (State == AutopilotState.Driving)
+        {
+            Figures.Seconds += dt;
+        }
         var (pose, height) = LocalPose(jeep, level);
-        Measure(pose, height);
+        if (State == AutopilotState.Driving)
+        {
+            Measure(pose, height);
+        }
         var v = jeep.ForwardSpeed;
         switch (phase)
         {
@@ -284,7 +306,7 @@ public sealed class Autopilot : Behaviour
                 }
                 break;
             case Phase.Stop:
-                Drive(0, 1, jeep.Input.Steer, false);
+                Drive(0, 1, current.Steer, false);
                 if (MathF.Abs(v) < 0.05f && phaseTime > 0.1f)
                 {
                     NextStretch(pose, height);
@@ -368,7 +390,7 @@ public sealed class Autopilot : Behaviour
         {
             if (MathF.Abs(v) < 0.05f)
             {
-                jeep.SetGear(gear);
+                gearWanted = gear; // as the gear button or the R and F keys select it
             }
             return;
         }
@@ -401,23 +423,25 @@ public sealed class Autopilot : Behaviour
         var travelPath = p.Yaw + (d < 0 ? MathF.PI : 0f);
         var travelJeep = pose.Yaw + (d < 0 ? MathF.PI : 0f);
         var (ps, pc) = MathF.SinCos(travelPath);
-        var offset = pose.Position - p.Position;
+        // Errors of the rear axle, which runs along the heading (the body centre swings out in a turn).
+        var offset = Rear(pose.Position, pose.Yaw) - Rear(p.Position, p.Yaw);
         var along = offset.X * ps + offset.Y * pc;
         var lateral = offset.X * pc - offset.Y * ps; // + = left of the way it goes
         var heading = Wrap(travelJeep - travelPath);
         var remaining = seg.Length - index * DrivePlan.Spacing - along;
+        Error = (lateral, heading);
 
         if (index >= pts.Count - 1 && along >= -0.02f || remaining < 0.06f)
         {
             Enter(Phase.Stop);
-            Drive(0, 1, jeep!.Input.Steer, false);
+            Drive(0, 1, current.Steer, false);
             return;
         }
         if (MathF.Abs(lateral) > ReplanOffset || MathF.Abs(heading) > ReplanHeading)
         {
             replanDue = true;
             Enter(Phase.Stop);
-            Drive(0, 1, jeep!.Input.Steer, false);
+            Drive(0, 1, current.Steer, false);
             return;
         }
 
@@ -476,8 +500,10 @@ public sealed class Autopilot : Behaviour
         Drive(throttle, brake, steer, false);
     }
 
+    private Vector2 Rear(Vector2 centre, float yaw) => centre - new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)) * turning.CentreAhead;
+
     private void Drive(float throttle, float brake, float steer, bool handbrake) =>
-        jeep!.InputOverride = new VehicleInput(throttle, brake, steer, handbrake);
+        current = new VehicleInput(throttle, brake, steer, handbrake);
 
     private void Measure(Pose2 pose, float height)
     {
@@ -492,9 +518,9 @@ public sealed class Autopilot : Behaviour
             {
                 if (sign != runSign)
                 {
+                    runCounted = runSign == 0; // the first run is no reversal
                     runSign = sign;
                     runLength = 0;
-                    runCounted = Figures.Length <= moved; // the first run is no reversal
                 }
                 runLength += moved;
                 if (!runCounted && runLength > 1f)
@@ -504,7 +530,7 @@ public sealed class Autopilot : Behaviour
                 }
             }
         }
-        var s = jeep!.Input.Steer;
+        var s = current.Steer;
         if (MathF.Abs(s) > 0.2f)
         {
             var side = MathF.Sign(s);

@@ -4,9 +4,9 @@ using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Autopilot;
 
-/// <summary>One point of a planned drive, every <see cref="DrivePlan.Spacing"/> metres, in the level data's frame.</summary>
+/// <summary>One point of a planned drive, every <see cref="DrivePlan.Spacing"/> metres of the rear axle, in the level data's frame: where the body centre is.</summary>
 /// <param name="Yaw">The jeep's heading there, radians.</param>
-/// <param name="Curvature">How the body centre turns there, 1/m, + = left (as steering: the same sign reversing).</param>
+/// <param name="Curvature">How the rear axle turns there, 1/m, + = left (as steering: the same sign reversing).</param>
 public readonly record struct DrivePoint(Vector2 Position, float Yaw, float Height, float Curvature);
 
 /// <summary>A stretch of the drive in one direction (+1 forward, −1 reverse).</summary>
@@ -56,7 +56,7 @@ public sealed class DrivePlan
             var r = planner.Plan(from, height, m, steps);
             if (r.Found)
             {
-                return new DrivePlan(Densify(r), m, r);
+                return new DrivePlan(Densify(r, planner), m, r);
             }
             failure = r.Failure ?? "no drive";
         }
@@ -70,7 +70,7 @@ public sealed class DrivePlan
         return new ParkingPlanner(LevelFootprint.Of(level), JeepTurning.Of(jeep).ShapeFor(jeep));
     }
 
-    private static List<DriveSegment> Densify(PlanResult r)
+    private static List<DriveSegment> Densify(PlanResult r, ParkingPlanner planner)
     {
         var segments = new List<DriveSegment>();
         var path = r.Path;
@@ -95,19 +95,13 @@ public sealed class DrivePlan
             }
             var from = path[i - 1];
             var n = (int)MathF.Round(Distance(from, step) / Spacing);
-            var x = from.Pose.X;
-            var z = from.Pose.Z;
-            var yaw = from.Pose.Yaw;
             var ds = Distance(from, step) / Math.Max(1, n);
+            var pose = from.Pose;
             for (var k = 1; k <= n; k++)
             {
-                var dyaw = dir * ds * step.Curvature;
-                var f = new Vector2(MathF.Sin(yaw + dyaw / 2), MathF.Cos(yaw + dyaw / 2)) * (dir * ds);
-                x += f.X;
-                z += f.Y;
-                yaw += dyaw;
+                pose = planner.Advance(pose, dir, ds, step.Curvature);
                 var h = from.Height + (step.Height - from.Height) * k / n;
-                points.Add(new DrivePoint(new Vector2(x, z), yaw, h, step.Curvature));
+                points.Add(new DrivePoint(pose.Position, pose.Yaw, h, step.Curvature));
             }
             // Settle on the planner's own pose so small sums of rounding do not add up.
             points[^1] = new DrivePoint(step.Pose.Position, step.Pose.Yaw, step.Height, step.Curvature);

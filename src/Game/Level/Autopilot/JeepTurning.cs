@@ -39,12 +39,15 @@ public sealed record JeepTurning(string Jeep, float RadiusSlow, float RadiusFast
         {
             if (t.Jeep == jeep.ObjectName)
             {
-                return t;
+                return t with { CentreAhead = jeep.WheelBase / 2 };
             }
         }
         var r = LevelFootprint.ShapeOf(jeep).MinTurnRadius * 1.06f;
-        return new JeepTurning(jeep.ObjectName, r, r * 1.03f, jeep.SteerSpeed);
+        return new JeepTurning(jeep.ObjectName, r, r * 1.03f, jeep.SteerSpeed) { CentreAhead = jeep.WheelBase / 2 };
     }
+
+    /// <summary>Half the wheelbase: how far the body centre lies ahead of the rear axle, metres.</summary>
+    public float CentreAhead { get; init; }
 
     /// <summary>Radius of the body centre's circle at full lock at a speed, metres.</summary>
     public float RadiusAt(float speed)
@@ -53,13 +56,20 @@ public sealed record JeepTurning(string Jeep, float RadiusSlow, float RadiusFast
         return MathF.Max(RadiusSlow * 0.9f, RadiusSlow + (RadiusFast - RadiusSlow) * t);
     }
 
-    /// <summary>The steering input (−1 full left … +1 full right) that turns the body centre on a curvature (1/m, + = left) at a speed.</summary>
-    public float SteerFor(float curvature, float speed) => Math.Clamp(-curvature * RadiusAt(speed), -1f, 1f);
+    /// <summary>Radius of the rear axle's circle at full lock at a speed, metres (the rear axle runs along the heading; the centre swings outside it).</summary>
+    public float RearRadiusAt(float speed)
+    {
+        var r = RadiusAt(speed);
+        return MathF.Sqrt(MathF.Max(r * r - CentreAhead * CentreAhead, 1f));
+    }
 
-    /// <summary>The jeep as the autopilot plans with it: its collider's footprint and heights, and its measured turn.</summary>
+    /// <summary>The steering input (−1 full left … +1 full right) that turns the rear axle on a curvature (1/m, + = left) at a speed.</summary>
+    public float SteerFor(float curvature, float speed) => Math.Clamp(-curvature * RearRadiusAt(speed), -1f, 1f);
+
+    /// <summary>The jeep as the autopilot plans with it: its collider's footprint and heights, its measured turn about the rear axle.</summary>
     public JeepShape ShapeFor(JeepSettings jeep)
     {
         ArgumentNullException.ThrowIfNull(jeep);
-        return new JeepShape(jeep.Length, jeep.Width, RadiusAt(PlanSpeed) * PlanHeadroom, BodyLow: 0.1f, BodyHigh: jeep.Height);
+        return new JeepShape(jeep.Length, jeep.Width, RearRadiusAt(PlanSpeed) * PlanHeadroom, BodyLow: 0.1f, BodyHigh: jeep.Height, CentreAhead: CentreAhead);
     }
 }

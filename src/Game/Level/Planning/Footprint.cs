@@ -53,10 +53,12 @@ public sealed class Footprint
 }
 
 /// <summary>
-/// The jeep as the planner sees it: a rectangle, its tightest turn (radius of the body centre's
-/// circle, metres) and the heights of its collider above the ground (metres).
+/// The jeep as the planner sees it: a rectangle, its tightest turn (radius of the circle its
+/// turning point drives, metres), the heights of its collider above the ground (metres), and how
+/// far ahead of the point it turns about (the rear axle, whose path follows its heading) the body's
+/// centre lies, metres (0: the body centre itself turns as a point would).
 /// </summary>
-public readonly record struct JeepShape(float Length, float Width, float MinTurnRadius, float BodyLow = 0.12f, float BodyHigh = 1.7f);
+public readonly record struct JeepShape(float Length, float Width, float MinTurnRadius, float BodyLow = 0.12f, float BodyHigh = 1.7f, float CentreAhead = 0f);
 
 internal static class Geometry
 {

@@ -31,7 +31,7 @@ public sealed partial class ParkingPlanner
     /// <summary>How far the heading may be off the bay's heading (either way along it where the bay allows), radians.</summary>
     public static readonly float GoalHeading = 12f * MathF.PI / 180f;
     /// <summary>How far inside the painted lines the planned jeep must stop, metres per side (the tracker's slack).</summary>
-    public const float GoalInset = 0.12f;
+    public const float GoalInset = 0f;
     /// <summary>A deck more than this above or below the one the jeep stands on is another floor.</summary>
     private const float StepTolerance = 0.6f;
     /// <summary>The most a surface may lie above the jeep's and still be driven onto (the start of a ramp), metres.</summary>
@@ -467,7 +467,21 @@ public sealed partial class ParkingPlanner
             }
             if (AtGoal(n.Pose, n.Height))
             {
-                return Build(nodes, index, expanded, curvatures);
+                return Build(nodes, index, expanded, curvatures, null);
+            }
+            // Near the bay, try to drive straight in as a driver lines up with it: a closed-form
+            // shot along the bay's axis that ends the search when it is clear.
+            if (MathF.Abs(n.Height - level.BayHeight) <= StepTolerance && Vector2.Distance(n.Pose.Position, level.Bay.Position) < ShotReach
+                && (expanded % ShotEvery == 0 || n.Parent < 0))
+            {
+                foreach (var dir in Directions)
+                {
+                    var shot = Shot(n.Pose, n.Height, dir, dir == n.Direction ? curvatures[n.Steer] : (float?)null, k, margin);
+                    if (shot != null)
+                    {
+                        return Build(nodes, index, expanded, curvatures, shot);
+                    }
+                }
             }
             if (++expanded > maxExpansions)
             {
@@ -545,10 +559,7 @@ public sealed partial class ParkingPlanner
         var ds = StepLength / SubSteps;
         for (var i = 0; i < SubSteps; i++)
         {
-            var dyaw = dir * ds * kappa;
-            var mid = pose.Yaw + dyaw / 2;
-            var f = Geometry.Forward(mid) * (dir * ds);
-            var next = new Pose2(pose.X + f.X, pose.Z + f.Y, pose.Yaw + dyaw);
+            var next = Advance(pose, dir, ds, kappa);
             var h = DeckHeight(next.Position, height);
             if (h == null || !Fits(next, h.Value, margin))
             {
@@ -560,6 +571,25 @@ public sealed partial class ParkingPlanner
         pose = pose with { Yaw = Wrap(pose.Yaw) };
         return true;
     }
+
+    /// <summary>
+    /// Drives a body-centre pose on by <paramref name="ds"/> metres of the turning point (the rear
+    /// axle, <see cref="JeepShape.CentreAhead"/> behind the centre), which runs along its heading
+    /// on an arc of curvature <paramref name="kappa"/>, as a car's does.
+    /// </summary>
+    public Pose2 Advance(Pose2 pose, int dir, float ds, float kappa)
+    {
+        var b = jeep.CentreAhead;
+        var rear = pose.Position - Geometry.Forward(pose.Yaw) * b;
+        var dyaw = dir * ds * kappa;
+        rear += Geometry.Forward(pose.Yaw + dyaw / 2) * (dir * ds);
+        var yaw = pose.Yaw + dyaw;
+        var c = rear + Geometry.Forward(yaw) * b;
+        return new Pose2(c.X, c.Y, yaw);
+    }
+
+    /// <summary>The turning point (rear axle) of a body-centre pose.</summary>
+    public Vector2 TurningPoint(Pose2 pose) => pose.Position - Geometry.Forward(pose.Yaw) * jeep.CentreAhead;
 
     private float Heuristic(Pose2 p, float h)
     {
@@ -576,7 +606,7 @@ public sealed partial class ParkingPlanner
         return ((long)(steer * 3 + dir + 1) << 56) | (ix << 40) | (iz << 24) | (iy << 8) | ih;
     }
 
-    private PlanResult Build(List<Node> nodes, int last, int expanded, float[] curvatures)
+    private PlanResult Build(List<Node> nodes, int last, int expanded, float[] curvatures, List<PlanStep>? shot)
     {
         var path = new List<PlanStep>();
         for (var i = last; i >= 0; i = nodes[i].Parent)
@@ -585,6 +615,10 @@ public sealed partial class ParkingPlanner
             path.Add(new PlanStep(n.Pose, n.Height, n.Direction == 0 ? 1 : n.Direction, curvatures[n.Steer]));
         }
         path.Reverse();
+        if (shot != null)
+        {
+            path.AddRange(shot);
+        }
         if (path.Count > 1)
         {
             path[0] = path[0] with { Direction = path[1].Direction, Curvature = path[1].Curvature };
@@ -595,7 +629,7 @@ public sealed partial class ParkingPlanner
         var lastSign = 0;
         for (var i = 1; i < path.Count; i++)
         {
-            length += StepLength;
+            length += Vector2.Distance(path[i].Pose.Position, path[i - 1].Pose.Position);
             if (path[i].Direction != path[i - 1].Direction)
             {
                 reversals++;
@@ -608,6 +642,81 @@ public sealed partial class ParkingPlanner
             lastSign = sign;
         }
         return new PlanResult(true, path, length, turns, reversals, expanded, null);
+    }
+
+    /// <summary>How near the bay a pose must be for the search to try a shot into it, metres.</summary>
+    private const float ShotReach = 22f;
+
+    /// <summary>The search tries a shot from every this many poses it looks at.</summary>
+    private const int ShotEvery = 3;
+
+    /// <summary>Length of a shot's steps, metres.</summary>
+    private const float ShotStep = 0.1f;
+
+    /// <summary>
+    /// A drive into the bay from a pose in one direction, steered as a driver lines up with the
+    /// bay's axis (feedback on the offset from the axis and the heading, within the jeep's lock and
+    /// at the wheel's rate), ending when the jeep is parked; null when it would touch anything,
+    /// leave the decks or overshoot. <paramref name="steer"/> is the curvature the wheel holds
+    /// (null: standing, so it may start anywhere).
+    /// </summary>
+    private List<PlanStep>? Shot(Pose2 from, float height, int dir, float? steer, float maxCurvature, float margin)
+    {
+        var axis = level.Bay.Yaw;
+        if (MathF.Abs(Wrap(from.Yaw - axis)) > MathF.PI / 2)
+        {
+            if (!level.BayEitherWay)
+            {
+                return null;
+            }
+            axis += MathF.PI;
+        }
+        if (MathF.Abs(Wrap(from.Yaw - axis)) > 75f * MathF.PI / 180f)
+        {
+            return null;
+        }
+        var travel = axis + (dir < 0 ? MathF.PI : 0f);
+        var tf = Geometry.Forward(travel);
+        var ts = Geometry.Side(travel);
+        var centre = level.Bay.Position;
+        // The jeep must start behind the bay's centre, the way it goes.
+        if (Vector2.Dot(from.Position - centre, tf) > -0.3f)
+        {
+            return null;
+        }
+        const float lineUp = 2.6f;
+        var rate = maxCurvature / 2f / StepLength * ShotStep;
+        var kappa = steer ?? float.NaN;
+        var pose = from;
+        var h = height;
+        var steps = new List<PlanStep>();
+        for (var i = 0; i < 400; i++)
+        {
+            var rel = pose.Position - centre;
+            var along = Vector2.Dot(rel, tf);
+            if (along > GoalRadius)
+            {
+                return null;
+            }
+            if (along > -0.15f && AtGoal(pose, h))
+            {
+                return steps;
+            }
+            var e = Vector2.Dot(TurningPoint(pose) - centre, ts);
+            var psi = Wrap(pose.Yaw + (dir < 0 ? MathF.PI : 0f) - travel);
+            var want = dir * Math.Clamp(-e / (lineUp * lineUp) - 2f * MathF.Sin(psi) / lineUp, -maxCurvature, maxCurvature);
+            kappa = float.IsNaN(kappa) ? want : kappa + Math.Clamp(want - kappa, -rate, rate);
+            var next = Advance(pose, dir, ShotStep, kappa);
+            var nh = DeckHeight(next.Position, h);
+            if (nh == null || ((i & 1) == 0 && !Fits(next, nh.Value, margin)))
+            {
+                return null;
+            }
+            pose = next;
+            h = nh.Value;
+            steps.Add(new PlanStep(pose, h, dir, kappa));
+        }
+        return null;
     }
 
     /// <summary>
