@@ -3,6 +3,7 @@ using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Headless;
 using Vireo.Game.Platform;
+using Vireo.Game.Level.Autopilot;
 
 namespace Vireo.Desktop;
 
@@ -34,7 +35,7 @@ public static class HeadlessMain
             return 2;
         }
 
-        var runner = new ScriptRunner(runtime, o.Fps, stderr);
+        var runner = new ScriptRunner(runtime, o.Fps, stderr, GameScriptCommands.All);
         if (script != null)
         {
             return runner.Run(script);
@@ -52,7 +53,7 @@ public static class HeadlessMain
     {
         try
         {
-            return file == "-" ? ScriptParser.Parse(stdin) : ScriptParser.Parse(File.ReadAllText(file));
+            return file == "-" ? ScriptParser.Parse(stdin, GameScriptCommands.All) : ScriptParser.Parse(File.ReadAllText(file), GameScriptCommands.All);
         }
         catch (ScriptParseException e)
         {

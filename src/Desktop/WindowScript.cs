@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vireo.Engine.Core;
 using Vireo.Engine.Headless;
+using Vireo.Game.Level.Autopilot;
 
 namespace Vireo.Desktop;
 
@@ -23,12 +24,14 @@ internal sealed class WindowScript
     private readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
     private int next;
     private int framesLeft;
+    private IScriptActivity? activity;
+    private ScriptCommand? activityCommand;
 
     public WindowScript(Runtime runtime, IReadOnlyList<ScriptCommand> commands, int fps, TextWriter errors)
     {
         this.runtime = runtime;
         this.commands = commands;
-        runner = new ScriptRunner(runtime, fps, errors);
+        runner = new ScriptRunner(runtime, fps, errors, GameScriptCommands.All);
         FrameDelta = 1.0 / fps;
     }
 
@@ -36,7 +39,7 @@ internal sealed class WindowScript
     public double FrameDelta { get; }
 
     /// <summary>True while commands remain or the last one's frames have not all passed.</summary>
-    public bool Running => ExitCode == null && (next < commands.Count || framesLeft > 0);
+    public bool Running => ExitCode == null && (next < commands.Count || framesLeft > 0 || activity != null);
 
     /// <summary>Set when the script ends the run: 0 after <c>quit</c>, 1 after a failure.</summary>
     public int? ExitCode { get; private set; }
@@ -51,8 +54,22 @@ internal sealed class WindowScript
     public void BeforeFrame()
     {
         ShotDue = null;
-        while (framesLeft == 0 && next < commands.Count && ExitCode == null)
+        while (framesLeft == 0 && ExitCode == null && (activity != null || next < commands.Count))
         {
+            if (activity != null)
+            {
+                // A command of the game's own (autopark) takes frames until it says it is over.
+                switch (runner.Poll(activity, activityCommand!))
+                {
+                    case false:
+                        return;
+                    case null:
+                        ExitCode = 1;
+                        break;
+                }
+                activity = null;
+                continue;
+            }
             Carry(commands[next++]);
         }
         if (framesLeft > 0)
@@ -105,7 +122,16 @@ internal sealed class WindowScript
                         heldKeys.Remove(c.Args[0]);
                     }
                 }
-                if (!runner.TryExecute(c))
+                if (!runner.TryBegin(c, out var started))
+                {
+                    ExitCode = 1;
+                }
+                else if (started != null)
+                {
+                    activity = started;
+                    activityCommand = c;
+                }
+                else if (!runner.TryExecute(c))
                 {
                     ExitCode = 1;
                 }

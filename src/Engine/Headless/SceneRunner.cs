@@ -12,13 +12,17 @@ public sealed class SceneRunner
 {
     private readonly ScriptRunner script;
 
-    public SceneRunner(Runtime runtime, int fps = 60)
+    public SceneRunner(Runtime runtime, int fps = 60, ScriptCommandSet? extra = null)
     {
         Runtime = runtime;
         TraceLines = new MemoryTraceSink();
         runtime.Trace.AddSink(TraceLines);
-        script = new ScriptRunner(runtime, fps, TextWriter.Null);
+        Extra = extra ?? ScriptCommandSet.None;
+        script = new ScriptRunner(runtime, fps, TextWriter.Null, Extra);
     }
+
+    /// <summary>The commands the game adds to the script language.</summary>
+    public ScriptCommandSet Extra { get; }
 
     public Runtime Runtime { get; }
     public MemoryTraceSink TraceLines { get; }
@@ -50,7 +54,7 @@ public sealed class SceneRunner
     /// <summary>Runs one line of the headless script language (e.g. "press Play", "key Up down").</summary>
     public SceneRunner Do(string line)
     {
-        foreach (var c in ScriptParser.Parse(line))
+        foreach (var c in ScriptParser.Parse(line, Extra))
         {
             script.Execute(c);
         }

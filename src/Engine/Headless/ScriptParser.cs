@@ -33,8 +33,12 @@ public sealed class ScriptParseException : Exception
 /// </summary>
 public static class ScriptParser
 {
-    public static List<ScriptCommand> Parse(TextReader reader)
+    public static List<ScriptCommand> Parse(TextReader reader) => Parse(reader, ScriptCommandSet.None);
+
+    /// <summary>Reads a script that may use the commands a game adds (<paramref name="extra"/>).</summary>
+    public static List<ScriptCommand> Parse(TextReader reader, ScriptCommandSet extra)
     {
+        ArgumentNullException.ThrowIfNull(extra);
         var result = new List<ScriptCommand>();
         var lineNo = 0;
         string? line;
@@ -48,7 +52,7 @@ public static class ScriptParser
             }
             var verb = tokens[0];
             var args = tokens.Skip(1).ToList();
-            Check(verb, args, lineNo, line.Trim());
+            Check(verb, args, lineNo, line.Trim(), extra);
             result.Add(new ScriptCommand(lineNo, line.Trim(), verb, args));
         }
         return result;
@@ -56,7 +60,9 @@ public static class ScriptParser
 
     public static List<ScriptCommand> Parse(string text) => Parse(new StringReader(text));
 
-    private static void Check(string verb, List<string> a, int line, string text)
+    public static List<ScriptCommand> Parse(string text, ScriptCommandSet extra) => Parse(new StringReader(text), extra);
+
+    private static void Check(string verb, List<string> a, int line, string text, ScriptCommandSet extra)
     {
         void Fail(string reason) => throw new ScriptParseException(line, text, reason);
         void Count(int n, string usage)
@@ -179,6 +185,15 @@ public static class ScriptParser
                 Count(0, "quit");
                 break;
             default:
+                if (extra.TryGet(verb, out var command))
+                {
+                    var problem = command.Check(a);
+                    if (problem != null)
+                    {
+                        Fail(problem + "; expected: " + command.Usage);
+                    }
+                    break;
+                }
                 Fail($"unknown command '{verb}'");
                 break;
         }

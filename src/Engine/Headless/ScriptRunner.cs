@@ -15,6 +15,14 @@ public sealed class ScriptFailure : Exception
     public ScriptFailure(string message) : base(message)
     {
     }
+
+    /// <param name="reported">True when the command has already put its failure in the trace (only the error writer hears of it then).</param>
+    public ScriptFailure(string message, bool reported) : base(message)
+    {
+        Reported = reported;
+    }
+
+    public bool Reported { get; }
 }
 
 /// <summary>
@@ -27,9 +35,18 @@ public sealed class ScriptRunner
     private readonly Runtime runtime;
     private readonly double frameDelta;
     private readonly TextWriter errors;
+    private readonly ScriptCommandSet extra;
 
     public ScriptRunner(Runtime runtime, int fps, TextWriter errors)
+        : this(runtime, fps, errors, ScriptCommandSet.None)
     {
+    }
+
+    /// <summary>A runner that also knows the commands a game adds (<paramref name="extra"/>).</summary>
+    public ScriptRunner(Runtime runtime, int fps, TextWriter errors, ScriptCommandSet extra)
+    {
+        ArgumentNullException.ThrowIfNull(extra);
+        this.extra = extra;
         if (fps <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(fps), "frames per second must be positive");
@@ -82,17 +99,26 @@ public sealed class ScriptRunner
         }
         catch (ScriptFailure f)
         {
-            if (f.Message.StartsWith("expect failed: ", StringComparison.Ordinal))
-            {
-                runtime.Trace.Emit("expect", f.Message["expect ".Length..] + $" (script line {c.Line})");
-                errors.WriteLine(f.Message + $" (script line {c.Line}: {c.Text})");
-            }
-            else
-            {
-                runtime.Trace.Emit("error", f.Message + $" (script line {c.Line})");
-                errors.WriteLine("error: " + f.Message + $" (script line {c.Line}: {c.Text})");
-            }
+            Report(f, c);
             return false;
+        }
+    }
+
+    private void Report(ScriptFailure f, ScriptCommand c)
+    {
+        if (f.Reported)
+        {
+            errors.WriteLine(f.Message + $" (script line {c.Line}: {c.Text})");
+        }
+        else if (f.Message.StartsWith("expect failed: ", StringComparison.Ordinal))
+        {
+            runtime.Trace.Emit("expect", f.Message["expect ".Length..] + $" (script line {c.Line})");
+            errors.WriteLine(f.Message + $" (script line {c.Line}: {c.Text})");
+        }
+        else
+        {
+            runtime.Trace.Emit("error", f.Message + $" (script line {c.Line})");
+            errors.WriteLine("error: " + f.Message + $" (script line {c.Line}: {c.Text})");
         }
     }
 
@@ -164,8 +190,59 @@ public sealed class ScriptRunner
                 Quit = true;
                 break;
             default:
-                throw new ScriptFailure($"unknown command '{c.Verb}'");
+                var activity = Begin(c) ?? throw new ScriptFailure($"unknown command '{c.Verb}'");
+                while (!activity.Done())
+                {
+                    if (runtime.Devices.QuitRequested)
+                    {
+                        throw new ScriptFailure($"{c.Verb}: the game quit before it was over");
+                    }
+                    runtime.Frame(frameDelta);
+                }
+                break;
         }
+    }
+
+    /// <summary>
+    /// Starts a command the game added, for a caller that runs the frames itself (the window):
+    /// false when it failed to start (reported as <see cref="TryExecute"/> reports); the activity is
+    /// null when <paramref name="c"/> is none of the game's commands.
+    /// </summary>
+    public bool TryBegin(ScriptCommand c, out IScriptActivity? activity)
+    {
+        IScriptActivity? started = null;
+        var ok = Guarded(c, () => started = Begin(c));
+        activity = started;
+        return ok;
+    }
+
+    /// <summary>Asks a started command whether it is over: true done, false not yet, null failed (reported).</summary>
+    public bool? Poll(IScriptActivity activity, ScriptCommand c)
+    {
+        ArgumentNullException.ThrowIfNull(activity);
+        var done = false;
+        return Guarded(c, () => done = activity.Done()) ? done : null;
+    }
+
+    private bool Guarded(ScriptCommand c, Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (ScriptFailure f)
+        {
+            Report(f, c);
+            return false;
+        }
+    }
+
+    /// <summary>Starts a command the game added; null when <paramref name="c"/> is none of them. The caller runs frames until the activity is done.</summary>
+    public IScriptActivity? Begin(ScriptCommand c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        return extra.TryGet(c.Verb, out var command) ? command.Start(runtime, c.Args) : null;
     }
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);

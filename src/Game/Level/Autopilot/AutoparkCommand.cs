@@ -1,0 +1,101 @@
+using System.Globalization;
+using Vireo.Engine.Core;
+using Vireo.Engine.Headless;
+using Vireo.Vehicle;
+
+namespace Vireo.Game.Level.Autopilot;
+
+/// <summary>The commands the game adds to the script language of the headless runner and the window.</summary>
+public static class GameScriptCommands
+{
+    public static readonly ScriptCommandSet All = new(new AutoparkCommand());
+}
+
+/// <summary>
+/// <c>autopark</c>: the autopilot takes the shown player jeep from where it stands and parks it;
+/// the script goes on when the completion bar is full and the level complete, when the level
+/// fails, or after <see cref="TimeLimit"/> seconds of game time. Trace: <c>autopark start LEVEL
+/// JEEP</c>, then <c>autopark drive …</c> (the drive's figures) and <c>autopark parked after S s,
+/// N crashes</c>, or <c>autopark failed: REASON</c> (the script then fails, exit 1).
+/// </summary>
+public sealed class AutoparkCommand : IScriptCommand
+{
+    /// <summary>Game seconds the autopilot is given to complete the level.</summary>
+    public const float TimeLimit = 150f;
+
+    public string Verb => "autopark";
+
+    public string Usage => "autopark";
+
+    public string? Check(IReadOnlyList<string> args) => args.Count == 0 ? null : "autopark takes no arguments";
+
+    public IScriptActivity Start(Runtime runtime, IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var pilot = Autopilot.Of(runtime) ?? throw Failed(runtime, $"scene \"{runtime.Scenes.CurrentName}\" has no autopilot");
+        var (jeep, level, problem) = Autopilot.FindPlayer(runtime);
+        if (problem != null)
+        {
+            throw Failed(runtime, problem);
+        }
+        var goal = level!.Owner.Find(LevelNames.Bay(level.Layout.Mode, level.Layout.Number))?.Get<CompFail>()
+            ?? throw Failed(runtime, $"{level.Layout.Name} has no bay with a parking goal");
+        var crashes = jeep!.Owner.Get<levelfailed>();
+        runtime.Trace.Emit("autopark", $"start {level.Layout.Name} {jeep.Owner.Name}");
+        pilot.Engage(jeep, level);
+        return new Drive(runtime, pilot, jeep, goal, crashes);
+    }
+
+    private static ScriptFailure Failed(Runtime runtime, string why)
+    {
+        runtime.Trace.Emit("autopark", "failed: " + why);
+        return new ScriptFailure("autopark failed: " + why, reported: true);
+    }
+
+    private sealed class Drive(Runtime runtime, Autopilot pilot, VehicleController jeep, CompFail goal, levelfailed? crashes) : IScriptActivity
+    {
+        private float seconds;
+
+        private int Crashes => crashes?.Hits ?? 0;
+
+        public bool Done()
+        {
+            seconds += runtime.Time.DeltaTime;
+            if (goal.IsDone)
+            {
+                Figures();
+                runtime.Trace.Emit("autopark", string.Format(CultureInfo.InvariantCulture, "parked after {0:0.0} s, {1} crashes", seconds, Crashes));
+                pilot.Disengage();
+                return true;
+            }
+            string? why = null;
+            if (crashes != null && crashes.LevelFail.IsShown)
+            {
+                why = $"the level failed after {Crashes} crashes";
+            }
+            else if (pilot.State == AutopilotState.Failed)
+            {
+                why = pilot.Failure;
+            }
+            else if (seconds >= TimeLimit)
+            {
+                why = string.Format(CultureInfo.InvariantCulture, "not parked after {0:0} s", TimeLimit);
+            }
+            if (why == null)
+            {
+                return false;
+            }
+            Figures();
+            pilot.Disengage();
+            throw Failed(runtime, why);
+        }
+
+        private void Figures()
+        {
+            var f = pilot.Figures;
+            runtime.Trace.Emit("autopark", string.Format(CultureInfo.InvariantCulture,
+                "drive {0:0.0} m, {1} reversals, {2} steering reversals, smallest gap {3:0.00} m, {4} replans, jeep {5}",
+                f.Length, f.Reversals, f.SteeringReversals, float.IsPositiveInfinity(f.SmallestGap) ? -1f : f.SmallestGap, f.Replans, jeep.Owner.Name));
+        }
+    }
+}
