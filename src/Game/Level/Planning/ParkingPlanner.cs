@@ -37,7 +37,7 @@ public sealed partial class ParkingPlanner
     /// <summary>The most a surface may lie above the jeep's and still be driven onto (the start of a ramp), metres.</summary>
     private const float Climb = 0.3f;
     /// <summary>How much the search trusts its estimate of the distance left (above 1: fewer steps, drives a little longer than the shortest).</summary>
-    private const float HeuristicWeight = 1.3f;
+    private const float HeuristicWeight = 1.6f;
     /// <summary>Side of the cells that sort the obstacles by place, metres.</summary>
     private const float GridSize = 2f;
 
@@ -603,7 +603,7 @@ public sealed partial class ParkingPlanner
         var iz = (long)MathF.Floor(p.Z / Cell) & 0xFFFF;
         var ih = (long)MathF.Round((Wrap(p.Yaw) + MathF.PI) / (2 * MathF.PI) * Headings) % Headings;
         var iy = (long)MathF.Round(h * 2) & 0xFF;
-        return ((long)(steer * 3 + dir + 1) << 56) | (ix << 40) | (iz << 24) | (iy << 8) | ih;
+        return ((long)steer << 56) | (ix << 40) | (iz << 24) | (iy << 8) | ih;
     }
 
     private PlanResult Build(List<Node> nodes, int last, int expanded, float[] curvatures, List<PlanStep>? shot)
