@@ -47,7 +47,11 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
     public void EveryLevelIsParkedByTheAutopilot_WithTheSmallestAndTheLargestJeep_FromTheStartAndFromAShiftedStart()
     {
         var (results, wall) = Drives.Value;
-        output.WriteLine($"{results.Count} drives in {wall.TotalSeconds:0} s of wall time; slowest {results.Max(r => r.WallSeconds):0.0} s ({results.MaxBy(r => r.WallSeconds)!.Case.Name})");
+        output.WriteLine($"{results.Count} drives in {wall.TotalSeconds:0} s of wall time, {results.Sum(r => r.WallSeconds):0} s in all; slowest:");
+        foreach (var r in results.OrderByDescending(r => r.WallSeconds).Take(8))
+        {
+            output.WriteLine($"  {r.Case.Name}: {r.WallSeconds:0.0} s for {r.Seconds:0.0} s of game, {r.Replans} replans");
+        }
         var failures = results.Where(r => !r.IsParked || r.Crashes != 0 || r.Seconds > 150f)
             .OrderBy(r => r.Case.Name, StringComparer.Ordinal)
             .Select(r => $"{r.Case.Name}: exit {r.Exit}: {r.Summary}")

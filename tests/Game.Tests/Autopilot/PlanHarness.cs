@@ -13,7 +13,7 @@ public sealed class PlanHarness(ITestOutputHelper output)
     public void PlanAll()
     {
         var levels = LevelFile.LoadAll(LevelFile.DefaultFolder);
-        var all = levels.Ground.Concat(levels.ParkingLot).Concat(levels.MultiStory).ToList();
+        var all = levels.Ground.Concat(levels.ParkingLot).Concat(levels.MultiStory).Where(l => Environment.GetEnvironmentVariable("PLAN_ONLY") is not { } only || l.Name == only).ToList();
         var jeeps = new[] { JeepCatalogue.All[0], JeepCatalogue.All[4] };
         var lines = new ConcurrentBag<(string, string)>();
         var total = System.Diagnostics.Stopwatch.StartNew();

@@ -24,8 +24,12 @@ public sealed class DrivePlan
     /// <summary>Distance between the points, metres.</summary>
     public const float Spacing = 0.1f;
 
-    /// <summary>Margins tried, metres per side, roomiest first.</summary>
-    public static readonly float[] Margins = { 0.45f, 0.35f, 0.25f, 0.15f };
+    /// <summary>
+    /// Margins tried, metres per side, roomiest first, with the search steps each may take: a
+    /// roomy drive is found quickly where there is one, so the wide rungs give up early and the
+    /// tight ones search longer.
+    /// </summary>
+    public static readonly (float Margin, int Steps)[] Margins = { (0.45f, 25_000), (0.35f, 40_000), (0.25f, 150_000), (0.15f, 150_000) };
 
     private DrivePlan(IReadOnlyList<DriveSegment> segments, float margin, PlanResult raw)
     {
@@ -47,11 +51,11 @@ public sealed class DrivePlan
     public IEnumerable<DrivePoint> Points => Segments.SelectMany(s => s.Points);
 
     /// <summary>Plans a drive from a pose (level data frame); null with the reason when none is found at any margin.</summary>
-    public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure, int steps = 120_000)
+    public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure)
     {
         ArgumentNullException.ThrowIfNull(planner);
         failure = "";
-        foreach (var m in Margins)
+        foreach (var (m, steps) in Margins)
         {
             var r = planner.Plan(from, height, m, steps);
             if (r.Found)
