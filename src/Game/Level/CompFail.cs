@@ -67,9 +67,9 @@ public sealed class CompFail : Behaviour
 
     protected override void OnZoneStay(Collider other)
     {
-        if (other.Owner.Tag != Tags.Player)
+        if (other.Owner.Tag != Tags.Player || Autopilot.Autopilot.Of(Runtime) is { IsShowing: true })
         {
-            return;
+            return; // the autopilot showing the way earns nothing and completes nothing
         }
         Prefs.SetInt(Keys.TotalCoins, Prefs.GetInt(Keys.TotalCoins) + 1);
         LevelEvents.Send(Runtime, LevelEventKind.Complete);

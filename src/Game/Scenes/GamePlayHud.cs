@@ -3,6 +3,7 @@ using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Game.Level;
+using Vireo.Game.Level.Autopilot;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Scenes;
@@ -51,7 +52,7 @@ internal sealed class GamePlayHud
     /// <summary>The completion panel of each mode; its next button runs that mode's advance.</summary>
     public required IReadOnlyDictionary<Mode, SceneObject> CompletionPanels { get; init; }
 
-    public static GamePlayHud Build(SceneObject canvas, SceneObject controls, CanvasControl menu, Gameply_Menu bootstrap)
+    public static GamePlayHud Build(SceneObject canvas, SceneObject controls, CanvasControl menu, Gameply_Menu bootstrap, Autopilot autopilot)
     {
         // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
 
@@ -81,6 +82,12 @@ internal sealed class GamePlayHud
 
         var pauseButton = Ui.Button(canvas, "Pause", "", new Vector2(-20, 20), new Vector2(84, 84), menu.Pause, Anchor.TopRight, Ui.ButtonDark, "pause");
 
+        // While the autopilot shows the way ("Show me").
+        var showing = Ui.Panel(canvas, "ShowMeNotice", new Vector2(460, 50), new Vector2(0, 112), Anchor.Top, new Rgba(30, 90, 190, 220), active: false);
+        showing.Get<UiImage>()!.BlocksPointer = false;
+        Ui.Text(showing, "ShowMeText", "Watch: the autopilot parks it", Vector2.Zero, new Vector2(460, 50), 26f, bold: true);
+        autopilot.ShowMeNotice = showing;
+
         // Instruction panel, shown at start.
         var inst = Ui.Panel(canvas, "InstPanel", new Vector2(600, 320));
         Ui.Text(inst, "InstTitle", "How to park", new Vector2(0, -112), new Vector2(560, 50), 36f, bold: true, color: Ui.Accent);
@@ -98,14 +105,16 @@ internal sealed class GamePlayHud
         var fail = Ui.Panel(canvas, "FailPanel", new Vector2(340, 300), new Vector2(-20, -90), Anchor.Right, active: false);
         Ui.Text(fail, "FailTitle", "Time is up!", new Vector2(0, -108), new Vector2(320, 52), 38f, bold: true, color: Ui.Bad);
         Ui.Text(fail, "FailText", "You can still park,\nor try again.", new Vector2(0, -44), new Vector2(320, 64), 24f);
-        Ui.Button(fail, "Restart", "Restart", new Vector2(0, 30), new Vector2(280, 60), menu.Restart);
+        Ui.Button(fail, "Restart", "Restart", new Vector2(-72, 30), new Vector2(136, 60), menu.Restart);
+        Ui.Button(fail, "ShowMe", "Show me", new Vector2(72, 30), new Vector2(136, 60), autopilot.ShowMe, color: Ui.Good, operation: nameof(Autopilot.ShowMe));
         Ui.Button(fail, "Main_Menu", "Main menu", new Vector2(0, 104), new Vector2(280, 60), menu.Main_Menu, color: Ui.ButtonDark);
 
         // Third crash.
         var (levelFailSheet, levelFail) = Stopped(canvas, "LevelFail", new Vector2(500, 330), Vector2.Zero);
         Ui.Text(levelFail, "LevelFailTitle", "Crashed!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
         Ui.Text(levelFail, "LevelFailText", "Three hits end the level.", new Vector2(0, -40), new Vector2(460, 40), 24f);
-        Ui.Button(levelFail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
+        Ui.Button(levelFail, "Restart", "Restart", new Vector2(-80, 40), new Vector2(144, 64), menu.Restart);
+        Ui.Button(levelFail, "ShowMe", "Show me", new Vector2(80, 40), new Vector2(144, 64), autopilot.ShowMe, color: Ui.Good, operation: nameof(Autopilot.ShowMe));
         Ui.Button(levelFail, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 64), menu.Main_Menu, color: Ui.ButtonDark);
 
         // Completion panels, one per mode (their next buttons differ).

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
+using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Level;
 using Vireo.Game.Level.Autopilot;
@@ -37,7 +38,8 @@ public static class GamePlayScene
         scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.45f, -1f, -0.35f) });
         VehicleSceneManager.AddTo(scene);
         // Before the jeeps, so each frame it works the controls before the jeep reads them.
-        scene.CreateRoot("Autopilot").Add(new Autopilot());
+        var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot());
+        var hint = HintPath.AddTo(scene, autopilot);
 
         // Levels, hidden; each bay's goal gets its interface references once the interface exists.
         var levelsRoot = scene.CreateRoot("Levels");
@@ -80,7 +82,7 @@ public static class GamePlayScene
         var canvas = scene.CreateRoot("Canvas");
         var menu = new CanvasControl();
         var bootstrap = new Gameply_Menu();
-        var hud = GamePlayHud.Build(canvas, vehicleHud.Canvas, menu, bootstrap);
+        var hud = GamePlayHud.Build(canvas, vehicleHud.Canvas, menu, bootstrap, autopilot);
 
         menu.PausePanel = hud.PausePanel;
         menu.RateUsPannel = hud.RateUsPannel;
@@ -130,5 +132,9 @@ public static class GamePlayScene
         CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
             built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
             levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
+
+        // HINT, below the camera and steering buttons: the autopilot's drive to the bay painted on the ground.
+        var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
+        Ui.Button(cockpit, "HintButton", "HINT", new Vector2(20, 446), new Vector2(96, 50), hint.ShowHint, Anchor.TopLeft, Ui.Accent, operation: nameof(HintPath.ShowHint));
     }
 }

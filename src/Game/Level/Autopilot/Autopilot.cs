@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Game.Level.Planning;
+using Vireo.Game.State;
 using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Autopilot;
@@ -91,6 +92,20 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
         Stop,
         Hold,
     }
+
+    /// <summary>Set by "Show me": the next gameplay scene starts with the autopilot driving its level once.</summary>
+    public static bool ShowMeNext;
+
+    static Autopilot() => ProcessState.RegisterReset(() => ShowMeNext = false);
+
+    /// <summary>The notice shown while the autopilot shows the level (set by the scene).</summary>
+    public SceneObject? ShowMeNotice;
+
+    /// <summary>Seconds the parked jeep stays on show before the level restarts for the player.</summary>
+    public const float ShowMeEndSeconds = 2.5f;
+
+    /// <summary>True while the autopilot drives the level to show the player how (the bay then pays nothing and completes nothing).</summary>
+    public bool IsShowing { get; private set; }
 
     public AutopilotState State { get; private set; }
 
@@ -215,6 +230,68 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
 
     protected override void OnEnded() => Disengage();
 
+    protected override void OnStart()
+    {
+        if (!ShowMeNext)
+        {
+            return;
+        }
+        ShowMeNext = false;
+        IsShowing = true;
+        ShowMeNotice?.SetActive(true);
+        // A Parking Lot level opens with its flight over the car park: the drive starts after it.
+        var parking = Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton;
+        Invoke(nameof(StartShowMe), parking ? CanvasControl.IntroSeconds : 0.3f);
+    }
+
+    /// <summary>"Show me" on the fail and time-up panels: the level starts again and the autopilot drives it once while the player watches.</summary>
+    public void ShowMe()
+    {
+        ShowMeNext = true;
+        if (CanvasControl.instance is { } menu)
+        {
+            menu.Restart();
+        }
+        else
+        {
+            Runtime.Scenes.Load(SceneNames.GamePlay);
+        }
+    }
+
+    /// <summary>Closes the instruction panel as the player would and takes the wheel.</summary>
+    public void StartShowMe()
+    {
+        Gameply_Menu.instance?.OkBut();
+        var (car, where, problem) = FindPlayer(Runtime);
+        if (problem != null)
+        {
+            Log("show me: " + problem);
+            EndShowMe();
+            return;
+        }
+        Engage(car!, where!);
+    }
+
+    /// <summary>The show is over: the level starts again for the player.</summary>
+    public void EndShowMe()
+    {
+        IsShowing = false;
+        Disengage();
+        if (CanvasControl.instance is { } menu)
+        {
+            menu.Restart();
+        }
+    }
+
+    private void Finish()
+    {
+        Finished?.Invoke(State);
+        if (IsShowing)
+        {
+            Invoke(nameof(EndShowMe), ShowMeEndSeconds);
+        }
+    }
+
     /// <summary>The jeep's pose in the level data's frame and the height it stands at.</summary>
     public static (Pose2 Pose, float Height) LocalPose(VehicleController car, LevelInfo where)
     {
@@ -251,7 +328,7 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
         Failure = why;
         State = AutopilotState.Failed;
         current = new VehicleInput(0, 1, 0, true);
-        Finished?.Invoke(State);
+        Finish();
     }
 
     private void Enter(Phase p)
@@ -302,7 +379,7 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
                 if (State != AutopilotState.Parked && MathF.Abs(v) < 0.05f)
                 {
                     State = AutopilotState.Parked;
-                    Finished?.Invoke(State);
+                    Finish();
                 }
                 break;
             case Phase.Stop:
