@@ -3,6 +3,12 @@ using Vireo.Bench;
 
 // Runs the benchmarks of this folder: dotnet run -c Release --project bench/Bench -- --filter '*'
 // The driving figures of every jeep: dotnet run -c Release --project bench/Bench -- drive-table
+// Game seconds per wall second of an autopilot drive: dotnet run -c Release --project bench/Bench -- autopark
+if (args is ["autopark"])
+{
+    AutoparkBench.Print(Console.Out);
+    return;
+}
 if (args is ["drive-table"])
 {
     DriveTable.Print(Console.Out);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Vireo.Game.Level;
+using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Level.Planning;
 using Vireo.Game.Scenes;
 using Vireo.Game.State;
@@ -12,10 +13,11 @@ using Vireo.Engine.Core;
 namespace Vireo.Game.Tests.Level;
 
 /// <summary>
-/// The fifty levels as content: every jeep can park every level, difficulty rises within each
-/// mode, and the pieces that carry the cockpit aids lie where the drive passes.
+/// The fifty levels as content: the autopilot finds a drive into the bay for every jeep, and the
+/// pieces that carry the cockpit aids lie where the drive passes. (How hard each level is comes
+/// from the autopilot's real drives: the autopark proof.)
 /// </summary>
-public sealed class LevelContentTests(ITestOutputHelper output)
+public sealed class LevelContentTests
 {
     private static readonly LevelSet Levels = LevelFile.LoadAll(LevelFile.DefaultFolder);
 
@@ -24,49 +26,33 @@ public sealed class LevelContentTests(ITestOutputHelper output)
     /// <summary>The largest jeep of the showroom (by its footprint): the one every level is measured with.</summary>
     private static JeepSettings Largest => JeepCatalogue.All.OrderByDescending(j => j.Length * j.Width).First();
 
-    /// <summary>The Bison's measurements, shared by the tests of this class (the search is the slow part).</summary>
-    private static readonly Lazy<Dictionary<Mode, IReadOnlyList<LevelFigures>>> Figures = new(() =>
-        new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory }.ToDictionary(m => m, m => LevelDifficulty.MeasureAll(Levels.Of(m), Largest)));
+    private static JeepSettings Smallest => JeepCatalogue.All.OrderBy(j => j.Length * j.Width).First();
+
+    /// <summary>
+    /// The autopilot's drive from each level's start for every jeep of the showroom: the search
+    /// with the jeep's real collider and measured turn (the drives themselves are proven in the
+    /// real game by the autopark proof, with the smallest and the largest jeep).
+    /// </summary>
+    private static readonly Lazy<Dictionary<(string Level, string Jeep), DrivePlan?>> Plans = new(() =>
+    {
+        var plans = new ConcurrentDictionary<(string, string), DrivePlan?>();
+        var cases = All.SelectMany(l => JeepCatalogue.All.Select(j => (Level: l, Jeep: j))).ToList();
+        Parallel.ForEach(cases, c =>
+        {
+            var start = LevelFootprint.Of(c.Level);
+            plans[(c.Level.Name, c.Jeep.ObjectName)] = DrivePlan.Find(DrivePlan.PlannerFor(c.Level, c.Jeep), start.Start, start.StartHeight, out _);
+        });
+        return new Dictionary<(string, string), DrivePlan?>(plans);
+    });
+
+    private static DrivePlan PlanOf(LevelLayout level, JeepSettings jeep) =>
+        Plans.Value[(level.Name, jeep.ObjectName)] ?? throw new InvalidOperationException($"{level.Name} with {jeep.ObjectName}: no drive");
 
     [Fact]
     public void EveryLevelCanBeParked_ByEveryJeepOfTheShowroom()
     {
-        var failures = new ConcurrentBag<string>();
-        var cases = All.SelectMany(l => JeepCatalogue.All.Select(j => (Level: l, Jeep: j))).ToList();
-        Parallel.ForEach(cases, c =>
-        {
-            var plan = c.Jeep == Largest
-                ? Figures.Value[c.Level.Mode].First(f => f.Level == c.Level.Name).Proof
-                : LevelDifficulty.Prove(c.Level, c.Jeep);
-            if (!plan.Found)
-            {
-                failures.Add($"{c.Level.Name} with {c.Jeep.ObjectName}: {plan.Failure}");
-            }
-        });
-        Assert.True(failures.IsEmpty, "levels that cannot be parked:\n" + string.Join("\n", failures.OrderBy(f => f)));
-    }
-
-    [Theory]
-    [InlineData(Mode.Ground)]
-    [InlineData(Mode.ParkingLot)]
-    [InlineData(Mode.MultiStory)]
-    public void DifficultyRisesWithinTheMode_FromRoomyToTight(Mode mode)
-    {
-        var figures = Figures.Value[mode];
-        output.WriteLine($"{LevelNames.ModeWords(mode)}, {Largest.ObjectName} ({Largest.Length} × {Largest.Width} m, turning circle {LevelFootprint.ShapeOf(Largest).MinTurnRadius:0.00} m):");
-        output.WriteLine(LevelDifficulty.Table(figures));
-        Assert.All(figures, f => Assert.True(f.Parkable, $"{f.Level}: {f.Proof.Failure}"));
-
-        // The first level is roomy and the easiest; the last is tight but still leaves the proof margin.
-        Assert.True(figures[0].Clearance >= 1.5f, $"{figures[0].Level} leaves {figures[0].Clearance} m per side");
-        Assert.All(figures, f => Assert.True(f.Clearance >= LevelDifficulty.ProofMargin, f.Level));
-        Assert.Equal(figures.Min(f => f.Score), figures[0].Score);
-        Assert.True(figures[^1].Score >= 2 * figures[0].Score, $"the last level scores {figures[^1].Score:0.0}, the first {figures[0].Score:0.0}");
-        Assert.True(figures[^1].Clearance <= figures.Take(3).Min(f => f.Clearance), "the last level is tighter than the first three");
-
-        // Rising as a whole: the levels' order and their scores' order agree (rank correlation).
-        var rho = RankCorrelation(figures.Select(f => f.Score).ToList());
-        Assert.True(rho >= 0.6, $"rank correlation of level number and score is {rho:0.00}");
+        var failures = Plans.Value.Where(p => p.Value == null).Select(p => $"{p.Key.Level} with {p.Key.Jeep}").OrderBy(f => f).ToList();
+        Assert.True(failures.Count == 0, "levels without a drive into the bay:\n" + string.Join("\n", failures));
     }
 
     [Fact]
@@ -84,19 +70,19 @@ public sealed class LevelContentTests(ITestOutputHelper output)
     [Fact]
     public void TheDriveCrossesTheReplayZone_WithinItsFirstThreeMetres_ForEveryJeep()
     {
-        foreach (var jeep in new[] { JeepCatalogue.All.OrderBy(j => j.Length).First(), Largest })
+        foreach (var jeep in new[] { Smallest, Largest })
         {
             Parallel.ForEach(All, level =>
             {
-                var plan = jeep == Largest ? FiguresOf(level).Proof : LevelDifficulty.Prove(level, jeep);
+                var path = PlanOf(level, jeep).Points.ToList();
                 var travelled = 0f;
-                for (var i = 0; i < plan.Path.Count; i++)
+                for (var i = 0; i < path.Count; i++)
                 {
                     if (i > 0)
                     {
-                        travelled += Vector2.Distance(plan.Path[i].Pose.Position, plan.Path[i - 1].Pose.Position);
+                        travelled += Vector2.Distance(path[i].Position, path[i - 1].Position);
                     }
-                    if (ReplayBands(level).Any(b => b.Overlaps(JeepAt(plan.Path[i], jeep))))
+                    if (ReplayBands(level).Any(b => b.Overlaps(JeepAt(path[i], jeep))))
                     {
                         Assert.True(travelled <= 3f, $"{level.Name} ({jeep.ObjectName}): the replay zone is reached after {travelled:0.0} m");
                         return;
@@ -114,7 +100,7 @@ public sealed class LevelContentTests(ITestOutputHelper output)
         Assert.Contains(Levels.MultiStory, l => l.Parts.Any(p => p.Kind == PartKind.Hint));
         foreach (var level in All)
         {
-            var drive = FiguresOf(level).Proof.Path.Select(s => JeepAt(s, Largest)).ToList();
+            var drive = PlanOf(level, Largest).Points.Select(s => JeepAt(s, Largest)).ToList();
             foreach (var part in level.Parts.Where(p => p.Kind is PartKind.Gate or PartKind.Hint))
             {
                 var zone = part.Kind == PartKind.Gate
@@ -125,10 +111,8 @@ public sealed class LevelContentTests(ITestOutputHelper output)
         }
     }
 
-    private static LevelFigures FiguresOf(LevelLayout level) => Figures.Value[level.Mode].First(f => f.Level == level.Name);
-
-    private static Area JeepAt(PlanStep s, JeepSettings jeep) =>
-        new(new Vector3(s.Pose.X, s.Height, s.Pose.Z), jeep.Width, jeep.Length, s.Pose.Yaw * 180f / MathF.PI);
+    private static Area JeepAt(DrivePoint s, JeepSettings jeep) =>
+        new(new Vector3(s.Position.X, s.Height, s.Position.Y), jeep.Width, jeep.Length, s.Yaw * 180f / MathF.PI);
 
     /// <summary>The replay zone's bands round the start, as the scene builds them.</summary>
     private static IEnumerable<Area> ReplayBands(LevelLayout level)
@@ -144,17 +128,4 @@ public sealed class LevelContentTests(ITestOutputHelper output)
         yield return new Area(at + Vector3.Transform(new Vector3(-s - b / 2, 0, 0), q), b, 2 * a, yaw);
     }
 
-    /// <summary>Spearman's rank correlation of the values with their positions 1…n (ties ranked in order).</summary>
-    private static double RankCorrelation(IReadOnlyList<float> values)
-    {
-        var n = values.Count;
-        var order = Enumerable.Range(0, n).OrderBy(i => values[i]).ToList();
-        var rank = new int[n];
-        for (var k = 0; k < n; k++)
-        {
-            rank[order[k]] = k + 1;
-        }
-        var d2 = Enumerable.Range(0, n).Sum(i => (double)(rank[i] - (i + 1)) * (rank[i] - (i + 1)));
-        return 1 - 6 * d2 / (n * ((double)n * n - 1));
-    }
 }

@@ -83,6 +83,8 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
     private Vector2 lastPosition;
     private float stuckTime;
     private VehicleInput current;
+    /// <summary>This frame's gap between the jeep and the nearest obstacle, metres.</summary>
+    private float gap;
     private VehicleGear? gearWanted;
 
     private enum Phase
@@ -367,9 +369,10 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
             Figures.Seconds += dt;
         }
         var (pose, height) = LocalPose(jeep, level);
+        gap = planner!.Clearance(pose, height);
         if (State == AutopilotState.Driving)
         {
-            Measure(pose, height);
+            Measure(pose);
         }
         var v = jeep.ForwardSpeed;
         switch (phase)
@@ -540,10 +543,9 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
         }
         if (maxCurv > 1e-3f)
         {
-            top = MathF.Min(top, MathF.Max(1.2f, MathF.Sqrt(TurnAcceleration / maxCurv)));
+            top = MathF.Min(top, MathF.Min(turning.SteeringSpeed, MathF.Max(1.2f, MathF.Sqrt(TurnAcceleration / maxCurv))));
         }
         top = MathF.Min(top, MathF.Sqrt(2 * StopDeceleration * MathF.Max(0f, remaining - 0.03f)) + 0.08f);
-        var gap = planner!.Clearance(pose, p.Height);
         top = MathF.Min(top, 0.7f + 1.6f * gap);
         if (MathF.Abs(jeep!.Steer - steer) > 0.35f)
         {
@@ -582,7 +584,7 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
     private void Drive(float throttle, float brake, float steer, bool handbrake) =>
         current = new VehicleInput(throttle, brake, steer, handbrake);
 
-    private void Measure(Pose2 pose, float height)
+    private void Measure(Pose2 pose)
     {
         var step = pose.Position - lastPosition;
         lastPosition = pose.Position;
@@ -617,10 +619,7 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
             }
             lastSteerSide = side;
         }
-        if (planner != null)
-        {
-            Figures.SmallestGap = MathF.Min(Figures.SmallestGap, planner.Clearance(pose, height));
-        }
+        Figures.SmallestGap = MathF.Min(Figures.SmallestGap, gap);
     }
 
     private static float Wrap(float a)

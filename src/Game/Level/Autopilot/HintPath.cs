@@ -45,7 +45,7 @@ public sealed class HintPath : Behaviour
         for (var i = 0; i < MaxDashes; i++)
         {
             var d = root.Child("Hint Dash " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            d.Add(new ShapeVisual { Shape = ShapeKind.Box, Size = new Vector3(0.28f, 0.02f, 0.45f), Color = Forward, Material = "glow", Emissive = true });
+            d.Add(new ShapeVisual { Shape = ShapeKind.Box, Size = new Vector3(0.4f, 0.03f, 0.6f), Color = Forward, Material = "glow", Emissive = true });
             d.SetActive(false);
             dashes[i] = d;
         }

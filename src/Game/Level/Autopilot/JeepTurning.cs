@@ -7,7 +7,8 @@ namespace Vireo.Game.Level.Autopilot;
 /// How a jeep of the showroom really turns, measured on the test track with its own controls
 /// (full lock, held at a steady speed; the test that measures them keeps these figures true):
 /// the radius of the circle its body centre drives at 1.5 and at 3 m/s, and how fast its wheel
-/// swings, in full locks per second. The body centre's curvature is close to proportional to the
+/// swings out from straight, in full locks per second (it turns further to the same side at two
+/// thirds of that). The body centre's curvature is close to proportional to the
 /// steering input (half lock turns on a circle 1.94 times as wide), and the lock narrows a little
 /// with speed.
 /// </summary>
@@ -24,11 +25,11 @@ public sealed record JeepTurning(string Jeep, float RadiusSlow, float RadiusFast
     /// <summary>Measured figures, in showroom order.</summary>
     public static readonly IReadOnlyList<JeepTurning> Measured = new[]
     {
-        new JeepTurning("Jeep Scout", 3.731f, 3.859f, 2.6f),
-        new JeepTurning("Jeep Ranger", 4.301f, 4.447f, 2.3f),
-        new JeepTurning("Jeep Trail", 4.806f, 4.971f, 2.0f),
-        new JeepTurning("Jeep Mule", 4.869f, 5.024f, 1.8f),
-        new JeepTurning("Jeep Bison", 4.915f, 5.084f, 2.0f),
+        new JeepTurning("Jeep Scout", 3.731f, 3.859f, 3.9f),
+        new JeepTurning("Jeep Ranger", 4.301f, 4.447f, 3.45f),
+        new JeepTurning("Jeep Trail", 4.806f, 4.971f, 3.0f),
+        new JeepTurning("Jeep Mule", 4.869f, 5.024f, 2.7f),
+        new JeepTurning("Jeep Bison", 4.915f, 5.084f, 3.0f),
     };
 
     /// <summary>The figures of a jeep; a jeep not measured yet falls back on its geometry (a slightly tighter circle than the real one).</summary>
@@ -43,11 +44,17 @@ public sealed record JeepTurning(string Jeep, float RadiusSlow, float RadiusFast
             }
         }
         var r = LevelFootprint.ShapeOf(jeep).MinTurnRadius * 1.06f;
-        return new JeepTurning(jeep.ObjectName, r, r * 1.03f, jeep.SteerSpeed) { CentreAhead = jeep.WheelBase / 2 };
+        return new JeepTurning(jeep.ObjectName, r, r * 1.03f, jeep.SteerSpeed * 1.5f) { CentreAhead = jeep.WheelBase / 2 };
     }
 
     /// <summary>Half the wheelbase: how far the body centre lies ahead of the rear axle, metres.</summary>
     public float CentreAhead { get; init; }
+
+    /// <summary>
+    /// The fastest the jeep may drive where its plan turns the wheel as fast as plans do (half a
+    /// lock in 0.7 m), m/s: the wheel keeps up at its slower rate, turning further to one side.
+    /// </summary>
+    public float SteeringSpeed => SteerRate / 1.5f * 0.7f / 0.5f;
 
     /// <summary>Radius of the body centre's circle at full lock at a speed, metres.</summary>
     public float RadiusAt(float speed)
