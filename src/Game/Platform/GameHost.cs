@@ -24,6 +24,12 @@ public sealed class GameHostOptions
 
     /// <summary>Where the start-up notices go (a moved-aside save, an unwritable folder).</summary>
     public TextWriter? Notices { get; init; }
+
+    /// <summary>
+    /// Hangs the platform's services on the runtime before the game's own: the ad network and video
+    /// ads (<c>IAdNetwork</c>, <c>IVideoAdSdk</c>). Without them the ads stay off and say so in the log.
+    /// </summary>
+    public Action<Runtime>? PlatformServices { get; init; }
 }
 
 /// <summary>Composes a runtime of the game: catalogue, save, log file and the game's services.</summary>
@@ -75,6 +81,7 @@ public static class GameHost
             options.Notices?.WriteLine(n);
             runtime.Log.File?.Append(n);
         }
+        options.PlatformServices?.Invoke(runtime);
         GameServices.Install(runtime);
         return runtime;
     }

@@ -1,7 +1,8 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
+using Vireo.Game.Services.Ads;
 
-namespace Vireo.Game.Services.Ads;
+namespace Vireo.Simulation.Ads;
 
 /// <summary>The kinds of ad the trace names in "ad-shown KIND" and "ad-hidden KIND".</summary>
 public static class AdKinds

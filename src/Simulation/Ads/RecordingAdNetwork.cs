@@ -1,4 +1,6 @@
-namespace Vireo.Game.Services.Ads;
+using Vireo.Game.Services.Ads;
+
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// A fake ad network for tests: records every call in <see cref="Calls"/> ("initialize APP",

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
+using Vireo.Game.Services.Ads;
 
-namespace Vireo.Game.Services.Ads;
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// The banner and interstitial network of this build: a real service without a server. Loads
