@@ -255,6 +255,9 @@ public sealed class VehicleRecorder
 /// </summary>
 public sealed class VehicleSceneManager : Behaviour
 {
+    /// <summary>The tag of the player's jeep.</summary>
+    public const string PlayerTag = "Player";
+
     public VehicleSceneManager() => Recorder = new VehicleRecorder(this);
 
     /// <summary>The manager of the scene that started last.</summary>
@@ -295,7 +298,7 @@ public sealed class VehicleSceneManager : Behaviour
                 {
                     continue;
                 }
-                if (v.Owner.Tag == "Player")
+                if (v.Owner.Tag == PlayerTag)
                 {
                     return v;
                 }

@@ -3,10 +3,8 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
-using Vireo.Game.State;
-using Vireo.Vehicle;
 
-namespace Vireo.Game.Scenes;
+namespace Vireo.Vehicle.TestTrack;
 
 /// <summary>
 /// "TestTrack": where anyone can try the jeeps. Flat asphalt with 50 m and more of clear road
@@ -17,6 +15,9 @@ namespace Vireo.Game.Scenes;
 /// </summary>
 public static class TestTrackScene
 {
+    /// <summary>The scene's name in a catalogue.</summary>
+    public const string SceneName = "TestTrack";
+
     /// <summary>Where the jeep starts, facing +Z.</summary>
     public static readonly Vector3 StartPosition = Vector3.Zero;
 
@@ -58,7 +59,7 @@ public static class TestTrackScene
         BuildWall(scene);
         BuildZones(scene);
 
-        var index = Math.Clamp(runtime.Prefs.GetInt(Keys.JeepValue1), 0, JeepCatalogue.All.Count - 1);
+        var index = Math.Clamp(runtime.Prefs.GetInt(JeepCatalogue.ChosenJeepKey), 0, JeepCatalogue.All.Count - 1);
         var jeeps = JeepFactory.BuildAll(scene, StartPosition, Quaternion.Identity, index);
         var hud = VehicleHud.Create(scene);
         var gear = hud.Canvas.Child("Gear Slider");
@@ -135,7 +136,7 @@ public sealed class TrackZoneLamp : Behaviour
 
     protected override void OnZoneEnter(Collider other)
     {
-        if (other.Owner.Tag == Tags.Player)
+        if (other.Owner.Tag == VehicleSceneManager.PlayerTag)
         {
             inside++;
             Lamp!.SetActive(true);
@@ -144,7 +145,7 @@ public sealed class TrackZoneLamp : Behaviour
 
     protected override void OnZoneExit(Collider other)
     {
-        if (other.Owner.Tag == Tags.Player && --inside <= 0)
+        if (other.Owner.Tag == VehicleSceneManager.PlayerTag && --inside <= 0)
         {
             inside = 0;
             Lamp!.SetActive(false);
@@ -168,7 +169,7 @@ public sealed class TrackSwitcher : Behaviour
         {
             if (input.GetKeyDown((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)))
             {
-                Prefs.SetInt(Keys.JeepValue1, i);
+                Prefs.SetInt(JeepCatalogue.ChosenJeepKey, i);
                 Runtime.Scenes.Load(Owner.Scene!.Name);
                 return;
             }
