@@ -126,17 +126,8 @@ internal static class MenuKit
     public static SceneObject Camera(Scene scene, string name, Vector3 from, Vector3 at, Rgba sky, float fieldOfView = 50f)
     {
         var o = scene.CreateRoot(name);
-        o.SetPose(from, LookRotation(at - from));
+        o.SetPose(from, MathUtil.LookRotation(at - from));
         o.Add(new CameraView { FieldOfView = fieldOfView, Sky = sky });
         return o;
-    }
-
-    /// <summary>The rotation whose forward (+Z) points along <paramref name="direction"/>, with no roll.</summary>
-    public static Quaternion LookRotation(Vector3 direction)
-    {
-        var d = Vector3.Normalize(direction);
-        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-        var pitch = MathF.Asin(Math.Clamp(-d.Y, -1f, 1f)) * MathUtil.Rad2Deg;
-        return MathUtil.FromEuler(pitch, yaw, 0f);
     }
 }
