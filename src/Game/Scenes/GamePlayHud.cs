@@ -17,12 +17,6 @@ namespace Vireo.Game.Scenes;
 /// </summary>
 internal sealed class GamePlayHud
 {
-    /// <summary>The small banner's place: bottom centre, 320×50.</summary>
-    public static readonly Rect SmallBannerArea = new(480, 670, 320, 50);
-
-    /// <summary>The large banner's place: 300×250 at x 20, y 10.</summary>
-    public static readonly Rect LargeBannerArea = new(20, 10, 300, 250);
-
     /// <summary>The dim over a stopped level, under its panel.</summary>
     private static readonly Rgba StoppedDim = new(0, 0, 0, 110);
 

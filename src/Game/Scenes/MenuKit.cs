@@ -25,13 +25,6 @@ internal static class MenuKit
     public static readonly Rgba Danger = new(196, 64, 60);
     public static readonly Rgba LockShade = new(26, 32, 46);
 
-    // Where the advertising banners appear; nothing the player needs may lie there.
-    /// <summary>Small banner: 320×50, bottom centre.</summary>
-    public static readonly Rect SmallBannerArea = new(480, 670, 320, 50);
-
-    /// <summary>Large banner: 300×250 at x = 20, y = 10.</summary>
-    public static readonly Rect LargeBannerArea = new(20, 10, 300, 250);
-
     /// <summary>A group without a look of its own; its children lie on the canvas (or the parent element).</summary>
     public static SceneObject Group(SceneObject parent, string name, bool active = true)
     {

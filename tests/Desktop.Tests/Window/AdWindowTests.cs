@@ -1,3 +1,4 @@
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Desktop.Tests.Window;
@@ -15,7 +16,6 @@ public sealed class AdWindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private static readonly (int R, int G, int B) Gold = (255, 206, 64);
-    private static readonly (int X, int Y, int W, int H) LargeBanner = (20, 10, 300, 250);
     private readonly XServer x;
     private readonly TempFolder dir;
 
@@ -94,7 +94,7 @@ public sealed class AdWindowTests : IDisposable
     /// <summary>The large banner's gold edge and dark body where the manager puts it.</summary>
     private static void AssertLargeBanner(Png png)
     {
-        var (bx, by, bw, bh) = LargeBanner;
+        var (bx, by, bw, bh) = ((int)BannerAreas.Large.X, (int)BannerAreas.Large.Y, (int)BannerAreas.Large.Width, (int)BannerAreas.Large.Height);
         Assert.True(png.Count(bx, by, bw, 4, c => Png.Near(c, Gold, 50)) > bw * 2, "the large banner's gold top edge");
         // Its left margin, beside the jeep and the lines of text.
         Assert.True(png.Count(bx + 6, by + 10, 34, bh - 20, c => Png.Near(c, (24, 30, 40), 12)) > 34 * (bh - 20) / 2, "the large banner's dark body");
