@@ -166,7 +166,7 @@ internal static class CockpitAids
             Car2 = jeeps[Math.Min(1, jeeps.Count - 1)],
             Car3 = jeeps[Math.Min(2, jeeps.Count - 1)],
             Jeeps = jeeps.ToArray(),
-            N3 = CockpitParts.AddFinishArch(parkingLayouts[^1], lastParkingLevel),
+            N3 = LevelAidParts.AddFinishArch(parkingLayouts[^1], lastParkingLevel),
         };
         layout.SetLevels(parkingLayouts, parkingStarts);
         scene.CreateRoot("GroundLM").Add(layout);

@@ -41,7 +41,7 @@ internal static class LevelGeometry
 
         var start = layout.Child(LevelNames.Start(level.Mode, level.Number));
         start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
-        CockpitParts.AddReplayZone(layout, level);
+        LevelAidParts.AddReplayZone(layout, level);
 
         AddBayLines(layout, level);
         var (bay, goal) = AddBay(layout, level, makeGoal());
@@ -93,10 +93,10 @@ internal static class LevelGeometry
                 o.Add(new ShapeVisual { Size = new Vector3(p.Size.X, 0.01f, p.Size.Z), Color = p.Color, Material = p.Material });
                 break;
             case PartKind.Gate:
-                CockpitParts.AddGate(o, p);
+                LevelAidParts.AddGate(o, p);
                 break;
             case PartKind.Hint:
-                CockpitParts.AddHint(o, p);
+                LevelAidParts.AddHint(o, p);
                 break;
             default:
                 // Walls, barriers and pillars: one box each, with a painted band where it helps to see it.

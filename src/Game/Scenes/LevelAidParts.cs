@@ -15,7 +15,7 @@ namespace Vireo.Game.Scenes;
 /// replay zone round the start. Their interface references are set once the interface exists
 /// (<see cref="CockpitAids"/>).
 /// </summary>
-public static class CockpitParts
+public static class LevelAidParts
 {
     /// <summary>How far the gate's zone reaches along the lane on each side of the arm, metres: the arm is up before the jeep gets there.</summary>
     public const float GateReach = 6f;
