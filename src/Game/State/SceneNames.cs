@@ -18,11 +18,3 @@ public static class SceneNames
     /// <summary>Build position of "MainMenu" (the in-level main-menu button loads it by position).</summary>
     public const int MainMenuPosition = 1;
 }
-
-/// <summary>Tags of scene objects.</summary>
-public static class Tags
-{
-    public const string Player = "Player";
-    public const string Player2 = "Player2";
-    public const string GameOver = "GameOver";
-}

@@ -1,30 +1,5 @@
 namespace Vireo.Game.Services.Sharing;
 
-/// <summary>A handle on an object living on the platform side of the bridge.</summary>
-public sealed class PlatformObject
-{
-    public PlatformObject(string className, int id)
-    {
-        ClassName = className;
-        Id = id;
-    }
-
-    public string ClassName { get; }
-    public int Id { get; }
-
-    public override string ToString() => $"{ClassName}#{Id}";
-}
-
-/// <summary>The bridge to the phone's platform classes: make an object, read a static field, call a method.</summary>
-public interface IPlatformBridge
-{
-    PlatformObject Create(string className, params object?[] args);
-
-    object? GetStatic(string className, string field);
-
-    object? Call(PlatformObject target, string method, params object?[] args);
-}
-
 /// <summary>
 /// Sharing on Android: a send intent of type text/plain with the subject and text as extras,
 /// started directly on the game's current activity (no chooser title).
