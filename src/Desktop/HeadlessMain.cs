@@ -4,6 +4,7 @@ using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Headless;
 using Vireo.Game.Platform;
 using Vireo.Game.Level.Autopilot;
+using Vireo.Simulation;
 
 namespace Vireo.Desktop;
 
@@ -25,7 +26,7 @@ public static class HeadlessMain
             }
         }
 
-        var runtime = GameHost.Create(new GameHostOptions { PrefsPath = o.PrefsPath, Notices = stderr });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = o.PrefsPath, Notices = stderr });
         runtime.Trace.AddSink(new WriterTraceSink(stdout));
         runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
         runtime.Audio.DeviceAvailable = false;

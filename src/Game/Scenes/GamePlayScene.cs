@@ -135,6 +135,6 @@ public static class GamePlayScene
 
         // HINT, below the camera and steering buttons: the autopilot's drive to the bay painted on the ground.
         var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
-        Ui.Button(cockpit, "HintButton", "HINT", new Vector2(20, 446), new Vector2(96, 50), hint.ShowHint, Anchor.TopLeft, Ui.Accent, operation: nameof(HintPath.ShowHint));
+        MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(20, 446), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
     }
 }
