@@ -42,10 +42,13 @@ internal static class LevelFixture
 
     public static int Mark(this SceneRunner game) => game.Trace.Count;
 
-    /// <summary>Puts the player's jeep in the bay and runs frames until the bar is full (one physics step a frame at 50 fps).</summary>
+    /// <summary>
+    /// Puts the player's jeep in the bay, on its painted lines (they stand still while the bay's
+    /// marker spins), and runs frames until the bar is full (one physics step a frame at 50 fps).
+    /// </summary>
     public static SceneRunner ParkUntilFull(this SceneRunner game, string bay)
     {
-        game.Do($"place @player at \"{bay}\"");
+        game.Do($"place @player at \"{bay} Lines\"");
         return game.Until(() => game.Fill() >= 1f, 10, "a full completion bar");
     }
 

@@ -14,7 +14,7 @@ public sealed class ParkingGoalTests
         var game = LevelFixture.Ground(1);
         game.Runtime.Prefs.SetInt(Keys.TotalCoins, 10);
         Assert.False(game.IsShown("_barCompletion"));
-        game.Do($"place @player at \"{Bay}\"");
+        game.Do($"place @player at \"{Bay} Lines\"");
         game.Frames(1);
         Assert.Equal(11, game.Coins());
         Assert.True(game.IsShown("_barCompletion"));
@@ -78,7 +78,7 @@ public sealed class ParkingGoalTests
     public void LeavingTheBayResetsTheBar_AndItFillsFromNothingOnReturn()
     {
         var game = LevelFixture.Ground(1);
-        game.Do($"place @player at \"{Bay}\"").Frames(50);
+        game.Do($"place @player at \"{Bay} Lines\"").Frames(50);
         Assert.Equal(0.35f, game.Fill(), 3);
         var mark = game.Mark();
         game.Do("place @player 0 0 0 0").Frames(2);
@@ -88,7 +88,7 @@ public sealed class ParkingGoalTests
         Assert.Equal(0f, game.Fill());
         Assert.Equal(new[] { "hide _barCompletion", "show yellow" }, game.Since(mark).Where(h => !h.StartsWith("pref ", StringComparison.Ordinal)));
 
-        game.Do($"place @player at \"{Bay}\"").Frames(1);
+        game.Do($"place @player at \"{Bay} Lines\"").Frames(1);
         Assert.Equal(0.007f, game.Fill(), 5);
     }
 
