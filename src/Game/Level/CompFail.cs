@@ -90,7 +90,12 @@ public sealed class CompFail : Behaviour
             ResetBar();
             return;
         }
-        Prefs.SetInt(Keys.TotalCoins, Prefs.GetInt(Keys.TotalCoins) + 1);
+        var coins = Prefs.GetInt(Keys.TotalCoins);
+        if (coins < int.MaxValue)
+        {
+            // The balance saturates at the largest integer rather than wrapping to a negative one.
+            Prefs.SetInt(Keys.TotalCoins, coins + 1);
+        }
         LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!_barCompletion.ActiveSelf)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vireo.Engine.Core;
+using Vireo.Game.State;
 
 namespace Vireo.Game.Menu;
 
@@ -31,6 +32,9 @@ public abstract class LevelSelection : Behaviour
 
     /// <summary>Key the chosen level is stored under before "GamePlay" loads.</summary>
     protected abstract string LevelKey { get; }
+
+    /// <summary>The scene's mode: its button name and chosen-level key, stored with the level.</summary>
+    protected abstract ModeInfo ModeRow { get; }
 
     /// <summary>Publishes this behaviour as its scene's instance.</summary>
     protected abstract void Publish();
@@ -91,5 +95,5 @@ public abstract class LevelSelection : Behaviour
     }
 
     private IEnumerator loadingpanelOn() =>
-        SelectionFlow.LoadLevel(this, loadingPanel, () => setCurrentLevel, Levels, LevelKey);
+        SelectionFlow.LoadLevel(this, loadingPanel, () => setCurrentLevel, ModeRow);
 }

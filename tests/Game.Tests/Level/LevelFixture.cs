@@ -59,14 +59,18 @@ internal static class LevelFixture
         return game.Until(() => game.IsShown("_levelCompletePanel"), 3, "the completion panel");
     }
 
-    /// <summary>One crash hit in Ground level 1: the jeep's nose put 0.2 m into the cone at (-5, 0, -16), then clear of it.</summary>
+    /// <summary>
+    /// One crash hit in Ground level 1: the jeep's nose put 0.2 m into the cone at (-5, 0, -16),
+    /// then clear of it, and the second in which touches of that cone are the same bump.
+    /// </summary>
     public static SceneRunner HitCone(this SceneRunner game) =>
-        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
+        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3).Seconds(levelfailed.BumpSeconds);
 
     /// <summary>Three hits in Ground level 1, then on until the level-failed panel shows.</summary>
     public static SceneRunner CrashOut(this SceneRunner game)
     {
-        game.HitCone().HitCone().HitCone();
+        game.HitCone().HitCone();
+        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
         return game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
     }
 
