@@ -207,7 +207,10 @@ public partial class MainMenu
         // The list is the mode's own: the level chosen here is the level played, whatever a
         // mode button or a selection scene stored before (a Parking Lot choice of a selection
         // scene would otherwise lay out its level beside this one, even in a later run).
-        Prefs.SetString(Keys.Modes, mode.ButtonName);
+        if (Prefs.GetString(Keys.Modes) != mode.ButtonName)
+        {
+            Prefs.SetString(Keys.Modes, mode.ButtonName);
+        }
         SelectionFlow.ForgetSelections(Runtime);
         Runtime.Scenes.Load(SceneNames.GamePlay);
         HideSmallBanner();

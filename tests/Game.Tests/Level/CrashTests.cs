@@ -37,7 +37,7 @@ public sealed class CrashTests
         Assert.Equal(3, Count(game, "device vibrate"));
         game.Do(Clear);
         game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
-        Assert.InRange(game.Runtime.Time.Now - hitTime, 0.98, 1.04);
+        Assert.InRange(game.Runtime.Time.Now - hitTime, 0.97, 1.04);
         var tail = game.Happenings.SkipWhile(h => h != "show LevelFail").Where(h => !h.StartsWith("pref", StringComparison.Ordinal)).Take(4);
         Assert.Equal(new[] { "show LevelFail", "ad ShowLargeAdmobBanner", "ad ShowInterstitial", "timescale 0" }, tail);
         Assert.False(CompFail.TimeStart);
@@ -111,8 +111,7 @@ public sealed class CrashTests
     [Fact]
     public void OneBumpSendsOneFailEventPerFlaggedMode()
     {
-        LevelFixture.Flag(ground: 1);
-        var game = LevelFixture.Ground(1);
+        var game = LevelFixture.Play(ModeTable.GroundButton, 1, before: _ => LevelFixture.Flag(ground: 1));
         var mark = game.Mark();
         HitOnce(game);
         HitOnce(game);

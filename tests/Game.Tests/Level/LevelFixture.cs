@@ -10,7 +10,10 @@ namespace Vireo.Game.Tests.Level;
 /// <summary>Starts the gameplay scene as a player would reach it: keys stored, then "GamePlay" loaded.</summary>
 internal static class LevelFixture
 {
-    /// <summary>A fresh game in the gameplay scene with the mode, level and jeep stored; 50 fps gives one physics step a frame.</summary>
+    /// <summary>
+    /// A fresh game in the gameplay scene with the mode, level and jeep stored (the jeep confirmed
+    /// in the showroom, and owned); 50 fps gives one physics step a frame.
+    /// </summary>
     public static SceneRunner Play(string modeButton, int level, int jeep = 0, int fps = 50, Action<SceneRunner>? before = null)
     {
         var game = GameFixture.New(fps: fps);
@@ -21,7 +24,11 @@ internal static class LevelFixture
         {
             prefs.SetInt(mode.ChosenLevelKey, level);
         }
-        prefs.SetInt(Keys.JeepValue1, jeep);
+        prefs.SetInt(Keys.JeepNumber, jeep);
+        if (jeep > 0 && jeep < Vireo.Vehicle.JeepCatalogue.All.Count)
+        {
+            prefs.SetInt(Vireo.Vehicle.JeepCatalogue.All[jeep].ObjectName, 1);
+        }
         before?.Invoke(game);
         game.Start(SceneNames.GamePlay);
         return game;

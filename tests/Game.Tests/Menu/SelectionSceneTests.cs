@@ -136,7 +136,9 @@ public class SelectionSceneTests
 
         r.Until(() => r.SceneName == SceneNames.GamePlay, 0.2, "GamePlay after the first wait");
         Assert.Equal(7, r.Runtime.Prefs.GetInt(s.SelectionKey));
-        Assert.Single(r.Since(mark, "pref"));
+        // With the mode and its chosen level, which the gameplay scene sets itself up from.
+        var mode = ModeTable.All.Single(m => m.SelectionKey == s.SelectionKey);
+        Assert.Equal(new[] { $"pref {s.SelectionKey}=7", $"pref Modes={mode.ButtonName}", $"pref {mode.ChosenLevelKey}=7" }, r.Since(mark, "pref"));
         // Read by the gameplay scene after the selection scene is gone.
         Assert.Equal(7, s.Published());
         Assert.True(s.Flag());
