@@ -48,6 +48,9 @@ public abstract class LevelSelection : Behaviour
         Time.TimeScale = 1f;
         SelectionFlow.HideLocks(this, locks, LockKey);
         SelectionFlow.StartMusic(this, Sound);
+        // The level list carries the small banner, as the main menu's lists do; a level button
+        // and Back hide it again.
+        ShowSmallBanner();
     }
 
     public void Level1() => PressLevel(1);

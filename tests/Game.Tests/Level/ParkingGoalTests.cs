@@ -30,6 +30,16 @@ public sealed class ParkingGoalTests
     }
 
     [Fact]
+    public void TheCoinBalanceSaturatesAtTheLargestInteger_NeverWrappingNegative()
+    {
+        var game = LevelFixture.Ground(1);
+        game.Runtime.Prefs.SetInt(Keys.TotalCoins, int.MaxValue - 2);
+        game.Do($"place @player at \"{Bay} Lines\"").Frames(5);
+        Assert.Equal(int.MaxValue, game.Coins());
+        Assert.True(game.Fill() > 0.03f, "the bar still fills");
+    }
+
+    [Fact]
     public void TheLevelCompletesOneSecondAfterTheFirstFullStep()
     {
         var game = LevelFixture.Ground(1);

@@ -120,6 +120,8 @@ public class SelectionSceneTests
     {
         var s = Family[scene];
         var r = MenuRun.Start(scene);
+        // The level list shows its small banner when the scene starts.
+        Assert.Contains("ad ShowSmallAdmobBanner", r.Happenings);
         var mark = r.Mark();
 
         s.PressLevel(r, 3);
