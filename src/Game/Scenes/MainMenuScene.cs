@@ -22,6 +22,8 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        // A run started here (or in any scene that leads here) has its advertising manager before the menu calls it.
+        BootScene.AddAdsManager(scene);
         var world = scene.CreateRoot("World");
         world.Add(new SceneLighting { SunDirection = new Vector3(-0.35f, -1f, 0.45f), Ambient = new Rgba(96, 104, 124), Fog = false });
         BuildGarage(world);
