@@ -171,11 +171,12 @@ public static class MainMenuScene
         MenuKit.Text(card, "SoundCaption", "Sound", Anchor.TopLeft, new Vector2(48, 184), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
         var soundOff = MenuKit.Button(card, "TurnSoundOff", "Sound on", Anchor.TopLeft, new Vector2(250, 178), new Vector2(220, 54), MenuKit.Go, 26f);
         // While this object is shown every sound is paused; its button lies over the one that shows it.
-        var muted = MenuKit.Group(card, "MusicOff", active: false);
-        muted.Add(new musicONOFF());
+        // It starts shown when the player has switched the sound off (in this run or an earlier one).
+        var muted = MenuKit.Group(card, "MusicOff", active: canvas.Scene?.Runtime?.Prefs.GetInt(Keys.SoundOff) is > 0);
+        var mute = muted.Add(new musicONOFF());
         var soundOn = MenuKit.Button(muted, "TurnSoundOn", "Sound off", Anchor.TopLeft, new Vector2(250, 178), new Vector2(220, 54), MenuKit.Danger, 26f);
         soundOff.Bind("show MusicOff", () => muted.SetActive(true));
-        soundOn.Bind("hide MusicOff", () => muted.SetActive(false));
+        soundOn.Bind(nameof(musicONOFF.TurnOn), mute.TurnOn);
 
         MenuKit.Text(card, "ControlsCaption", "Controls", Anchor.TopLeft, new Vector2(48, 262), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
         BuildControlButtons(card);
