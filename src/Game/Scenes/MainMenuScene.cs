@@ -135,6 +135,11 @@ public static class MainMenuScene
         MenuKit.Button(card, "Ad1", "Harbour Crane", Anchor.Top, new Vector2(-76, 378), new Vector2(144, 54), MenuKit.Slate, 20f).Bind(nameof(MainMenu.Ad1), menu.Ad1);
         MenuKit.Button(card, "Ad2", "Tow Rescue", Anchor.Top, new Vector2(76, 378), new Vector2(144, 54), MenuKit.Slate, 20f).Bind(nameof(MainMenu.Ad2), menu.Ad2);
 
+        // Recommend the game: the platform's share sheet (on the desktop, the clipboard).
+        var share = panel.Child("Share").Add(new Vireo.Game.Services.Sharing.Share());
+        MenuKit.Button(panel, "ShareBtn", "Share with a friend", Anchor.BottomRight, new Vector2(-40, -12), new Vector2(340, 52), MenuKit.Blue, 24f)
+            .Bind(nameof(share.shareText), share.shareText);
+
         // Below the backdrop car: flip through the garage cars.
         var garage = MenuKit.Card(panel, "GarageCard", Anchor.BottomLeft, new Vector2(236, -64), new Vector2(260, 64));
         MenuKit.Button(garage, "loadsback", "<", Anchor.Left, new Vector2(6, 0), new Vector2(52, 52), MenuKit.Slate, 34f).Bind(nameof(CarSelector.loadsback), carousel.loadsback);
