@@ -169,6 +169,10 @@ public sealed class CompFail : Behaviour
 
     protected override void OnFrame()
     {
+        if (isDone && Time.TimeScale == 0f)
+        {
+            PlayReplayOnUnscaledTime();
+        }
         Owner.RotateLocal(MathUtil.Up, SpinDegreesPerSecond * Time.DeltaTime);
         if (TimeStart)
         {
@@ -195,6 +199,31 @@ public sealed class CompFail : Behaviour
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
             + seconds.ToString("00", CultureInfo.InvariantCulture) + ":"
             + sixtieths.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Most recorded steps one frame plays (a long frame does not race the replay).</summary>
+    private const int MaxReplayStepsPerFrame = 4;
+
+    /// <summary>Unscaled seconds of replay not yet played.</summary>
+    private float replayClock;
+
+    /// <summary>
+    /// The replay plays one recorded step per physics step, and the completion stops game time:
+    /// behind the completion panel the drive is played on on interface time instead, at its
+    /// recorded pace, so the player sees it.
+    /// </summary>
+    private void PlayReplayOnUnscaledTime()
+    {
+        if (LevelVehicle.Recorder(Runtime) is not { IsPlaying: true } recorder)
+        {
+            return;
+        }
+        replayClock = MathF.Min(replayClock + Time.UnscaledDeltaTime, MaxReplayStepsPerFrame * Vireo.Engine.Time.GameTime.FixedDeltaTime);
+        while (replayClock >= Vireo.Engine.Time.GameTime.FixedDeltaTime && recorder.IsPlaying)
+        {
+            replayClock -= Vireo.Engine.Time.GameTime.FixedDeltaTime;
+            recorder.StepPlayback();
+        }
     }
 
     /// <summary>Plays back the recorded drive. Several batches can fall due in one long frame; only the first asks.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vireo.Game.Level;
 using Vireo.Game.State;
 using Vireo.Vehicle;
@@ -82,6 +83,32 @@ public sealed class ParkingGoalTests
         Assert.Equal(1, plays);
         Assert.Single(game.Happenings, h => h == "show _levelCompletePanel");
         Assert.Single(game.Happenings, h => h == "ad Show_Admob_Video");
+    }
+
+    [Fact]
+    public void TheCompletionReplay_PlaysBehindTheCompletionPanel_WhileGameTimeStandsStill()
+    {
+        var game = LevelFixture.Ground(1);
+        game.Press("OkBut");
+        var recorder = LevelVehicle.Recorder(game.Runtime)!;
+        recorder.Record(); // as the replay zone at the start does
+        game.Key("Up", true).Seconds(1.5).Key("Up", false).Seconds(0.5);
+        var mark = game.Mark();
+        game.Complete(Bay);
+        // The completion's steps in their order: the replay asked for first, then the panel, then time stops.
+        Assert.Equal(RecorderState.Playing, recorder.State);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        var steps = game.Since(mark).Where(h => h is "show _levelCompletePanel" or "timescale 0").ToList();
+        Assert.Equal(new[] { "show _levelCompletePanel", "timescale 0" }, steps);
+
+        var jeep = game.Get("@player");
+        var at = jeep.Position;
+        var index = recorder.PlaybackIndex;
+        game.Seconds(1);
+        Assert.InRange(recorder.PlaybackIndex - index, 45, 55); // about one recorded step per 0.02 s
+        Assert.True(Vector3.Distance(at, jeep.Position) > 1f, $"the jeep stays at {jeep.Position}");
+        Assert.True(game.IsShown("_levelCompletePanel"));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
     }
 
     [Fact]
