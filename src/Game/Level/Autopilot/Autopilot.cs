@@ -431,32 +431,14 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
         NextStretch(pose, height);
     }
 
-    /// <summary>Whether the jeep stands inside the painted bay, facing as it asks (the rule that fills the bar, with a few centimetres to spare).</summary>
+    /// <summary>Whether the jeep stands inside the painted bay facing as it asks: the game's own rule, with a few centimetres and degrees to spare.</summary>
     private bool InBay(Pose2 pose)
     {
-        var bay = level!.Layout.Bay;
-        var bayYaw = bay.Pose.Yaw * MathUtil.Deg2Rad;
-        if (!planner!.HeadingFits(pose.Yaw, 18f * MathUtil.Deg2Rad))
-        {
-            return false;
-        }
-        var centre = new Vector2(bay.Pose.Position.X, bay.Pose.Position.Z);
+        var lines = level!.Layout.Bay.Area;
         var s = jeep!.Settings;
-        var (sin, cos) = MathF.SinCos(pose.Yaw);
-        var f = new Vector2(sin, cos) * (s.Length / 2);
-        var side = new Vector2(cos, -sin) * (s.Width / 2);
-        var (bs, bc) = MathF.SinCos(bayYaw);
-        foreach (var corner in new[] { pose.Position + f + side, pose.Position + f - side, pose.Position - f + side, pose.Position - f - side })
-        {
-            var d = corner - centre;
-            var across = d.X * bc - d.Y * bs;
-            var along = d.X * bs + d.Y * bc;
-            if (MathF.Abs(across) > bay.Width / 2 + 0.05f || MathF.Abs(along) > bay.Length / 2 + 0.05f)
-            {
-                return false;
-            }
-        }
-        return true;
+        var yaw = pose.Yaw * MathUtil.Rad2Deg;
+        return lines.HeadingError(yaw) <= BayArea.HeadingTolerance - 2f
+            && lines.Contains(new Vector3(pose.X, 0, pose.Z), yaw, s.Width, s.Length, BayArea.LineTolerance - 0.05f);
     }
 
     /// <summary>Standing: selects the stretch's gear and turns the wheel to its first curvature before moving.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.Game.Level;
 
 namespace Vireo.Game.Level.Planning;
 
@@ -45,11 +46,15 @@ public sealed class Footprint
     public required Pose2 Bay { get; init; }
     public required float BayHeight { get; init; }
 
-    /// <summary>The painted bay's size across and along its heading, metres; 0 when only its centre counts (a round goal).</summary>
-    public Vector2 BaySize { get; init; }
+    /// <summary>
+    /// The bay's painted rectangle and the way it is parked (in the level data's frame). When
+    /// given, the drive must end with the jeep inside the lines, facing the way the bay is
+    /// parked; without it, anywhere near the bay's centre along its axis, either way.
+    /// </summary>
+    public BayArea? BayLines { get; init; }
 
-    /// <summary>True when the bay may be faced either way (open at both ends); else the jeep must face <see cref="Bay"/>'s heading.</summary>
-    public bool BayEitherWay { get; init; }
+    /// <summary>Whether the bay may be faced either way along it (no lines, or open at both ends).</summary>
+    public bool BayEitherWay => BayLines?.OpenBothEnds ?? true;
 }
 
 /// <summary>

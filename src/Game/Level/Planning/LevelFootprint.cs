@@ -87,8 +87,7 @@ public static class LevelFootprint
             StartHeight = level.Start.Position.Y,
             Bay = new Pose2(level.Bay.Pose.Position.X, level.Bay.Pose.Position.Z, level.Bay.Pose.Yaw * MathUtil.Deg2Rad),
             BayHeight = level.Bay.Pose.Position.Y,
-            BaySize = new Vector2(level.Bay.Width, level.Bay.Length),
-            BayEitherWay = level.Bay.Open == BayOpening.Both,
+            BayLines = level.Bay.Area,
         };
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vireo.Engine.Core;
+using Vireo.Game.Level;
 
 namespace Vireo.Game.Level.Planning;
 
@@ -356,41 +358,42 @@ public sealed partial class ParkingPlanner
         return best;
     }
 
-    /// <summary>Whether a pose parks the jeep: on the bay's deck, heading as the bay asks, and inside its painted rectangle (or near its centre for a round goal).</summary>
+    /// <summary>
+    /// Whether a pose parks the jeep: on the bay's deck near its centre along its axis, and with the
+    /// bay's lines, its footprint inside the painted rectangle (the game allows
+    /// <see cref="BayArea.LineTolerance"/> more, the tracker's slack) and its heading within
+    /// <see cref="GoalHeading"/> of the way the bay is parked (the game allows 20°); without lines,
+    /// along the bay either way.
+    /// </summary>
     public bool AtGoal(Pose2 p, float h)
     {
         if (MathF.Abs(h - level.BayHeight) > StepTolerance || !HeadingFits(p.Yaw, GoalHeading))
         {
             return false;
         }
-        var local = Geometry.ToLocal(p.Position - level.Bay.Position, level.Bay.Yaw);
-        if (level.BaySize.X <= 0)
+        var centre = BodyCentre(p);
+        var local = Geometry.ToLocal(centre - level.Bay.Position, level.Bay.Yaw);
+        if (level.BayLines is not { } lines)
         {
             return local.Length() <= GoalRadius;
         }
-        if (MathF.Abs(local.Y) > GoalRadius)
-        {
-            return false;
-        }
-        var half = level.BaySize / 2 - new Vector2(GoalInset);
-        var body = new Vector2(jeep.Width / 2, jeep.Length / 2);
-        for (var k = 0; k < 4; k++)
-        {
-            var c = Geometry.ToLocal(Geometry.Corner(p.Position, body, p.Yaw, k) - level.Bay.Position, level.Bay.Yaw);
-            if (MathF.Abs(c.X) > half.X || MathF.Abs(c.Y) > half.Y)
-            {
-                return false;
-            }
-        }
-        return true;
+        return MathF.Abs(local.Y) <= GoalRadius
+            && lines.Contains(new Vector3(centre.X, 0, centre.Y), p.Yaw * MathUtil.Rad2Deg, jeep.Width, jeep.Length, -GoalInset);
     }
 
-    /// <summary>Whether a heading lies within <paramref name="tolerance"/> of the bay's (or of its reverse, for a bay open at both ends).</summary>
+    /// <summary>Whether a heading lies within <paramref name="tolerance"/> (radians) of the way the bay is parked (or of its reverse, where it may be faced either way).</summary>
     public bool HeadingFits(float yaw, float tolerance)
     {
+        if (level.BayLines is { } lines)
+        {
+            return lines.HeadingError(yaw * MathUtil.Rad2Deg) <= tolerance * MathUtil.Rad2Deg;
+        }
         var d = MathF.Abs(Wrap(yaw - level.Bay.Yaw));
-        return d <= tolerance || (level.BayEitherWay && MathF.PI - d <= tolerance);
+        return d <= tolerance || MathF.PI - d <= tolerance;
     }
+
+    /// <summary>The body's centre at a pose (poses are the body centre's; kept in one place for the shapes that turn about their rear axle).</summary>
+    private static Vector2 BodyCentre(Pose2 p) => p.Position;
 
     private static float Wrap(float a)
     {
