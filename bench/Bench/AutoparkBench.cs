@@ -11,8 +11,9 @@ namespace Vireo.Bench;
 
 /// <summary>
 /// How fast the game runs an autopilot drive headless, as the level proof runs it: game seconds
-/// per wall second of <c>autopark</c> in the gameplay scene (planning included, and the planning
-/// alone), beside its bare anchor — the same scene for the same game time with the jeep standing.
+/// per wall second of <c>autopark</c> in the gameplay scene (its planning included; the planning of
+/// the first drive alone beside it), and its bare anchor — the same scene for the same game time with
+/// the jeep standing.
 /// dotnet run -c Release --project bench/Bench -- autopark
 /// </summary>
 public static class AutoparkBench
@@ -29,6 +30,8 @@ public static class AutoparkBench
     {
         var c = CultureInfo.InvariantCulture;
         var jeep = JeepCatalogue.All.Count - 1;
+        // Once untimed: the code compiled and the search's turning tables made, as in a game that has run a while.
+        Drive(Cases[0].Button, Cases[0].Key, Cases[0].Level, jeep, autopark: true, seconds: 0);
         o.WriteLine($"| level ({JeepCatalogue.All[jeep].DisplayName}) | game s | wall s | game s / wall s | planning s | standing: game s / wall s |");
         o.WriteLine("|---|---|---|---|---|---|");
         foreach (var (button, key, level) in Cases)
