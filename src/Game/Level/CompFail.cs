@@ -55,6 +55,9 @@ public sealed class CompFail : Behaviour
 
     public bool IsDone => isDone;
 
+    /// <summary>The scene's autopilot: while it shows the level ("Show me") the bay pays nothing and completes nothing.</summary>
+    public Autopilot.Autopilot? Pilot;
+
     /// <summary>The bay as the level data gives it (painted rectangle, heading, open ends); set when the scene is built.</summary>
     public LevelBay? Shape;
 
@@ -80,7 +83,7 @@ public sealed class CompFail : Behaviour
 
     protected override void OnZoneStay(Collider other)
     {
-        if (other.Owner.Tag != Tags.Player || Autopilot.Autopilot.Of(Runtime) is { IsShowing: true })
+        if (other.Owner.Tag != Tags.Player || Pilot is { IsShowing: true })
         {
             return; // the autopilot showing the way earns nothing and completes nothing
         }

@@ -105,6 +105,7 @@ public static class GamePlayScene
                 level.Goal.timer = hud.Timer;
                 level.Goal._barCompletion = hud.Bar;
                 level.Goal._levelCompletePanel = hud.CompletionPanels[mode];
+                level.Goal.Pilot = autopilot;
             }
         }
         foreach (var c in crashCounters)
