@@ -50,6 +50,8 @@ public static class AutoparkBench
         runtime.Prefs.SetString(Keys.Modes, button);
         runtime.Prefs.SetInt(key, level);
         runtime.Prefs.SetInt(Keys.JeepValue1, jeep);
+        runtime.Prefs.SetInt(Keys.JeepNumber, jeep);
+        runtime.Prefs.SetInt(JeepCatalogue.All[jeep].ObjectName, 1);
         game.Start(SceneNames.GamePlay).Frames(2).Press("OkBut");
         var start = runtime.Time.Now;
         var clock = Stopwatch.StartNew();

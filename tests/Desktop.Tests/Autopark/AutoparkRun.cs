@@ -25,7 +25,10 @@ public sealed record AutoparkCase(LevelLayout Level, int Jeep, string JeepName, 
         {
             $"set-pref Modes string {mode.ButtonName}",
             $"set-pref {mode.ChosenLevelKey} int {Level.Number.ToString(c)}",
+            // The jeep last stepped to and the jeep confirmed, owned (the level drives the confirmed one).
             $"set-pref JeepValue1 int {Jeep.ToString(c)}",
+            $"set-pref JeepNumber int {Jeep.ToString(c)}",
+            $"set-pref \"{JeepName}\" int 1",
             "load GamePlay",
             "frames 2",
             "press OkBut",
@@ -52,7 +55,10 @@ public sealed record AutoparkResult(AutoparkCase Case, int Exit, string Trace, s
     private static readonly Regex Parked = new(@"autopark parked after ([0-9.]+) s, ([0-9]+) crashes", RegexOptions.CultureInvariant);
     private static readonly Regex Drive = new(@"autopark drive ([0-9.]+) m, ([0-9]+) reversals, ([0-9]+) steering reversals, smallest gap (-?[0-9.]+) m, ([0-9]+) replans", RegexOptions.CultureInvariant);
 
-    public bool IsParked => Exit == 0 && Parked.IsMatch(Trace);
+    public bool IsParked => Exit == 0 && Parked.IsMatch(Trace) && DroveTheRightJeep;
+
+    /// <summary>The drive was of the case's level and jeep (as the trace's start line names them).</summary>
+    public bool DroveTheRightJeep => Trace.Contains($"autopark start {Case.Level.Name} {Case.JeepName}\n", StringComparison.Ordinal);
 
     public float Seconds => Number(Parked, 1);
 
