@@ -37,6 +37,7 @@ public sealed class VehicleController : Behaviour
     private float rearBrake;
     private float rearHandbrake;
     private float displayRpm;
+    private float displayLoad;
     private float throttle;
     private float brakePedal;
     private bool wasBraking;
@@ -727,10 +728,12 @@ public sealed class VehicleController : Behaviour
     {
         var dt = Runtime.Time.UnscaledDeltaTime;
         displayRpm += (Rpm - displayRpm) * MathUtil.Clamp01(dt * 8f);
+        displayLoad = VehicleClips.FollowLoad(displayLoad, input.Throttle, dt);
         if (engineSound != null)
         {
-            engineSound.Pitch = 0.55f + 1.45f * MathUtil.Clamp01(displayRpm / Settings.RedlineRpm);
-            engineSound.Volume = 0.35f + 0.45f * input.Throttle;
+            engineSound.Pitch = VehicleClips.EnginePitch(displayRpm);
+            engineSound.Intensity = displayLoad;
+            engineSound.Volume = VehicleClips.EngineVolume(displayLoad);
         }
         if (squealSound != null)
         {

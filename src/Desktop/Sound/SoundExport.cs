@@ -1,9 +1,12 @@
+using Vireo.Vehicle;
+
 namespace Vireo.Desktop.Sound;
 
 /// <summary>
 /// <c>--export-sounds DIR</c>: every clip the game makes, and the engine as the jeep plays it at a
 /// few engine speeds and throttle settings, written as mono 16-bit WAV files so they can be
-/// listened to and measured on a machine without a sound card.
+/// listened to and measured on a machine without a sound card. The engine goes through the same
+/// mixer as in the game, fed frame by frame as the jeep feeds it.
 /// </summary>
 internal static class SoundExport
 {
@@ -20,10 +23,10 @@ internal static class SoundExport
         new("engine-4500-full", 4500, 1f),
     };
 
-    private const float RedlineRpm = 5200f;
-
     /// <summary>Seconds of each engine setting.</summary>
     public const double EngineSeconds = 2.0;
+
+    private const int FramesPerSecond = 60;
 
     /// <summary>Writes the files; returns the names written (without folder).</summary>
     public static IReadOnlyList<string> Export(string folder)
@@ -40,44 +43,35 @@ internal static class SoundExport
         {
             Write(clip.Name, clip.Samples);
         }
-        var engine = SoundSynth.Make("engine").Samples;
         foreach (var e in EngineSettings)
         {
-            var frames = Enumerable.Repeat((Pitch(e.Rpm), Volume(e.Throttle)), (int)(EngineSeconds * 60)).ToArray();
-            Write(e.Name, Play(engine, frames));
+            // Half a second to settle (the engine starts from silence), then the setting as heard.
+            var frames = Enumerable.Repeat((e.Rpm, e.Throttle), (int)((EngineSeconds + 0.5) * FramesPerSecond)).ToArray();
+            Write(e.Name, Engine(frames)[(SoundSynth.SampleRate / 2)..]);
         }
-        // A press of the throttle held for a second and released, at 1500 rpm: how the level follows the key.
-        var press = new List<(float, float)>();
-        for (var f = 0; f < 180; f++)
-        {
-            press.Add((Pitch(1500), Volume(f is >= 60 and < 120 ? 1f : 0f)));
-        }
-        Write("engine-press", Play(engine, press));
+        // At 1500 rpm the throttle pressed for a second and let go: how level and timbre follow the key.
+        var press = Enumerable.Range(0, 3 * FramesPerSecond).Select(f => (1500f, f is >= 60 and < 120 ? 1f : 0f)).ToArray();
+        var pressed = Engine(Enumerable.Repeat((1500f, 0f), FramesPerSecond / 2).Concat(press).ToArray());
+        Write("engine-press", pressed[(SoundSynth.SampleRate / 2)..]);
         return written;
     }
 
-    private static float Pitch(float rpm) => 0.55f + 1.45f * Math.Clamp(rpm / RedlineRpm, 0f, 1f);
-
-    private static float Volume(float throttle) => 0.35f + 0.45f * throttle;
-
-    /// <summary>The looped clip played as the sound card plays it: each 1/60 s frame at its pitch and volume.</summary>
-    private static float[] Play(float[] loop, IReadOnlyList<(float Pitch, float Volume)> frames)
+    /// <summary>The engine through the game's mixer, one 1/60 s frame per (rpm, throttle).</summary>
+    private static float[] Engine(IReadOnlyList<(float Rpm, float Throttle)> frames)
     {
-        var perFrame = SoundSynth.SampleRate / 60;
+        var mixer = new Mixer(Array.Empty<SynthClip>());
+        var key = new object();
+        var perFrame = SoundSynth.SampleRate / FramesPerSecond;
         var output = new float[frames.Count * perFrame];
-        double position = 0;
+        var load = 0f;
         for (var f = 0; f < frames.Count; f++)
         {
-            var (pitch, volume) = frames[f];
-            for (var i = 0; i < perFrame; i++)
-            {
-                var k = (int)position;
-                var frac = position - k;
-                var a = loop[k % loop.Length];
-                var b = loop[(k + 1) % loop.Length];
-                output[f * perFrame + i] = (float)((a + (b - a) * frac) * volume);
-                position = (position + pitch) % loop.Length;
-            }
+            var (rpm, throttle) = frames[f];
+            load = VehicleClips.FollowLoad(load, throttle, 1f / FramesPerSecond);
+            mixer.BeginSync(1f, false);
+            mixer.Sync(key, new VoiceRequest(SoundSynth.EngineName, true, 1, true, 0f, VehicleClips.EngineVolume(load), VehicleClips.EnginePitch(rpm), load));
+            mixer.EndSync();
+            mixer.Render(output.AsSpan(f * perFrame, perFrame));
         }
         return output;
     }

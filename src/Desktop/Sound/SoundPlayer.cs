@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vireo.Desktop.Platform;
 using Vireo.Engine.Audio;
@@ -6,29 +5,22 @@ using Vireo.Engine.Audio;
 namespace Vireo.Desktop.Sound;
 
 /// <summary>
-/// Plays the audio model through the sound card: master volume, global pause, and each source
-/// of the model mirrored by a voice — a music stream for looping sources (seamless loops), a
-/// sound alias for one-shots — with its volume and pitch, restarted whenever the source's
-/// play count changes. Without a sound card nothing is played and the game goes on silent.
+/// Plays the audio model through the sound card: one stream, filled by the <see cref="Mixer"/>
+/// each frame with as many blocks as the card has played. The sources of the model and its cues
+/// reach the mixer in <see cref="Sync"/>. Without a sound card nothing is played and the game
+/// goes on silent.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
-    private readonly Dictionary<string, (Raylib_cs.Sound Sound, IntPtr Wav, int WavBytes)> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
-    private readonly Action<string> log;
-    private bool pausedAll;
+    /// <summary>Samples in each of the stream's two blocks: 35 ms, so a frame that comes late still finds sound queued.</summary>
+    public const int BlockSamples = 1536;
 
-    private sealed class Voice
-    {
-        public required string Clip;
-        public required bool IsMusic;
-        public Raylib_cs.Sound Sound;
-        public Music Music;
-        public int PlayCount;
-        public bool Paused;
-    }
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
+    private readonly float[] block = new float[BlockSamples];
+    private readonly Action<string> log;
+    private readonly Mixer? mixer;
+    private AudioStream stream;
+    private long cuesSeen;
 
     /// <summary>Opens the sound card; <paramref name="log"/> gets the one line said when there is none.</summary>
     public SoundPlayer(Action<string> log)
@@ -48,21 +40,10 @@ internal sealed unsafe class SoundPlayer : IDisposable
             log(NoDeviceLine);
             return;
         }
-        foreach (var clip in SoundSynth.All())
-        {
-            var pcm = SoundSynth.Pcm16(clip.Samples);
-            Raylib_cs.Sound sound;
-            fixed (short* p = pcm)
-            {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-            var wav = SoundSynth.Wav(clip.Samples);
-            // The music stream reads from this memory for as long as it plays, so it stays unmanaged until the end.
-            var native = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, native, wav.Length);
-            clips[clip.Name] = (sound, native, wav.Length);
-        }
+        mixer = new Mixer(SoundSynth.All());
+        Raylib.SetAudioStreamBufferSizeDefault(BlockSamples);
+        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        Raylib.PlayAudioStream(stream);
     }
 
     /// <summary>The line said once when there is no sound card.</summary>
@@ -70,197 +51,45 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public bool Available { get; }
 
-    public int VoiceCount => voices.Count;
+    public int VoiceCount => mixer?.VoiceCount ?? 0;
 
     public void Sync(AudioSystem model)
     {
-        if (!Available)
+        if (mixer == null)
         {
             return;
         }
-        Raylib.SetMasterVolume(model.MasterVolume);
-        live.Clear();
+        mixer.BeginSync(model.MasterVolume, model.Paused);
         foreach (var s in model.Sources)
         {
-            live.Add(s);
-        }
-        foreach (var gone in voices.Keys.Where(k => !live.Contains(k)).ToList())
-        {
-            Release(voices[gone]);
-            voices.Remove(gone);
-        }
-
-        if (model.Paused != pausedAll)
-        {
-            pausedAll = model.Paused;
-            foreach (var v in voices.Values)
-            {
-                if (pausedAll)
-                {
-                    Pause(v);
-                }
-                else if (v.Paused)
-                {
-                    Resume(v);
-                }
-            }
-        }
-
-        foreach (var source in model.Sources)
-        {
-            SyncSource(source);
-        }
-    }
-
-    private void SyncSource(AudioSource source)
-    {
-        voices.TryGetValue(source, out var v);
-        var clip = source.Clip?.Name;
-        if (clip == null || !clips.ContainsKey(clip))
-        {
-            if (clip != null && unknown.Add(clip))
+            var clip = s.Clip?.Name;
+            if (clip != null && !mixer.Knows(clip) && unknown.Add(clip))
             {
                 log($"no sound for the clip '{clip}'; it plays silent");
             }
-            if (v != null)
+            mixer.Sync(s, new VoiceRequest(clip, s.Loop, s.PlayCount, s.IsPlaying, s.Time, s.Volume, s.Pitch, s.Intensity));
+        }
+        mixer.EndSync();
+        // Cues played since the last frame (at most the model's memory of them).
+        for (var n = Math.Max(cuesSeen, model.CueCount - AudioSystem.CueMemory); n < model.CueCount; n++)
+        {
+            if (model.Cue(n) is { } cue)
             {
-                Release(v);
-                voices.Remove(source);
-            }
-            return;
-        }
-        if (v != null && (v.Clip != clip || v.IsMusic != source.Loop))
-        {
-            Release(v);
-            voices.Remove(source);
-            v = null;
-        }
-        if (v == null)
-        {
-            v = Create(clip, source.Loop);
-            v.PlayCount = source.PlayCount - (source.IsPlaying ? 1 : 0);
-            voices[source] = v;
-        }
-
-        var volume = Math.Clamp(source.Volume, 0f, 1f);
-        var pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
-        if (v.IsMusic)
-        {
-            Raylib.SetMusicVolume(v.Music, volume);
-            Raylib.SetMusicPitch(v.Music, pitch);
-        }
-        else
-        {
-            Raylib.SetSoundVolume(v.Sound, volume);
-            Raylib.SetSoundPitch(v.Sound, pitch);
-        }
-        if (pausedAll)
-        {
-            return;
-        }
-
-        if (source.PlayCount != v.PlayCount)
-        {
-            v.PlayCount = source.PlayCount;
-            if (source.IsPlaying)
-            {
-                Restart(v, source.Time);
+                if (!mixer.Knows(cue.Clip) && unknown.Add(cue.Clip))
+                {
+                    log($"no sound for the clip '{cue.Clip}'; it plays silent");
+                }
+                mixer.Cue(cue.Clip, cue.Volume);
             }
         }
-        else if (source.IsPlaying && v.Paused)
+        cuesSeen = model.CueCount;
+        while (Raylib.IsAudioStreamProcessed(stream))
         {
-            Resume(v);
-        }
-        else if (!source.IsPlaying && Playing(v))
-        {
-            Pause(v);
-        }
-        if (v.IsMusic && Playing(v))
-        {
-            Raylib.UpdateMusicStream(v.Music);
-        }
-    }
-
-    private Voice Create(string clip, bool loop)
-    {
-        var c = clips[clip];
-        if (loop)
-        {
-            return new Voice { Clip = clip, IsMusic = true, Music = LoadMusic(c.Wav, c.WavBytes) };
-        }
-        return new Voice { Clip = clip, IsMusic = false, Sound = Raylib.LoadSoundAlias(c.Sound) };
-    }
-
-    private static Music LoadMusic(IntPtr data, int bytes)
-    {
-        var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-        var m = Raylib.LoadMusicStreamFromMemory(ext, (byte*)data, bytes);
-        m.Looping = true;
-        return m;
-    }
-
-    private static bool Playing(Voice v) => v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
-
-    private static void Restart(Voice v, float at)
-    {
-        v.Paused = false;
-        if (v.IsMusic)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.PlayMusicStream(v.Music);
-            if (at > 0.01f)
+            mixer.Render(block);
+            fixed (float* p = block)
             {
-                Raylib.SeekMusicStream(v.Music, at);
+                Raylib.UpdateAudioStream(stream, p, BlockSamples);
             }
-        }
-        else
-        {
-            Raylib.StopSound(v.Sound);
-            Raylib.PlaySound(v.Sound);
-        }
-    }
-
-    private static void Pause(Voice v)
-    {
-        if (!Playing(v))
-        {
-            return;
-        }
-        v.Paused = true;
-        if (v.IsMusic)
-        {
-            Raylib.PauseMusicStream(v.Music);
-        }
-        else
-        {
-            Raylib.PauseSound(v.Sound);
-        }
-    }
-
-    private static void Resume(Voice v)
-    {
-        v.Paused = false;
-        if (v.IsMusic)
-        {
-            Raylib.ResumeMusicStream(v.Music);
-        }
-        else
-        {
-            Raylib.ResumeSound(v.Sound);
-        }
-    }
-
-    private static void Release(Voice v)
-    {
-        if (v.IsMusic)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-        }
-        else
-        {
-            Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
         }
     }
 
@@ -270,17 +99,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
         {
             return;
         }
-        foreach (var v in voices.Values)
-        {
-            Release(v);
-        }
-        voices.Clear();
-        foreach (var c in clips.Values)
-        {
-            Raylib.UnloadSound(c.Sound);
-            Marshal.FreeHGlobal(c.Wav);
-        }
-        clips.Clear();
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -72,6 +72,7 @@ public sealed class CompFail : Behaviour
             return;
         }
         Prefs.SetInt(Keys.TotalCoins, Prefs.GetInt(Keys.TotalCoins) + 1);
+        Runtime.Audio.PlayCue(GameClips.Tick, GameClips.CoinTickVolume, GameClips.CoinTickGap);
         LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!_barCompletion.ActiveSelf)
         {

@@ -2,6 +2,7 @@ using Vireo.Game.Services.Sharing;
 using Vireo.Engine.Core;
 using Vireo.Game.Services;
 using Vireo.Game.Services.Ads;
+using Vireo.Game.State;
 
 namespace Vireo.Game.Platform;
 
@@ -12,6 +13,7 @@ public static class GameServices
     {
         ArgumentNullException.ThrowIfNull(runtime);
         InstallAds(runtime);
+        runtime.Ui.ButtonSound = GameClips.Click;
         runtime.Services.Set<IShareSheet>(new DesktopShareSheet(runtime));
     }
 

@@ -3,7 +3,15 @@ using System.Numerics;
 namespace Vireo.Desktop.Tests.Sound;
 
 /// <summary>What a listener would notice in a clip, measured on its samples (-1…1).</summary>
-internal sealed record ClipFigures(string Name, double PeakDb, double StepRatio, double StepAt, double SeamRatio, double HighShare, double SwingDb)
+/// <summary>How a sound is heard: a one-shot starts and ends in silence, a loop repeats, a render is cut from a longer sound.</summary>
+public enum ClipKind
+{
+    OneShot,
+    Loop,
+    Render,
+}
+
+public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, double ClickRatio, double ClickAt, double SeamRatio, double HighShare, double SwingDb, double FloorDb)
 {
     public const double HighHz = 200;
 
@@ -13,13 +21,16 @@ internal sealed record ClipFigures(string Name, double PeakDb, double StepRatio,
     public bool Clips { get; init; }
 
     /// <summary>
-    /// Peak level; the largest sample step against the median step (a click stands out of it);
-    /// for a loop the step across its seam against the median step and the level swing of
-    /// 10 ms windows over the loop played twice (a pulse or a hole shows there); the share of
-    /// the energy above 200 Hz.
+    /// Peak level; the largest sample step against the median step of the whole clip; the click
+    /// figure: the largest step against the steps around it (the 10 ms about it, itself left out —
+    /// an attack or a noise burst that builds up over a few samples stays low, a jump stands out);
+    /// for a loop the same figure across its seam, the level swing of 10 ms windows over the loop
+    /// played twice (a pulse or a hole shows there) and its quietest 10 ms; the share of the energy
+    /// above 200 Hz.
     /// </summary>
-    public static ClipFigures Of(string name, float[] s, int rate, bool loop)
+    public static ClipFigures Of(string name, float[] s, int rate, ClipKind kind)
     {
+        var loop = kind == ClipKind.Loop;
         var peak = 0.0;
         var clips = false;
         foreach (var v in s)
@@ -29,7 +40,6 @@ internal sealed record ClipFigures(string Name, double PeakDb, double StepRatio,
         }
         var steps = new List<double>(s.Length);
         double max = 0;
-        var at = 0;
         for (var i = 1; i < s.Length; i++)
         {
             var d = Math.Abs(s[i] - s[i - 1]);
@@ -38,26 +48,79 @@ internal sealed record ClipFigures(string Name, double PeakDb, double StepRatio,
             {
                 steps.Add(d);
             }
-            if (d > max)
-            {
-                max = d;
-                at = i;
-            }
+            max = Math.Max(max, d);
         }
         steps.Sort();
         var median = Math.Max(steps.Count == 0 ? 0 : steps[steps.Count / 2], 1e-5);
-        var seam = loop ? Math.Abs(s[0] - s[^1]) / median : double.NaN;
-        var swing = loop ? Swing(s, rate) : double.NaN;
-        return new ClipFigures(name, 20 * Math.Log10(Math.Max(peak, 1e-9)), max / median, (double)at / rate, seam, ShareAbove(s, rate), swing) { Clips = clips };
+        var (click, at, seam) = Clicks(s, rate, kind, peak);
+        var (swing, floor) = loop ? Levels(s, rate) : (double.NaN, double.NaN);
+        return new ClipFigures(name, Db(peak), max / median, click, (double)at / rate, seam, ShareAbove(s, rate), swing, floor) { Clips = clips };
     }
 
+    private static double Db(double v) => 20 * Math.Log10(Math.Max(v, 1e-9));
+
     public static string Header =>
-        "| clip | peak dBFS | max step / median | at s | seam / median | energy > 200 Hz | loop swing dB |\n|---|---|---|---|---|---|---|";
+        "| clip | peak dBFS | max step / median step | click: step / steps around it | at s | loop seam: same | energy > 200 Hz | loop swing dB | loop's quietest 10 ms dBFS |\n|---|---|---|---|---|---|---|---|---|";
 
-    public string Row() => FormattableString.Invariant(
-        $"| {Name} | {PeakDb:F1}{(Clips ? " CLIPS" : "")} | {StepRatio:F1} | {StepAt:F3} | {(double.IsNaN(SeamRatio) ? "—" : SeamRatio.ToString("F2", System.Globalization.CultureInfo.InvariantCulture))} | {HighShare * 100:F0} % | {(double.IsNaN(SwingDb) ? "—" : SwingDb.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))} |");
+    public string Row()
+    {
+        static string F(double v, string format) => double.IsNaN(v) ? "—" : v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+        return FormattableString.Invariant(
+            $"| {Name} | {PeakDb:F1}{(Clips ? " CLIPS" : "")} | {StepRatio:F1} | {ClickRatio:F1} | {ClickAt:F3} | {F(SeamRatio, "F1")} | {HighShare * 100:F0} % | {F(SwingDb, "F1")} | {F(FloorDb, "F1")} |");
+    }
 
-    private static double Swing(float[] s, int rate)
+    /// <summary>
+    /// Each step against the root-mean-square of the steps within 5 ms either side (wrapping round
+    /// a loop; a one-shot is taken to start and end in silence; a render's ends are skipped); steps in silence (−80 dB of the peak)
+    /// are not judged. Returns the largest ratio, where it is, and the ratio at a loop's seam.
+    /// </summary>
+    private static (double Max, int At, double Seam) Clicks(float[] s, int rate, ClipKind kind, double peak)
+    {
+        var loop = kind == ClipKind.Loop;
+        var n = s.Length;
+        var half = rate / 200;
+        double Step(int i)
+        {
+            if (loop)
+            {
+                return Math.Abs(s[((i % n) + n) % n] - s[(((i - 1) % n) + n) % n]);
+            }
+            var a = i >= 0 && i < n ? s[i] : 0f;
+            var b = i - 1 >= 0 && i - 1 < n ? s[i - 1] : 0f;
+            return Math.Abs(a - b);
+        }
+        // A render's cut ends are not part of the sound: only its inside is judged.
+        var first = kind == ClipKind.Render ? half + 1 : 0;
+        var last = kind switch { ClipKind.Loop => n - 1, ClipKind.Render => n - half - 2, _ => n };
+        double sum = 0;
+        for (var j = first - half; j <= first + half; j++)
+        {
+            sum += Step(j) * Step(j);
+        }
+        double best = 0, seam = double.NaN;
+        var at = 0;
+        for (var i = first; i <= last; i++)
+        {
+            var d = Step(i);
+            var around = Math.Sqrt(Math.Max(sum - d * d, 0) / (2 * half));
+            var ratio = d < peak * 1e-4 ? 0 : d / Math.Max(around, peak * 1e-5);
+            if (ratio > best)
+            {
+                best = ratio;
+                at = i;
+            }
+            if (loop && i == 0)
+            {
+                seam = ratio;
+            }
+            var leave = Step(i - half);
+            var enter = Step(i + half + 1);
+            sum += enter * enter - leave * leave;
+        }
+        return (best, at, seam);
+    }
+
+    private static (double Swing, double Floor) Levels(float[] s, int rate)
     {
         var window = rate / 100;
         double lo = double.MaxValue, hi = double.MinValue;
@@ -73,7 +136,7 @@ internal sealed record ClipFigures(string Name, double PeakDb, double StepRatio,
             lo = Math.Min(lo, db);
             hi = Math.Max(hi, db);
         }
-        return hi - lo;
+        return (hi - lo, lo);
     }
 
     /// <summary>Share of the energy above <see cref="HighHz"/>, from Hann-windowed 4096-point spectra.</summary>
