@@ -20,6 +20,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{Game.State.GameInfo.Title} {Game.State.GameInfo.Version}");
+            return 0;
+        }
         if (options.ExportSounds != null)
         {
             return ExportSounds(options.ExportSounds);

@@ -49,11 +49,21 @@ public static class MainMenuScene
         BuildCoins(canvas, menu);
         BuildNoCash(canvas, menu);
         BuildQuit(canvas, menu);
+        BuildVersion(canvas);
         menu.Loading = BuildLoading(canvas, "Loading", "Loading level…");
 
         // Menu music; the volume slider (kept running while the settings are closed) sets the
         // master volume from the first frame on.
         MenuKit.MusicRoot(scene).Add(new VolumeSlider { sounds = slider });
+    }
+
+    /// <summary>The build's version, small in the bottom right corner, on a dark pill so it reads on any backdrop.</summary>
+    private static void BuildVersion(SceneObject canvas)
+    {
+        var offset = new Vector2(-10, -8);
+        var size = new Vector2(86, 26);
+        canvas.Child("VersionPill").Add(new UiImage { Anchor = Anchor.BottomRight, Offset = offset, Size = size, Color = new Rgba(18, 22, 32, 160), Roundness = 1f, BlocksPointer = false });
+        MenuKit.Text(canvas, "Version", "v" + GameInfo.Version, Anchor.BottomRight, offset, size, 17f, new Rgba(236, 240, 248, 230));
     }
 
     // ---- 3D ----
