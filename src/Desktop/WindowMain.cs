@@ -92,7 +92,7 @@ public static class WindowMain
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        SetIcon();
+        GameIcon.SetOnWindow();
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -256,30 +256,5 @@ public static class WindowMain
             stderr.WriteLine($"VireoParking: the screenshot could not be written to {path}: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>The window icon, drawn at start-up: a jeep on a blue rounded square.</summary>
-    private static void SetIcon()
-    {
-        var img = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
-        var blue = new Color(30, 96, 200, 255);
-        Raylib.ImageDrawRectangle(ref img, 6, 0, 52, 64, blue);
-        Raylib.ImageDrawRectangle(ref img, 0, 6, 64, 52, blue);
-        foreach (var (x, y) in new[] { (6, 6), (57, 6), (6, 57), (57, 57) })
-        {
-            Raylib.ImageDrawCircle(ref img, x, y, 6, blue);
-        }
-        var yellow = new Color(255, 200, 40, 255);
-        Raylib.ImageDrawRectangle(ref img, 20, 16, 24, 14, yellow);
-        Raylib.ImageDrawRectangle(ref img, 24, 19, 7, 8, blue);
-        Raylib.ImageDrawRectangle(ref img, 33, 19, 7, 8, blue);
-        Raylib.ImageDrawRectangle(ref img, 9, 28, 46, 14, yellow);
-        var tyre = new Color(25, 25, 30, 255);
-        Raylib.ImageDrawCircle(ref img, 19, 44, 7, tyre);
-        Raylib.ImageDrawCircle(ref img, 45, 44, 7, tyre);
-        Raylib.ImageDrawCircle(ref img, 19, 44, 3, yellow);
-        Raylib.ImageDrawCircle(ref img, 45, 44, 3, yellow);
-        Raylib.SetWindowIcon(img);
-        Raylib.UnloadImage(img);
     }
 }
