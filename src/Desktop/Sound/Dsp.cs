@@ -50,6 +50,26 @@ internal static class Dsp
         return v * 2 / Math.PI;
     }
 
+    /// <summary>One cycle of a periodic wave (phase 0–1) in a table, to be read back with <see cref="Read"/>: quick for long notes.</summary>
+    public static double[] Cycle(Func<double, double> wave, int size = 2048)
+    {
+        var table = new double[size + 1];
+        for (var i = 0; i <= size; i++)
+        {
+            table[i] = wave((double)i / size);
+        }
+        return table;
+    }
+
+    /// <summary>The wave of a <see cref="Cycle"/> table at <paramref name="cycles"/>, interpolated.</summary>
+    public static double Read(double[] table, double cycles)
+    {
+        var size = table.Length - 1;
+        var x = (cycles - Math.Floor(cycles)) * size;
+        var k = (int)x;
+        return table[k] + (table[k + 1] - table[k]) * (x - k);
+    }
+
     /// <summary>
     /// A note's envelope at <paramref name="t"/> seconds after its start: a raised-cosine rise
     /// over <paramref name="attack"/>, an exponential fall with time constant <paramref name="decay"/>

@@ -64,7 +64,7 @@ internal sealed class Mixer
         this.clips = clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
 
-    /// <summary>Clip names it has no sound for (said once each by the caller).</summary>
+    /// <summary>Whether it has a sound of this name (the caller says once each of those it has not).</summary>
     public bool Knows(string clip) => clip == SoundSynth.EngineName || clips.ContainsKey(clip);
 
     public int VoiceCount => mix.Count;

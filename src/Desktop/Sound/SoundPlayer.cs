@@ -60,8 +60,10 @@ internal sealed unsafe class SoundPlayer : IDisposable
             return;
         }
         mixer.BeginSync(model.MasterVolume, model.Paused);
-        foreach (var s in model.Sources)
+        var sources = model.Sources;
+        for (var i = 0; i < sources.Count; i++)
         {
+            var s = sources[i];
             var clip = s.Clip?.Name;
             if (clip != null && !mixer.Knows(clip) && unknown.Add(clip))
             {

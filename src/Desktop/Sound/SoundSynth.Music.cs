@@ -31,8 +31,9 @@ internal static partial class SoundSynth
             foreach (var hz in chords[bar])
             {
                 // Two voices a few cents apart: a slow chorus that keeps the pad alive.
+                var wave = Dsp.Cycle(c => Dsp.Triangle(c, hz, PadTopHz));
                 Add(s, start, 2.6, t => 0.09 * Dsp.Envelope(t, 2.6, 0.35, 0.6) *
-                    (Dsp.Triangle(hz * t, hz, PadTopHz) + Dsp.Triangle(hz * 1.003 * t + 0.3, hz, PadTopHz)));
+                    (Dsp.Read(wave, hz * t) + Dsp.Read(wave, hz * 1.003 * t + 0.3)));
             }
             var bass = chords[bar][0] / 2;
             for (var beat = 0; beat < 4; beat++)

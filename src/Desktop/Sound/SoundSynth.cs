@@ -37,6 +37,9 @@ internal static partial class SoundSynth
     /// <summary>The clip names (the live engine is not among them).</summary>
     public static readonly IReadOnlyList<string> Names = Catalogue.Select(c => c.Name).ToArray();
 
+    /// <summary>Whether the window has a sound of this name (a clip or the live engine).</summary>
+    public static bool Makes(string name) => name == EngineName || Names.Contains(name);
+
     public static SynthClip Make(string name)
     {
         foreach (var c in Catalogue)
