@@ -21,17 +21,17 @@ internal static partial class SoundSynth
     /// <summary>The live engine's name (not a clip).</summary>
     public const string EngineName = "engine";
 
-    /// <summary>Every clip: name, whether it loops, how it is made.</summary>
-    private static readonly (string Name, bool Loop, Func<double[]> Make)[] Catalogue =
+    /// <summary>Every clip: name, whether it loops, its peak level (how loud it is against the others, 0–1), how it is made.</summary>
+    private static readonly (string Name, bool Loop, double Peak, Func<double[]> Make)[] Catalogue =
     {
-        ("click", false, Click),
-        ("coin", false, Coin),
-        ("tick", false, Tick),
-        ("alarm", true, Alarm),
-        ("impact", false, Impact),
-        ("squeal", true, Squeal),
-        ("brake", false, Brake),
-        ("music", true, Music),
+        ("click", false, 0.45, Click),
+        ("coin", false, 0.45, Coin),
+        ("tick", false, 0.3, Tick),
+        ("alarm", true, 0.22, Alarm),
+        ("impact", false, 0.8, Impact),
+        ("squeal", true, 0.4, Squeal),
+        ("brake", false, 0.3, Brake),
+        ("music", true, 0.5, Music),
     };
 
     /// <summary>The clip names (the live engine is not among them).</summary>
@@ -46,27 +46,13 @@ internal static partial class SoundSynth
         {
             if (c.Name == name)
             {
-                return new SynthClip(name, Dsp.Normalise(c.Make(), PeakOf(name)), c.Loop);
+                return new SynthClip(name, Dsp.Normalise(c.Make(), c.Peak), c.Loop);
             }
         }
         throw new ArgumentException($"no sound is made for the clip name '{name}'", nameof(name));
     }
 
     public static IEnumerable<SynthClip> All() => Names.Select(Make);
-
-    /// <summary>Each clip's peak level, which sets how loud it is against the others.</summary>
-    private static double PeakOf(string name) => name switch
-    {
-        "click" => 0.45,
-        "coin" => 0.45,
-        "tick" => 0.3,
-        "alarm" => 0.22,
-        "impact" => 0.8,
-        "squeal" => 0.4,
-        "brake" => 0.3,
-        "music" => 0.5,
-        _ => 0.5,
-    };
 
     private static double[] Buffer(double seconds) => new double[(int)Math.Round(seconds * SampleRate)];
 

@@ -25,6 +25,11 @@ public sealed class GeneratedAssetsTests
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
         var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F4})");
+        if (!loop)
+        {
+            // A one-shot opens from silence and is cut where it has come back to zero.
+            Assert.True(Math.Abs(clip.Samples[0]) < 0.01f && Math.Abs(clip.Samples[^1]) < 1e-3f, $"{name} starts at {clip.Samples[0]}, ends at {clip.Samples[^1]}");
+        }
     }
 
     [Fact]
