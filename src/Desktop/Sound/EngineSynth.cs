@@ -20,6 +20,7 @@ internal sealed class EngineSynth
     private Dsp.BandPass rumble;
     private Dsp.BandPass bark;
     private Dsp.BandPass rasp;
+    private Dsp.BandPass hum;
     private Dsp.LowPass tone;
     private Dsp.HighPass edge;
     private Dsp.HighPass floor;
@@ -55,21 +56,28 @@ internal sealed class EngineSynth
 
         // More firings a second carry more energy: each is a little weaker as the rpm rises.
         var each = strength * Math.Pow(hz / IdleFiringHz, -0.4);
-        var soft = 0.0035;
+        var soft = 0.005 - 0.0015 * Math.Min(rev, 1);
         var sharp = 0.0009 - 0.0005 * load;
         var thump = Pulse(t, soft);
         var crack = Pulse(t, sharp);
-        var burst = noise.Next() * (1 - Math.Exp(-t / 0.0008)) * Math.Exp(-t / (0.003 + 0.002 * load));
-        var push = each * (0.4 * thump + (0.4 + 0.6 * load) * crack);
+        // The exhaust's puff: long and soft when the engine idles, short and hard under load.
+        var burst = noise.Next() * (1 - Math.Exp(-t / 0.0008)) * Math.Exp(-t / (0.008 - 0.004 * load));
+        var push = each * (0.4 * thump + (0.2 + 1.0 * load) * crack);
         var breath = each * (0.3 + 0.5 * load + 0.2 * rev) * burst;
 
-        var low = rumble.Step(push, 95 + 40 * rev, 0.8);
+        // Resonances ring on between firings (gain Q at their centre: the narrower, the longer they ring).
+        const double rumbleQ = 3.5, barkQ = 5, raspQ = 1.4;
+        var low = rumbleQ * rumble.Step(push, 85 + 50 * rev, rumbleQ);
         // The bark and the rasp hear the firing's edge, not its low body (that is the rumble's).
         var sharpened = edge.Step(push, 160);
-        var mid = bark.Step(sharpened + 0.4 * breath, 380 + 120 * rev + 60 * load, 2.2);
-        var high = rasp.Step(breath + 0.2 * sharpened, 1300 + 500 * load + 400 * rev, 1.4);
-        var y = (0.4 + 0.8 * rev) * low + (2.2 + 0.8 * load) * mid + (1.0 + 1.0 * load) * high + 0.1 * push;
-        y = tone.Step(y, 3000 + 3000 * load + 1500 * rev);
+        var mid = barkQ * bark.Step(sharpened + 0.4 * breath, 260 + 240 * rev + 60 * load, barkQ);
+        var high = raspQ * rasp.Step(breath + 0.2 * sharpened, 1300 + 500 * load + 400 * rev, raspQ);
+        // The valve train and the fan: a faint steady hiss under it all.
+        var whirr = 0.03 * (1 + rev) * hum.Step(noise.Next(), 900 + 600 * rev, 0.8);
+        var y = (0.2 + 0.15 * load) * low + (1.0 - 0.45 * load) * mid + (0.35 + 1.1 * load) * high + 0.1 * push + whirr;
+        // Off load and low in the revs the engine is quieter, but not so quiet that small speakers lose it.
+        y *= 1 + 0.8 * (1 - load) * (1 - Math.Min(rev, 1));
+        y = tone.Step(y, 1500 + 4500 * load + 1500 * rev);
         y = floor.Step(y, 28);
         return Level * Math.Tanh(1.4 * y);
     }

@@ -11,7 +11,7 @@ public enum ClipKind
     Render,
 }
 
-public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, double ClickRatio, double ClickAt, double SeamRatio, double HighShare, double SwingDb, double FloorDb)
+public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, double ClickRatio, double ClickAt, double SeamRatio, double HighShare, double CentroidHz, double SwingDb, double FloorDb)
 {
     public const double HighHz = 200;
 
@@ -24,9 +24,9 @@ public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, d
     /// Peak level; the largest sample step against the median step of the whole clip; the click
     /// figure: the largest step against the steps around it (the 10 ms about it, itself left out —
     /// an attack or a noise burst that builds up over a few samples stays low, a jump stands out);
-    /// for a loop the same figure across its seam, the level swing of 10 ms windows over the loop
-    /// played twice (a pulse or a hole shows there) and its quietest 10 ms; the share of the energy
-    /// above 200 Hz.
+    /// for a loop the same figure across its seam; for a loop (played twice) or a render the level
+    /// swing of 10 ms windows (a pulse or a hole shows there) and the quietest 10 ms; the share of
+    /// the energy above 200 Hz and the spectral centroid (brightness).
     /// </summary>
     public static ClipFigures Of(string name, float[] s, int rate, ClipKind kind)
     {
@@ -53,20 +53,21 @@ public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, d
         steps.Sort();
         var median = Math.Max(steps.Count == 0 ? 0 : steps[steps.Count / 2], 1e-5);
         var (click, at, seam) = Clicks(s, rate, kind, peak);
-        var (swing, floor) = loop ? Levels(s, rate) : (double.NaN, double.NaN);
-        return new ClipFigures(name, Db(peak), max / median, click, (double)at / rate, seam, ShareAbove(s, rate), swing, floor) { Clips = clips };
+        var (swing, floor) = kind == ClipKind.OneShot ? (double.NaN, double.NaN) : Levels(s, rate, loop);
+        var (high, centroid) = Spectrum(s, rate);
+        return new ClipFigures(name, Db(peak), max / median, click, (double)at / rate, seam, high, centroid, swing, floor) { Clips = clips };
     }
 
     private static double Db(double v) => 20 * Math.Log10(Math.Max(v, 1e-9));
 
     public static string Header =>
-        "| clip | peak dBFS | max step / median step | click: step / steps around it | at s | loop seam: same | energy > 200 Hz | loop swing dB | loop's quietest 10 ms dBFS |\n|---|---|---|---|---|---|---|---|---|";
+        "| clip | peak dBFS | max step / median step | click: step / steps around it | at s | loop seam: same | energy > 200 Hz | spectral centroid Hz | swing of 10 ms levels dB | quietest 10 ms dBFS |\n|---|---|---|---|---|---|---|---|---|---|";
 
     public string Row()
     {
         static string F(double v, string format) => double.IsNaN(v) ? "—" : v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
         return FormattableString.Invariant(
-            $"| {Name} | {PeakDb:F1}{(Clips ? " CLIPS" : "")} | {StepRatio:F1} | {ClickRatio:F1} | {ClickAt:F3} | {F(SeamRatio, "F1")} | {HighShare * 100:F0} % | {F(SwingDb, "F1")} | {F(FloorDb, "F1")} |");
+            $"| {Name} | {PeakDb:F1}{(Clips ? " CLIPS" : "")} | {StepRatio:F1} | {ClickRatio:F1} | {ClickAt:F3} | {F(SeamRatio, "F1")} | {HighShare * 100:F0} % | {CentroidHz:F0} | {F(SwingDb, "F1")} | {F(FloorDb, "F1")} |");
     }
 
     /// <summary>
@@ -120,11 +121,12 @@ public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, d
         return (best, at, seam);
     }
 
-    private static (double Swing, double Floor) Levels(float[] s, int rate)
+    /// <summary>Over 10 ms windows (a loop played twice): the loudest against the quietest, dB, and the quietest, dBFS.</summary>
+    private static (double Swing, double Floor) Levels(float[] s, int rate, bool loop)
     {
         var window = rate / 100;
         double lo = double.MaxValue, hi = double.MinValue;
-        for (var start = 0; start + window <= s.Length * 2; start += window / 2)
+        for (var start = 0; start + window <= s.Length * (loop ? 2 : 1); start += window / 2)
         {
             double sum = 0;
             for (var i = 0; i < window; i++)
@@ -139,12 +141,12 @@ public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, d
         return (hi - lo, lo);
     }
 
-    /// <summary>Share of the energy above <see cref="HighHz"/>, from Hann-windowed 4096-point spectra.</summary>
-    private static double ShareAbove(float[] s, int rate)
+    /// <summary>Share of the energy above <see cref="HighHz"/> and the energy-weighted mean frequency, from Hann-windowed 4096-point spectra.</summary>
+    private static (double High, double Centroid) Spectrum(float[] s, int rate)
     {
         const int n = 4096;
         var buffer = new Complex[n];
-        double high = 0, all = 0;
+        double high = 0, all = 0, weighted = 0;
         var cut = (int)(HighHz * n / rate);
         for (var start = 0; start < s.Length; start += n / 2)
         {
@@ -158,13 +160,14 @@ public sealed record ClipFigures(string Name, double PeakDb, double StepRatio, d
             {
                 var p = buffer[k].Magnitude * buffer[k].Magnitude;
                 all += p;
+                weighted += p * k * rate / n;
                 if (k > cut)
                 {
                     high += p;
                 }
             }
         }
-        return all == 0 ? 0 : high / all;
+        return all == 0 ? (0, 0) : (high / all, weighted / all);
     }
 
     /// <summary>Magnitude spectrum (first half) of a Hann-windowed stretch, for tone checks.</summary>

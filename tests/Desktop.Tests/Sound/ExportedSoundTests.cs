@@ -114,12 +114,16 @@ public sealed class ExportedSoundTests : IClassFixture<ExportedSoundTests.Export
     }
 
     [Fact]
-    public void TheEngine_HasRealEnergyAbove200Hz_AndBrightensWithLoad()
+    public void TheEngine_HasRealEnergyAbove200Hz_RumblesBetweenFirings_AndBrightensWithLoad()
     {
         var engines = export.Figures.Values.Where(f => f.Name.StartsWith("engine-", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(engines);
         Assert.All(engines, f => Assert.True(f.HighShare >= 0.3, FormattableString.Invariant($"{f.Name}: {f.HighShare:P0} of its energy above 200 Hz")));
-        Assert.True(export.Figures["engine-2500-full"].HighShare > export.Figures["engine-2500-half"].HighShare + 0.1);
+        // A running engine, not a train of pops: at a steady setting no 10 ms falls 25 dB below the loudest.
+        Assert.All(SoundExport.EngineSettings.Select(e => export.Figures[e.Name]), f => Assert.True(f.SwingDb <= 25, FormattableString.Invariant($"{f.Name}: its level swings {f.SwingDb:F1} dB between firings")));
+        var half = export.Figures["engine-2500-half"].CentroidHz;
+        var full = export.Figures["engine-2500-full"].CentroidHz;
+        Assert.True(full > half * 1.15, FormattableString.Invariant($"at 2500 rpm the centroid is {half:F0} Hz at half and {full:F0} Hz at full throttle"));
     }
 
     [Theory]
