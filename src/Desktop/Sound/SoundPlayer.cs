@@ -85,7 +85,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
             }
         }
         cuesSeen = model.CueCount;
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // The stream has two blocks: refill those the card has played (never more, should it refuse one).
+        for (var k = 0; k < 2 && Raylib.IsAudioStreamProcessed(stream); k++)
         {
             mixer.Render(block);
             fixed (float* p = block)
