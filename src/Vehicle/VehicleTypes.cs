@@ -80,8 +80,8 @@ public static class VehicleClips
     public static float FollowLoad(float load, float throttle, float dt) =>
         load + (Math.Clamp(throttle, 0f, 1f) - load) * Math.Clamp(dt * 6f, 0f, 1f);
 
-    /// <summary>The engine sound's volume at a load (0–1): a little louder under load (4 dB), the timbre does the rest.</summary>
-    public static float EngineVolume(float load) => 0.5f + 0.3f * Math.Clamp(load, 0f, 1f);
+    /// <summary>The engine sound's volume at a load (0–1): a little louder under load (3.5 dB), the timbre does the rest.</summary>
+    public static float EngineVolume(float load) => 0.6f + 0.3f * Math.Clamp(load, 0f, 1f);
 
     /// <summary>Tyre squeal, looped; volume follows slip.</summary>
     public static readonly AudioClip Squeal = new("squeal", 0.8f);

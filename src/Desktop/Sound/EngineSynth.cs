@@ -30,8 +30,8 @@ internal sealed class EngineSynth
     private double wobble;
     private int cylinder;
 
-    /// <summary>Overall level, so full load near the redline peaks about half scale.</summary>
-    private const double Level = 0.55;
+    /// <summary>Overall level: the engine is the sound of a level, idling about as loud as the menu music.</summary>
+    private const double Level = 1.0;
 
     /// <summary>The next sample at <paramref name="rpm"/> and load 0–1.</summary>
     public double Next(double rpm, double load)

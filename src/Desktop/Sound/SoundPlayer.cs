@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vireo.Desktop.Platform;
 using Vireo.Engine.Audio;
@@ -5,18 +7,23 @@ using Vireo.Engine.Audio;
 namespace Vireo.Desktop.Sound;
 
 /// <summary>
-/// Plays the audio model through the sound card: one stream, filled by the <see cref="Mixer"/>
-/// each frame with as many blocks as the card has played. The sources of the model and its cues
-/// reach the mixer in <see cref="Sync"/>. Without a sound card nothing is played and the game
-/// goes on silent.
+/// Plays the audio model through the sound card: one stream that the card's own thread fills
+/// from the <see cref="Mixer"/> whenever it needs samples, so the sound runs on smoothly through a
+/// slow frame or a scene load. Each frame <see cref="Sync"/> hands the mixer the sources and cues
+/// of the model; the two threads meet only at the mixer, under one short lock. Without a sound
+/// card nothing is played and the game goes on silent.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
-    /// <summary>Samples in each of the stream's two blocks: 35 ms, so a frame that comes late still finds sound queued.</summary>
-    public const int BlockSamples = 1536;
+    /// <summary>Samples the card asks for at a time (at most): 23 ms.</summary>
+    public const int BlockSamples = 1024;
+
+    /// <summary>The mixer the card's thread reads; one player plays at a time.</summary>
+    private static Mixer? playing;
+
+    private static readonly object Gate = new();
 
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly float[] block = new float[BlockSamples];
     private readonly Action<string> log;
     private readonly Mixer? mixer;
     private AudioStream stream;
@@ -41,8 +48,13 @@ internal sealed unsafe class SoundPlayer : IDisposable
             return;
         }
         mixer = new Mixer(SoundSynth.All());
+        lock (Gate)
+        {
+            playing = mixer;
+        }
         Raylib.SetAudioStreamBufferSizeDefault(BlockSamples);
         stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }
 
@@ -51,7 +63,16 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public bool Available { get; }
 
-    public int VoiceCount => mixer?.VoiceCount ?? 0;
+    public int VoiceCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return mixer?.VoiceCount ?? 0;
+            }
+        }
+    }
 
     public void Sync(AudioSystem model)
     {
@@ -59,40 +80,58 @@ internal sealed unsafe class SoundPlayer : IDisposable
         {
             return;
         }
-        mixer.BeginSync(model.MasterVolume, model.Paused);
-        var sources = model.Sources;
-        for (var i = 0; i < sources.Count; i++)
+        lock (Gate)
         {
-            var s = sources[i];
-            var clip = s.Clip?.Name;
-            if (clip != null && !mixer.Knows(clip) && unknown.Add(clip))
+            mixer.BeginSync(model.MasterVolume, model.Paused);
+            var sources = model.Sources;
+            for (var i = 0; i < sources.Count; i++)
             {
-                log($"no sound for the clip '{clip}'; it plays silent");
-            }
-            mixer.Sync(s, new VoiceRequest(clip, s.Loop, s.PlayCount, s.IsPlaying, s.Time, s.Volume, s.Pitch, s.Intensity));
-        }
-        mixer.EndSync();
-        // Cues played since the last frame (at most the model's memory of them).
-        for (var n = Math.Max(cuesSeen, model.CueCount - AudioSystem.CueMemory); n < model.CueCount; n++)
-        {
-            if (model.Cue(n) is { } cue)
-            {
-                if (!mixer.Knows(cue.Clip) && unknown.Add(cue.Clip))
+                var s = sources[i];
+                var clip = s.Clip?.Name;
+                if (clip != null && !mixer.Knows(clip) && unknown.Add(clip))
                 {
-                    log($"no sound for the clip '{cue.Clip}'; it plays silent");
+                    log($"no sound for the clip '{clip}'; it plays silent");
                 }
-                mixer.Cue(cue.Clip, cue.Volume);
+                mixer.Sync(s, new VoiceRequest(clip, s.Loop, s.PlayCount, s.IsPlaying, s.Time, s.Volume, s.Pitch, s.Intensity));
+            }
+            mixer.EndSync();
+            // Cues played since the last frame (at most the model's memory of them).
+            for (var n = Math.Max(cuesSeen, model.CueCount - AudioSystem.CueMemory); n < model.CueCount; n++)
+            {
+                if (model.Cue(n) is { } cue)
+                {
+                    if (!mixer.Knows(cue.Clip) && unknown.Add(cue.Clip))
+                    {
+                        log($"no sound for the clip '{cue.Clip}'; it plays silent");
+                    }
+                    mixer.Cue(cue.Clip, cue.Volume);
+                }
+            }
+            cuesSeen = model.CueCount;
+        }
+    }
+
+    /// <summary>Called by the card's thread for the next <paramref name="frames"/> samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        try
+        {
+            lock (Gate)
+            {
+                if (playing == null)
+                {
+                    output.Clear();
+                    return;
+                }
+                playing.Render(output);
             }
         }
-        cuesSeen = model.CueCount;
-        // The stream has two blocks: refill those the card has played (never more, should it refuse one).
-        for (var k = 0; k < 2 && Raylib.IsAudioStreamProcessed(stream); k++)
+        catch (Exception)
         {
-            mixer.Render(block);
-            fixed (float* p = block)
-            {
-                Raylib.UpdateAudioStream(stream, p, BlockSamples);
-            }
+            // Nothing may escape into the native thread: a fault here is silence, not a crash.
+            output.Clear();
         }
     }
 
@@ -103,6 +142,10 @@ internal sealed unsafe class SoundPlayer : IDisposable
             return;
         }
         Raylib.StopAudioStream(stream);
+        lock (Gate)
+        {
+            playing = null;
+        }
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
