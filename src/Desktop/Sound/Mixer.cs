@@ -73,7 +73,7 @@ internal sealed class Mixer
     public void BeginSync(float masterVolume, bool paused)
     {
         round++;
-        masterTarget = paused ? 0 : Math.Clamp(masterVolume, 0f, 1f);
+        masterTarget = paused || !float.IsFinite(masterVolume) ? 0 : Math.Clamp(masterVolume, 0f, 1f);
     }
 
     /// <summary>What <paramref name="key"/>'s source wants this frame.</summary>
@@ -110,9 +110,10 @@ internal sealed class Mixer
             }
         }
         v.Round = round;
-        v.GainTarget = r.Playing ? Math.Clamp(r.Volume, 0f, 1f) : 0;
-        v.PitchTarget = Math.Clamp(r.Pitch, 0.05f, 4f);
-        v.LoadTarget = Math.Clamp(r.Intensity, 0f, 1f);
+        // A value that is not a number is taken as silence, as-recorded pitch and no load.
+        v.GainTarget = r.Playing && float.IsFinite(r.Volume) ? Math.Clamp(r.Volume, 0f, 1f) : 0;
+        v.PitchTarget = float.IsFinite(r.Pitch) ? Math.Clamp(r.Pitch, 0.05f, 4f) : 1;
+        v.LoadTarget = float.IsFinite(r.Intensity) ? Math.Clamp(r.Intensity, 0f, 1f) : 0;
         if (v.Gain == 0 && v.Position == 0 && v.Clip != null && !v.Loop && r.Playing && r.Time < 0.001f)
         {
             // A clip from its start opens on its own envelope: no ramp to soften its attack.
@@ -154,7 +155,7 @@ internal sealed class Mixer
         var v = Take();
         v.Clip = c;
         v.Name = clip;
-        v.Gain = v.GainTarget = Math.Clamp(volume, 0f, 1f);
+        v.Gain = v.GainTarget = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0;
         mix.Add(v);
     }
 

@@ -96,6 +96,14 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void ValuesThatAreNotNumbers_AreSilence_NotNoise()
+    {
+        var m = new Mixer(new[] { Steady });
+        var output = Frames(m, new object(), 10, new VoiceRequest("steady", true, 1, true, 0f, float.NaN, float.PositiveInfinity, float.NaN));
+        Assert.All(output, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void TheMix_NeverClips()
     {
         var m = new Mixer(new[] { Steady });
