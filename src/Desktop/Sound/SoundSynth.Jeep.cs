@@ -18,7 +18,7 @@ internal static partial class SoundSynth
             var thump = Math.Sin(2 * Math.PI * phase) * Dsp.Envelope(t, 0.45, 0.0015, 0.05, 0.11);
             var knock = Math.Sin(2 * Math.PI * 310 * t) * Dsp.Envelope(t, 0.2, 0.001, 0.03, 0.04);
             var grit = soft.Step(crunch.Step(noise.Next(), 1200, 0.8), 5000) * Dsp.Envelope(t, 0.25, 0.0008, 0.04, 0.03);
-            s[i] = thump + 0.9 * knock + 2.2 * grit;
+            s[i] = thump + 1.4 * knock + 3.5 * grit;
         }
         return Dsp.CutAtZero(s);
     }
