@@ -1,4 +1,5 @@
 using Vireo.Engine.Audio;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 
