@@ -59,13 +59,13 @@ public static class MainMenuScene
         MenuKit.MusicRoot(scene).Add(new VolumeSlider { sounds = slider });
     }
 
-    /// <summary>The build's version, small in the bottom right corner, on a dark pill so it reads on any backdrop.</summary>
+    /// <summary>The build's version, small in the bottom left corner under the site button, on a dark pill so it reads on any backdrop.</summary>
     private static void BuildVersion(SceneObject canvas)
     {
-        var offset = new Vector2(-10, -8);
-        var size = new Vector2(86, 26);
-        canvas.Child("VersionPill").Add(new UiImage { Anchor = Anchor.BottomRight, Offset = offset, Size = size, Color = new Rgba(18, 22, 32, 160), Roundness = 1f, BlocksPointer = false });
-        MenuKit.Text(canvas, "Version", "v" + GameInfo.Version, Anchor.BottomRight, offset, size, 17f, new Rgba(236, 240, 248, 230));
+        var offset = new Vector2(8, -4);
+        var size = new Vector2(78, 22);
+        canvas.Child("VersionPill").Add(new UiImage { Anchor = Anchor.BottomLeft, Offset = offset, Size = size, Color = new Rgba(18, 22, 32, 160), Roundness = 1f, BlocksPointer = false });
+        MenuKit.Text(canvas, "Version", "v" + GameInfo.Version, Anchor.BottomLeft, offset, size, 15f, new Rgba(236, 240, 248, 230));
     }
 
     // ---- 3D ----
