@@ -8,4 +8,9 @@ if (args is ["drive-table"])
     DriveTable.Print(Console.Out);
     return;
 }
+if (args is ["frame-probe", ..])
+{
+    FrameProbe.Print(Console.Out, alone: args is [_, "--alone"]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(DriveTable).Assembly).Run(args);

@@ -71,6 +71,61 @@ public readonly struct VehicleFrame
     };
 }
 
+/// <summary>The recorded steps in a ring of fixed room, oldest first.</summary>
+internal sealed class RecordedSteps : IReadOnlyList<VehicleFrame>
+{
+    private VehicleFrame[] ring = [];
+    private int first;
+
+    public int Count { get; private set; }
+
+    public VehicleFrame this[int index] => (uint)index < (uint)Count
+        ? ring[(first + index) % ring.Length]
+        : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Clear()
+    {
+        first = 0;
+        Count = 0;
+    }
+
+    /// <summary>Takes the ring's room once, so later steps are stored without allocating.</summary>
+    public void Reserve(int capacity)
+    {
+        if (ring.Length < capacity)
+        {
+            ring = new VehicleFrame[capacity];
+            Clear();
+        }
+    }
+
+    public void Add(in VehicleFrame f)
+    {
+        if (ring.Length == 0)
+        {
+            Reserve(VehicleRecorder.MaxSteps);
+        }
+        if (Count < ring.Length)
+        {
+            ring[(first + Count) % ring.Length] = f;
+            Count++;
+            return;
+        }
+        ring[first] = f;
+        first = (first + 1) % ring.Length;
+    }
+
+    public IEnumerator<VehicleFrame> GetEnumerator()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            yield return this[i];
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
 public enum RecorderState
 {
     Idle,
@@ -85,12 +140,17 @@ public enum RecorderState
 /// recorded pose and plays one recorded step per physics step (so playback stands still while the
 /// time scale is 0); when playing it stops. While playing, the jeep follows the recording exactly
 /// and does not react to the controls; at the end (or on stop) it drives on from the pose it was
-/// shown at, with the recorded speed.
+/// shown at, with the recorded speed. A recording keeps the last <see cref="MaxSteps"/> steps (four
+/// minutes, more than a level's countdown): the room is taken once, when the first recording of the
+/// scene starts, so recording a drive allocates nothing step by step.
 /// </summary>
 public sealed class VehicleRecorder
 {
+    /// <summary>Physics steps a recording keeps: 4 minutes at 50 steps a second; older steps give way.</summary>
+    public const int MaxSteps = 4 * 60 * 50;
+
     private readonly VehicleSceneManager manager;
-    private readonly List<VehicleFrame> frames = new();
+    private readonly RecordedSteps frames = new();
     private VehicleController? vehicle;
     private PhysicsWorld? world;
     private int playIndex;
@@ -133,6 +193,7 @@ public sealed class VehicleRecorder
             manager.Runtime.Log.Error("recorder: no shown jeep to record");
             return;
         }
+        frames.Reserve(MaxSteps);
         frames.Clear();
         vehicle = v;
         Hook();
