@@ -81,17 +81,7 @@ public sealed class VehicleDashboard : Behaviour
         ? v
         : (Owner.Scene != null ? VehicleSceneManager.Of(Runtime)?.PlayerVehicle ?? FindShownVehicle() : null);
 
-    private VehicleController? FindShownVehicle()
-    {
-        foreach (var v in Owner.Scene!.AllComponents<VehicleController>())
-        {
-            if (v.Owner.IsShown)
-            {
-                return v;
-            }
-        }
-        return null;
-    }
+    private VehicleController? FindShownVehicle() => Owner.Scene!.FirstShown<VehicleController>();
 
     /// <summary>Makes <paramref name="slider"/> the gear slider (several may be registered).</summary>
     public void RegisterGearSlider(UiScrollbar slider)

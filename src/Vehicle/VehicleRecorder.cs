@@ -350,20 +350,15 @@ public sealed class VehicleSceneManager : Behaviour
             {
                 return null;
             }
-            VehicleController? first = null;
-            foreach (var v in scene.AllComponents<VehicleController>())
+            var shown = scene.ShownComponents<VehicleController>();
+            foreach (var v in shown)
             {
-                if (!v.Owner.IsShown)
-                {
-                    continue;
-                }
                 if (v.Owner.Tag == "Player")
                 {
                     return v;
                 }
-                first ??= v;
             }
-            return first;
+            return shown.First;
         }
     }
 

@@ -189,12 +189,9 @@ public sealed class ScriptRunner
         {
             if (name == "@player")
             {
-                foreach (var o in scene.Tagged("Player"))
+                foreach (var o in scene.ShownWithTag("Player").ToArray())
                 {
-                    if (o.IsShown)
-                    {
-                        yield return o;
-                    }
+                    yield return o;
                 }
                 continue;
             }
