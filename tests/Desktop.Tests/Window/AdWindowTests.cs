@@ -65,7 +65,7 @@ public sealed class AdWindowTests : IDisposable
 
             """);
         var layout = MenuLayout.Level(ModeTable.GroundButton, 1);
-        using var game = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "prefs.db"), "--script", script, "--trace");
+        using var game = new GameProcess(x.Display, "--uncapped", "--prefs", Path.Combine(dir, "prefs.db"), "--script", script, "--trace");
         Assert.True(game.WaitForExit(Limit) == 0, "the script failed:\n" + game.Stdout + game.Stderr);
         Assert.Contains("screenshot " + Shot("ads-3-complete"), game.Stdout, StringComparison.Ordinal);
         Keep("ads-1-pause", "ads-2-interstitial", "ads-3-complete");
