@@ -8,6 +8,7 @@ using Vireo.Desktop.Scenes;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
+using Vireo.Game.Level;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
 using Vireo.Simulation;
@@ -22,8 +23,12 @@ namespace Vireo.WindowBench;
 /// game. Frames are not capped (no vsync, no frame limit); a frame is timed from the start of
 /// its work to the end of the buffer swap.
 ///
+/// With --levels it draws every level of every mode instead, each from its start camera (the
+/// level chosen as the main menu chooses it) for the same number of frames, one table row a
+/// level, and names the slowest.
+///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels]
 /// </summary>
 public static class Program
 {
@@ -37,6 +42,8 @@ public static class Program
         var frames = 400;
         var scenes = new List<string>();
         var after = 3.0;
+        var levels = false;
+        var framesGiven = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -46,6 +53,10 @@ public static class Program
                     break;
                 case "--frames" when i + 1 < args.Length:
                     frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    framesGiven = true;
+                    break;
+                case "--levels":
+                    levels = true;
                     break;
                 case "--scene" when i + 1 < args.Length:
                     scenes.Add(args[++i]);
@@ -54,7 +65,7 @@ public static class Program
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels)");
                     return 2;
             }
         }
@@ -70,6 +81,11 @@ public static class Program
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (levels)
+            {
+                Levels(fonts, framesGiven ? frames : LevelFrames);
+                return 0;
+            }
             Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
@@ -98,6 +114,45 @@ public static class Program
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Frames timed a level unless --frames says otherwise.</summary>
+    private const int LevelFrames = 240;
+
+    /// <summary>Frames drawn before a level is timed: the scene settles, meshes are merged and uploaded.</summary>
+    private const int LevelWarmUpFrames = 30;
+
+    /// <summary>Every level of every mode from its start camera, the same number of frames each; one row a level, then the slowest.</summary>
+    private static void Levels(Fonts fonts, int frames)
+    {
+        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
+        Console.WriteLine();
+        Console.WriteLine("| level | mean ms | median ms | p95 ms | FPS |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        var slowest = ("", 0.0);
+        foreach (var mode in ModeTable.All)
+        {
+            for (var n = 1; n <= mode.LevelCount; n++)
+            {
+                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
+                var shown = loop.ShownLayout;
+                var name = $"{LevelNames.ModeWords(mode.Mode)} {n.ToString(CultureInfo.InvariantCulture)}";
+                if (shown != LevelNames.Layout(mode.Mode, n))
+                {
+                    throw new InvalidOperationException($"{name}: the scene shows '{shown ?? "no level"}'");
+                }
+                loop.Run(LevelWarmUpFrames);
+                var times = loop.Run(frames);
+                Row(name, times);
+                var median = Median(times);
+                if (median > slowest.Item2)
+                {
+                    slowest = (name, median);
+                }
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest level: {slowest.Item1}, median {slowest.Item2:0.00} ms"));
     }
 
     /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
@@ -156,14 +211,15 @@ internal sealed class OurLoop : IDisposable
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1)
     {
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
-        // As if Ground level 1 had been chosen, so "GamePlay" shows a level.
-        runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
-        runtime.Prefs.SetInt(Keys.LevelG, 1);
+        // The level chosen as the main menu chooses it (Ground level 1 unless told), so "GamePlay" shows it.
+        mode ??= ModeTable.Ground;
+        runtime.Prefs.SetString(Keys.Modes, mode.ButtonName);
+        runtime.Prefs.SetInt(mode.ChosenLevelKey, level);
         ui = new UiRenderer(fonts);
         runtime.Start(scene);
         for (var t = 0.0; t < settleSeconds; t += 1.0 / 60)
@@ -173,6 +229,11 @@ internal sealed class OurLoop : IDisposable
     }
 
     public int DrawCalls => renderer.DrawCalls;
+
+    /// <summary>The name of the level layout the scene shows, or null.</summary>
+    public string? ShownLayout => Vireo.Game.Level.Gameply_Menu.instance is { } b
+        ? b.GroundLevels.Concat(b.ParkingLevels).Concat(b.MultyStoryLevels).FirstOrDefault(l => l.IsShown)?.Name
+        : null;
 
     /// <summary>Draws <paramref name="frames"/> frames; the time of each, ms.</summary>
     public double[] Run(int frames)

@@ -27,6 +27,9 @@ public enum DrivingCameraKind
 /// </summary>
 public sealed class DrivingCamera : Behaviour
 {
+    private RigidBody? castBody;
+    private Func<Collider, bool>? notCastBody;
+
     private bool placed;
     private Vector3 position;
     private Vector3 lookAt;
@@ -121,12 +124,15 @@ public sealed class DrivingCamera : Behaviour
         if (dist > 0.01f)
         {
             var world = PhysicsWorld.For(Runtime);
-            var body = target.Get<RigidBody>();
-            if (world.SphereCast(pivot, Clearance, toCam, dist, out var hit, c => c.AttachedBody == null || c.AttachedBody != body))
+            castBody = target.Get<RigidBody>();
+            notCastBody ??= NotCastBody; // made once: a frame allocates nothing
+            if (world.SphereCast(pivot, Clearance, toCam, dist, out var hit, notCastBody))
             {
                 position = pivot + toCam / dist * Math.Max(0.2f, hit.Distance);
             }
         }
         Owner.SetPose(position, MathUtil.LookRotation(lookAt - position));
     }
+
+    private bool NotCastBody(Collider c) => c.AttachedBody == null || c.AttachedBody != castBody;
 }

@@ -43,8 +43,10 @@ internal sealed class VehicleFeedback
     /// <summary>Finds the drawn wheels and the sounds under the jeep's object.</summary>
     public void FindParts(SceneObject owner)
     {
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             w.Visual ??= owner.Find(w.Name);
         }
         engineSound = owner.Find("Engine Sound")?.Get<AudioSource>();
@@ -66,8 +68,10 @@ internal sealed class VehicleFeedback
     public float SquealLevel()
     {
         var maxSlip = 0f;
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.GripUsed >= 1f)
             {
                 maxSlip = MathF.Max(maxSlip, MathF.Min(1f, w.SlideSpeed / FullSquealSlide));
@@ -79,8 +83,10 @@ internal sealed class VehicleFeedback
     /// <summary>Rolls the wheels on after a physics step: with the road, locked under brakes, spinning under gas when they slide.</summary>
     public void SpinWheels(float dt, float forwardSpeed, bool asleep, in VehicleInput input, bool brakePressed, bool holding, float driveForce, bool fourWheelDrive)
     {
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             var locked = !w.IsFront && input.Handbrake || holding || (w.GripUsed >= 1f && brakePressed);
             var spin = locked ? 0f : forwardSpeed / w.Radius;
             if (w.GripUsed >= 1f && input.Throttle > 0 && !brakePressed && (fourWheelDrive || !w.IsFront))
@@ -95,8 +101,10 @@ internal sealed class VehicleFeedback
     /// <summary>Puts the wheel objects where the struts and steering have them, and the brake lights.</summary>
     public void ApplyVisuals(bool brakePressed)
     {
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.Visual == null)
             {
                 continue;

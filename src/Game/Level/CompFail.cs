@@ -184,8 +184,12 @@ public sealed class CompFail : Behaviour
             FailPanel.SetActive(true);
             once = false;
         }
-        timer.Text = CountdownText(timeRemaining);
+        Span<char> text = stackalloc char[CountdownLength];
+        timer.SetText(text[..WriteCountdown(timeRemaining, text)]);
     }
+
+    /// <summary>Room for the longest countdown text ("-2147483648:-59:-59" and more).</summary>
+    private const int CountdownLength = 32;
 
     /// <summary>
     /// "MM:SS:FF": whole minutes, whole seconds of the minute and sixtieths of the second, each
@@ -194,12 +198,23 @@ public sealed class CompFail : Behaviour
     /// </summary>
     public static string CountdownText(float t)
     {
+        Span<char> text = stackalloc char[CountdownLength];
+        return new string(text[..WriteCountdown(t, text)]);
+    }
+
+    /// <summary>Writes <see cref="CountdownText"/> into <paramref name="into"/> without allocating; returns its length.</summary>
+    private static int WriteCountdown(float t, Span<char> into)
+    {
         var minutes = (int)MathF.Floor(t / 60f);
         var seconds = (int)MathF.Floor(t % 60f);
         var sixtieths = (int)MathF.Floor(t * 60f) % 60;
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + seconds.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + sixtieths.ToString("00", CultureInfo.InvariantCulture);
+        minutes.TryFormat(into, out var n, "00", CultureInfo.InvariantCulture);
+        into[n++] = ':';
+        seconds.TryFormat(into[n..], out var m, "00", CultureInfo.InvariantCulture);
+        n += m;
+        into[n++] = ':';
+        sixtieths.TryFormat(into[n..], out m, "00", CultureInfo.InvariantCulture);
+        return n + m;
     }
 
     /// <summary>Most recorded steps one frame plays (a long frame does not race the replay).</summary>
