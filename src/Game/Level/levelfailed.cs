@@ -2,6 +2,7 @@ using System.Collections;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Time;
+using Vireo.Engine.Ui;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 
@@ -26,12 +27,29 @@ public sealed class levelfailed : Behaviour
 
     [Required] public SceneObject LevelFail = null!;
 
+    /// <summary>The crash counter on the screen, "N/3": hits taken of the three that end the level (the game's own addition; optional).</summary>
+    public UiText? HitCount;
+
+    private static readonly string[] HitTexts = { "0/3", "1/3", "2/3", "3/3" };
+
     /// <summary>Hits counted in this scene load.</summary>
     private int slide;
 
     public int Hits => slide;
 
-    protected override void OnStart() => slide = 0;
+    protected override void OnStart()
+    {
+        slide = 0;
+        ShowHits();
+    }
+
+    private void ShowHits()
+    {
+        if (HitCount != null)
+        {
+            HitCount.Text = HitTexts[Math.Min(slide, HitTexts.Length - 1)];
+        }
+    }
 
     protected override void OnCollisionBegin(Collision collision)
     {
@@ -41,6 +59,7 @@ public sealed class levelfailed : Behaviour
         }
         LevelEvents.Send(Runtime, LevelEventKind.Fail);
         slide++;
+        ShowHits();
         Runtime.Devices.Vibrate();
         if (slide > WarningHits)
         {

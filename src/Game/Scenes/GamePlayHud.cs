@@ -47,6 +47,10 @@ internal sealed class GamePlayHud
     public required SceneObject FailPanel { get; init; }
     public required SceneObject LevelFail { get; init; }
     public required SceneObject Alarm { get; init; }
+    public required UiText HitCount { get; init; }
+
+    /// <summary>The notices of a level being driven (timer, crash counter), which the intro flight puts away.</summary>
+    public required SceneObject[] DrivingNotices { get; init; }
 
     /// <summary>The completion panel of each mode; its next button runs that mode's advance.</summary>
     public required IReadOnlyDictionary<Mode, SceneObject> CompletionPanels { get; init; }
@@ -55,11 +59,20 @@ internal sealed class GamePlayHud
     {
         // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
 
-        var timerPlate = Ui.Panel(canvas, "TimerPlate", new Vector2(230, 52), new Vector2(0, 12), Anchor.Top, new Rgba(0, 0, 0, 150));
+        // The top middle of the view is where the bay usually is (ahead in the high camera, behind
+        // the jeep in reverse), so the timer, the crash counter and the alarm keep to the corners:
+        // the timer and the counter beside the pause button, the alarm at the top left (the large
+        // banner's place, which only a stopped level uses).
+        var timerPlate = Ui.Panel(canvas, "TimerPlate", new Vector2(230, 52), new Vector2(-116, 26), Anchor.TopRight, new Rgba(0, 0, 0, 150));
         timerPlate.Get<UiImage>()!.BlocksPointer = false;
         var timer = Ui.Text(timerPlate, "timer", CompFail.CountdownText(180f), Vector2.Zero, new Vector2(230, 52), 36f, bold: true);
 
-        var bar = Ui.Panel(canvas, "_barCompletion", new Vector2(380, 26), new Vector2(0, 72), Anchor.Top, new Rgba(0, 0, 0, 170), active: false);
+        var hitPlate = Ui.Panel(canvas, "HitPlate", new Vector2(130, 34), new Vector2(-116, 84), Anchor.TopRight, new Rgba(0, 0, 0, 150));
+        hitPlate.Get<UiImage>()!.BlocksPointer = false;
+        Ui.Text(hitPlate, "HitCaption", "Hits", new Vector2(-30, 0), new Vector2(60, 30), 20f);
+        var hitCount = Ui.Text(hitPlate, "HitCount", "0/3", new Vector2(30, 0), new Vector2(60, 30), 24f, bold: true);
+
+        var bar = Ui.Panel(canvas, "_barCompletion", new Vector2(380, 26), new Vector2(0, 12), Anchor.Top, new Rgba(0, 0, 0, 170), active: false);
         bar.Get<UiImage>()!.BlocksPointer = false;
         var fill = bar.Child("BarFill");
         fill.Add(new UiFilledImage
@@ -74,9 +87,9 @@ internal sealed class GamePlayHud
         });
         Ui.Text(bar, "BarLabel", "Parking…", Vector2.Zero, new Vector2(380, 26), 18f);
 
-        var alarm = Ui.Panel(canvas, "Alarm", new Vector2(320, 50), new Vector2(0, 112), Anchor.Top, Ui.Bad, active: false);
+        var alarm = Ui.Panel(canvas, "Alarm", new Vector2(300, 50), new Vector2(20, 20), Anchor.TopLeft, Ui.Bad, active: false);
         alarm.Get<UiImage>()!.BlocksPointer = false;
-        Ui.Text(alarm, "AlarmText", "Obstacle close!", Vector2.Zero, new Vector2(320, 50), 26f, bold: true);
+        Ui.Text(alarm, "AlarmText", "Obstacle close!", Vector2.Zero, new Vector2(300, 50), 26f, bold: true);
         alarm.Add(new AudioSource { Clip = new AudioClip("alarm", 1.2f), Loop = true, PlayOnAwake = true, Volume = 0.8f });
 
         var pauseButton = Ui.Button(canvas, "Pause", "", new Vector2(-20, 20), new Vector2(84, 84), menu.Pause, Anchor.TopRight, Ui.ButtonDark, "pause");
@@ -183,6 +196,8 @@ internal sealed class GamePlayHud
             FailPanel = fail,
             LevelFail = levelFailSheet,
             Alarm = alarm,
+            HitCount = hitCount,
+            DrivingNotices = new[] { timerPlate, hitPlate },
             CompletionPanels = panels,
         };
     }
