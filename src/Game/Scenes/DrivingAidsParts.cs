@@ -30,9 +30,10 @@ internal static class DrivingAidsParts
         var lines = GuideLines.CreateLines(aids);
         aids.Add(new GuideLines { Jeeps = jeeps, Lines = lines });
 
-        // Sensors: the front's bars left of the dashboard, the rear's right of it, clear of the small banner's place below.
-        Sensor(controls, "SensorFront", "FRONT", true, new Vector2(-200, -70), jeeps);
-        Sensor(controls, "SensorRear", "REAR", false, new Vector2(200, -70), jeeps);
+        // Sensors: the front's bars left of the dashboard, the rear's right of it, beside the small
+        // banner's place and below the panels of a stopped level.
+        Sensor(controls, "SensorFront", "FRONT", true, new Vector2(-226, -14), jeeps);
+        Sensor(controls, "SensorRear", "REAR", false, new Vector2(226, -14), jeeps);
 
         // The top view: its button under the other camera buttons down the left.
         var top = scene.CreateRoot("TopCamera");
@@ -56,17 +57,17 @@ internal static class DrivingAidsParts
     private static void Sensor(SceneObject controls, string name, string caption, bool front, Vector2 offset, VehicleController[] jeeps)
     {
         var block = controls.Child(name);
-        block.Add(new UiImage { Anchor = Anchor.Bottom, Offset = offset, Size = new Vector2(150, 112), Color = new Rgba(15, 15, 20, 170), Roundness = 0.3f, BlocksPointer = false });
+        block.Add(new UiImage { Anchor = Anchor.Bottom, Offset = offset, Size = new Vector2(124, 96), Color = new Rgba(15, 15, 20, 170), Roundness = 0.3f, BlocksPointer = false });
         block.Add(new ReportedFigure { Value = ParkingSensor.Range });
-        Ui.Text(block, name + " Caption", caption, new Vector2(0, -38), new Vector2(140, 26), 18f, bold: true);
-        var gap = Ui.Text(block, name + " Gap", "2.5 m", new Vector2(0, 38), new Vector2(140, 28), 22f);
+        Ui.Text(block, name + " Caption", caption, new Vector2(0, -34), new Vector2(116, 22), 17f, bold: true);
+        var gap = Ui.Text(block, name + " Gap", "2.5 m", new Vector2(0, 33), new Vector2(116, 24), 20f);
         var bars = new UiImage[3];
         for (var k = 0; k < 3; k++)
         {
             // Green, amber, red, from the outside in: each taller as the gap closes.
-            var height = 20f + 10f * k;
+            var height = 14f + 8f * k;
             var bar = block.Child($"{name} Bar {k}");
-            bars[k] = bar.Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(-44 + 44 * k, 10 - height / 2 + 10), Size = new Vector2(38, height), Color = new Rgba(70, 74, 84, 200), Roundness = 0.3f, BlocksPointer = false });
+            bars[k] = bar.Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(-36 + 36 * k, 10 - height / 2), Size = new Vector2(32, height), Color = new Rgba(70, 74, 84, 200), Roundness = 0.3f, BlocksPointer = false });
         }
         var beep = block.Child(name + " Beep").Add(new AudioSource { Clip = Beep, Volume = 0.8f });
         var tone = block.Child(name + " Tone").Add(new AudioSource { Clip = Tone, Volume = 0.7f, Loop = true });

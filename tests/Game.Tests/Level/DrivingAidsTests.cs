@@ -238,6 +238,11 @@ public sealed class DrivingAidsTests
         game.Get("Gear").Get<UiScrollbar>()!.Value = 0f;
         Expect("D", "the selector to D");
         Assert.Equal(VehicleGear.Forward, jeep.Gear);
+        game.Key("Down", true).Frames(1).Key("Down", false);
+        Expect("R", "Down at rest");
+        game.Frames(60);
+        game.Key("Up", true).Until(() => jeep.Gear == VehicleGear.Forward, 3, "first gear from Up").Key("Up", false);
+        Expect("D", "Up at rest in reverse");
     }
 
     [Fact]

@@ -59,7 +59,10 @@ public sealed class ParkingLotLayoutTests
     [InlineData(-3)]
     public void ANumberOutsideTheLots_LeavesTheSceneToTheBootstrap(int n)
     {
+        // The instruction panel waits for the end of the flight over the car park.
         var game = Play(n, modes: ModeTable.ParkingLotButton, level: 3).Seconds(2);
+        Assert.False(game.IsShown("InstPanel"));
+        game.Seconds(CanvasControl.IntroSeconds - 1.9);
         Assert.Empty(Events(game));
         Assert.Equal(new[] { "Parking Lot Level 3" }, Gameply_Menu.instance!.ParkingLevels.Where(l => l.IsShown).Select(l => l.Name));
         Assert.True(game.IsShown("InstPanel"));
