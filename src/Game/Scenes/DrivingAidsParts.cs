@@ -19,7 +19,7 @@ internal static class DrivingAidsParts
     public static readonly AudioClip Beep = new("beep", 0.09f);
     public static readonly AudioClip Tone = new("tone", 1f);
 
-    public static void Build(Scene scene, VehicleHud vehicleHud, SceneObject[] driving, IReadOnlyList<SceneObject> jeepObjects, GamePlayHud hud, SceneObject animCam)
+    public static void Build(Scene scene, VehicleHud vehicleHud, SceneObject[] driving, IReadOnlyList<SceneObject> jeepObjects, GamePlayHud hud, SceneObject animCam, IEnumerable<Vireo.Game.Level.CompFail> goals)
     {
         _ = driving;
         var jeeps = jeepObjects.Select(j => j.Get<VehicleController>()!).Where(c => c != null).ToArray();
@@ -50,6 +50,12 @@ internal static class DrivingAidsParts
             DriveButton = cockpit.Find("DriveButton")!,
             ReverseButton = cockpit.Find("ReverseButton")!,
         });
+
+        var stars = aids.Add(new LevelStars { Jeeps = jeeps, Stars = hud.ResultStars, Lines = hud.ResultLines });
+        foreach (var goal in goals)
+        {
+            goal.Stars = stars;
+        }
 
         animCam.Add(new FlightView { Covering = new[] { controls, hud.InstPanel }.Concat(hud.DrivingNotices).ToArray() });
     }

@@ -49,6 +49,10 @@ internal sealed class GamePlayHud
     public required SceneObject Alarm { get; init; }
     public required UiText HitCount { get; init; }
 
+    /// <summary>Per completion panel: its three filled result stars and its result line.</summary>
+    public required SceneObject[][] ResultStars { get; init; }
+    public required UiText[] ResultLines { get; init; }
+
     /// <summary>The notices of a level being driven (timer, crash counter), which the intro flight puts away.</summary>
     public required SceneObject[] DrivingNotices { get; init; }
 
@@ -124,6 +128,8 @@ internal sealed class GamePlayHud
         // Completion panels, one per mode (their next buttons differ).
         var panels = new Dictionary<Mode, SceneObject>();
         var coinLines = new List<UiText>();
+        var resultStars = new List<SceneObject[]>();
+        var resultLines = new List<UiText>();
         SceneObject ratingDialog = null!;
         foreach (var (mode, next, op) in new (Mode, Action, string)[]
         {
@@ -132,15 +138,25 @@ internal sealed class GamePlayHud
             (Mode.MultiStory, menu.Next2, nameof(CanvasControl.Next2)),
         })
         {
-            var (doneSheet, done) = Stopped(canvas, "_levelCompletePanel", new Vector2(520, 440), new Vector2(0, -33));
-            Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -182), new Vector2(480, 52), 42f, bold: true, color: Ui.Accent);
-            Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -140), new Vector2(480, 30), 24f);
-            coinLines.Add(Ui.Text(done, "CoinsEarned", "", new Vector2(0, -108), new Vector2(480, 32), 24f, bold: true, color: CoinGold));
-            Ui.Button(done, op, "Next level", new Vector2(0, -46), new Vector2(320, 64), next, color: Ui.Good);
-            Ui.Button(done, "NextMode", "Other mode", new Vector2(0, 32), new Vector2(320, 58), menu.NextMode);
-            Ui.Button(done, "Restart", "Replay", new Vector2(-85, 104), new Vector2(150, 58), menu.Restart, color: Ui.ButtonDark);
-            Ui.Button(done, "Main_Menu", "Menu", new Vector2(85, 104), new Vector2(150, 58), menu.Main_Menu, color: Ui.ButtonDark);
-            Ui.Button(done, "RateUs", "Rate us", new Vector2(0, 174), new Vector2(200, 52),
+            // Taller at the top than the other panels, for the stars and the result line under the title; its lower edge stays where theirs is.
+            var (doneSheet, done) = Stopped(canvas, "_levelCompletePanel", new Vector2(520, 500), new Vector2(0, -63));
+            const float y0 = 30f;
+            Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -250 + y0), new Vector2(480, 48), 42f, bold: true, color: Ui.Accent);
+            var filledStars = new SceneObject[3];
+            for (var k = 0; k < 3; k++)
+            {
+                var slot = Ui.Image(done, $"ResultStar{k + 1}", "star-empty", new Vector2(-56 + 56 * k, -206 + y0), new Vector2(44, 44), new Rgba(255, 255, 255, 160)).Owner;
+                filledStars[k] = Ui.Image(slot, $"ResultStarFilled{k + 1}", "star", Vector2.Zero, new Vector2(44, 44), Ui.Accent, active: false).Owner;
+            }
+            resultStars.Add(filledStars);
+            resultLines.Add(Ui.Text(done, "ResultLine", "", new Vector2(0, -172 + y0), new Vector2(480, 26), 20f));
+            Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -140 + y0), new Vector2(480, 30), 24f);
+            coinLines.Add(Ui.Text(done, "CoinsEarned", "", new Vector2(0, -108 + y0), new Vector2(480, 32), 24f, bold: true, color: CoinGold));
+            Ui.Button(done, op, "Next level", new Vector2(0, -46 + y0), new Vector2(320, 64), next, color: Ui.Good);
+            Ui.Button(done, "NextMode", "Other mode", new Vector2(0, 32 + y0), new Vector2(320, 58), menu.NextMode);
+            Ui.Button(done, "Restart", "Replay", new Vector2(-85, 104 + y0), new Vector2(150, 58), menu.Restart, color: Ui.ButtonDark);
+            Ui.Button(done, "Main_Menu", "Menu", new Vector2(85, 104 + y0), new Vector2(150, 58), menu.Main_Menu, color: Ui.ButtonDark);
+            Ui.Button(done, "RateUs", "Rate us", new Vector2(0, 174 + y0), new Vector2(200, 52),
                 () => OpenRatingDialog(ratingDialog, controls), color: Ui.Accent, operation: "open the rating dialog");
             panels[mode] = doneSheet;
         }
@@ -197,6 +213,8 @@ internal sealed class GamePlayHud
             LevelFail = levelFailSheet,
             Alarm = alarm,
             HitCount = hitCount,
+            ResultStars = resultStars.ToArray(),
+            ResultLines = resultLines.ToArray(),
             DrivingNotices = new[] { timerPlate, hitPlate },
             CompletionPanels = panels,
         };

@@ -128,6 +128,6 @@ public static class GamePlayScene
         CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
             built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
             levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
-        DrivingAidsParts.Build(scene, vehicleHud, driving, jeeps, hud, animCam);
+        DrivingAidsParts.Build(scene, vehicleHud, driving, jeeps, hud, animCam, built.Values.SelectMany(l => l).Select(b => b.Goal));
     }
 }

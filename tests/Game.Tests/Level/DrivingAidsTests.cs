@@ -7,6 +7,7 @@ using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Level;
 using Vireo.Game.Level.Aids;
+using Vireo.Game.Menu;
 using Vireo.Game.State;
 using Vireo.Vehicle;
 
@@ -334,5 +335,87 @@ public sealed class DrivingAidsTests
         Assert.True(game.IsShown("ControlsPannel"));
         Assert.True(game.IsShown("TimerPlate"));
         Assert.Equal("Chase Camera", Seen(game).Name);
+    }
+}
+
+/// <summary>The result of a completion: stars on the completion panel and under the level's button, the best kept; the aids' switches in the settings.</summary>
+public sealed class ResultAndSwitchTests
+{
+    /// <summary>Puts the driven jeep in the middle of Ground level 1's bay, turned <paramref name="turn"/>° off its lines, and runs to the completion panel.</summary>
+    private static void ParkIn(SceneRunner game, float turn)
+    {
+        var layout = game.Get("Ground Level 1").Get<LevelInfo>()!;
+        var bay = layout.Layout.Bay.Pose;
+        var at = layout.Owner.Position + bay.Position;
+        game.Do(FormattableString.Invariant($"place @player {at.X} {at.Y} {at.Z} {bay.Yaw + layout.Owner.Yaw + turn}"));
+        game.Until(() => game.IsShown("_levelCompletePanel"), 8, "the completion panel");
+    }
+
+    private static int FilledStars(SceneRunner game) =>
+        Enumerable.Range(1, 3).Count(k => game.Runtime.CurrentScene!.FindAll($"ResultStarFilled{k}").Any(o => o.IsShown));
+
+    [Fact]
+    public void AQuickCleanSquarePark_EarnsThreeStars_AHitAndASkewOne_AndTheBestIsKept()
+    {
+        var store = new Vireo.Engine.Persistence.MemoryPreferenceStore();
+        var game = GameFixture.New(store, fps: 50);
+        game.Runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
+        game.Runtime.Prefs.SetInt(ModeTable.Ground.ChosenLevelKey, 1);
+        game.Start(SceneNames.GamePlay).Seconds(1.2).Press("OkBut");
+        ParkIn(game, 178f); // reversed in, 2° off: square either way in
+        Assert.Equal(3, FilledStars(game));
+        Assert.StartsWith("3 stars · 0:0", game.Text("ResultLine"), StringComparison.Ordinal);
+        Assert.Contains("no hits · 2° off square", game.Text("ResultLine"), StringComparison.Ordinal);
+        Assert.Equal(3, game.Runtime.Prefs.GetInt(Keys.BestStars(Mode.Ground, 1)));
+
+        // Again: a hit and 20° off the lines: two marks missed, one star; the best stays three.
+        game.Press("Restart").Until(() => game.SceneName == SceneNames.GamePlay && game.IsShown("InstPanel"), 5, "the level again");
+        game.Seconds(1.2).Press("OkBut").HitCone();
+        ParkIn(game, 20f);
+        Assert.Equal(1, FilledStars(game));
+        Assert.Contains("1 hit · 20° off square", game.Text("ResultLine"), StringComparison.Ordinal);
+        Assert.Equal(3, game.Runtime.Prefs.GetInt(Keys.BestStars(Mode.Ground, 1)));
+
+        // Under the level's button in the main menu's list, and in the selection scene's.
+        game.Do("load MainMenu").Frames(2);
+        game.Get("GroundLevelPanel").SetActive(true);
+        game.Frames(1);
+        Assert.True(game.IsShown("GroundLevelPanel/Level1/BestStars/BestStar3"));
+        Assert.False(game.IsShown("GroundLevelPanel/Level2/BestStars/BestStar1"));
+        game.Do($"load {SceneNames.GroundModeSelection}").Frames(2);
+        Assert.True(game.IsShown("Level1/BestStars/BestStar3"));
+    }
+
+    [Theory]
+    [InlineData(30f, 0, 0f, 3)]
+    [InlineData(61f, 0, 0f, 2)]
+    [InlineData(30f, 1, 0f, 2)]
+    [InlineData(30f, 0, 6f, 2)]
+    [InlineData(90f, 2, 12f, 1)]
+    [InlineData(30f, 3, 40f, 1)]
+    public void TheStars_CountTheMarksMet_AtLeastOne(float seconds, int hits, float off, int stars) =>
+        Assert.Equal(stars, LevelStars.Score(seconds, hits, off));
+
+    [Fact]
+    public void TheSettingsSwitches_TurnTheGuideLinesAndBeepsOff_AndTheSaveRemembersThem()
+    {
+        var store = new Vireo.Engine.Persistence.MemoryPreferenceStore();
+        var menu = GameFixture.New(store).Start(SceneNames.MainMenu).Frames(2);
+        menu.Press("settting").Frames(1);
+        Assert.Equal(AidSwitches.GuideOn, menu.Get("GuideLinesSwitch").Get<UiButton>()!.Label);
+        menu.Press("GuideLinesSwitch").Press("BeepsSwitch").Frames(1);
+        Assert.Equal(AidSwitches.GuideOff, menu.Get("GuideLinesSwitch").Get<UiButton>()!.Label);
+        Assert.Equal(AidSwitches.BeepsOff, menu.Get("BeepsSwitch").Get<UiButton>()!.Label);
+
+        // A new run on the same save: the switches read off, the level shows no guide lines.
+        var next = GameFixture.New(store);
+        next.Runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
+        next.Start(SceneNames.MainMenu).Frames(2).Press("settting").Frames(1);
+        Assert.Equal(AidSwitches.GuideOff, next.Get("GuideLinesSwitch").Get<UiButton>()!.Label);
+        next.Press("GuideLinesSwitch").Frames(1);
+        Assert.Equal(AidSwitches.GuideOn, next.Get("GuideLinesSwitch").Get<UiButton>()!.Label);
+        next.Press("GuideLinesSwitch").Do($"load {SceneNames.GamePlay}").Seconds(1.2);
+        Assert.False(next.IsShown("GuideLines"));
+        Assert.False(next.Get("SensorFront").Get<ParkingSensor>()!.SoundOn);
     }
 }

@@ -74,6 +74,9 @@ public sealed class ParkingSensor : Behaviour
         Distance = Range;
     }
 
+    /// <summary>Whether the beeps are on (the player's switch).</summary>
+    public bool SoundOn => soundOn;
+
     /// <summary>The player's switch for the beeps, for a level that is running.</summary>
     public void SetSoundByPlayer(bool on) => soundOn = on;
 
