@@ -63,7 +63,7 @@ public sealed class GuideLines : Behaviour
             for (var k = 0; k < Segments; k++)
             {
                 var part = lines.Child($"Guide {line} {k}");
-                part.Add(new ShapeVisual { Size = new Vector3(line < 2 ? 0.07f : 0.1f, 0.015f, 1f), Color = ColorOf(line, k), Material = "glow", Emissive = true });
+                part.Add(new ShapeVisual { Size = new Vector3(line < 2 ? 0.1f : 0.14f, 0.015f, 1f), Color = ColorOf(line, k), Material = "glow", Emissive = true });
             }
         }
         lines.SetActive(false);
