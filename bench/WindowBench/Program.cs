@@ -35,6 +35,7 @@ public static class Program
         var parts = 1000;
         var frames = 400;
         var scenes = new List<string>();
+        var aids = false;
         var after = 3.0;
         for (var i = 0; i < args.Length; i++)
         {
@@ -52,8 +53,11 @@ public static class Program
                 case "--after" when i + 1 < args.Length:
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--aids":
+                    aids = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --aids)");
                     return 2;
             }
         }
@@ -73,6 +77,19 @@ public static class Program
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
+
+            if (aids)
+            {
+                // A Multi Story level driven with every aid at work (guide lines bending, both
+                // sensors casting and beeping, the gear displays kept in step) against the same
+                // level with them switched off, in interleaved rounds.
+                var (on, off) = Pair(AidsLoop(fonts, true), AidsLoop(fonts, false), frames);
+                Row("Multi Story level 1, every aid on", on);
+                Row("Multi Story level 1, aids off", off);
+                Console.WriteLine();
+                Console.WriteLine($"aids on / off: {Ratio(on, off)}");
+                return 0;
+            }
 
             WindowScenes.BenchParts = parts;
             var (ourStill, bareStill) = Pair(new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), frames);
@@ -102,7 +119,29 @@ public static class Program
     /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
     private const int Rounds = 8;
 
-    private static (double[] Ours, double[] Bare) Pair(OurLoop ours, BareLoop bare, int frames)
+    /// <summary>Multi Story level 1 two seconds in, standing at its start with the wheel turned; with the aids or without them.</summary>
+    private static OurLoop AidsLoop(Fonts fonts, bool on) => new(SceneNames.GamePlay, fonts, 2.0, runtime =>
+    {
+        runtime.Prefs.SetString(Keys.Modes, ModeTable.MultiStoryButton);
+        runtime.Prefs.SetInt(ModeTable.MultiStory.ChosenLevelKey, 1);
+    }, runtime =>
+    {
+        var scene = runtime.CurrentScene!;
+        scene.Find("InstPanel")?.SetActive(false);
+        runtime.Input.SetKey("Left", true);
+        if (!on)
+        {
+            scene.Find("DrivingAids")?.SetActive(false);
+            scene.Find("SensorFront")?.SetActive(false);
+            scene.Find("SensorRear")?.SetActive(false);
+            if (scene.Find("GearSync")?.Get<Vireo.Game.Level.Aids.GearSync>() is { } sync)
+            {
+                sync.Enabled = false;
+            }
+        }
+    });
+
+    private static (double[] Ours, double[] Bare) Pair(IFrameLoop ours, IFrameLoop bare, int frames)
     {
         using (ours)
         using (bare)
@@ -148,14 +187,19 @@ public static class Program
 }
 
 /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-internal sealed class OurLoop : IDisposable
+internal interface IFrameLoop : IDisposable
+{
+    double[] Run(int frames);
+}
+
+internal sealed class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses() };
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, Action<Runtime>? setUp = null, Action<Runtime>? started = null)
     {
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
@@ -163,8 +207,10 @@ internal sealed class OurLoop : IDisposable
         // As if Ground level 1 had been chosen, so "GamePlay" shows a level.
         runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
         runtime.Prefs.SetInt(Keys.LevelG, 1);
+        setUp?.Invoke(runtime);
         ui = new UiRenderer(fonts);
         runtime.Start(scene);
+        started?.Invoke(runtime);
         for (var t = 0.0; t < settleSeconds; t += 1.0 / 60)
         {
             runtime.Frame(1.0 / 60);
@@ -199,7 +245,7 @@ internal sealed class OurLoop : IDisposable
 }
 
 /// <summary>The bench lot with raylib calls only: the camera, sun and parts of the bench scene, the same shader and font.</summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed unsafe class BareLoop : IFrameLoop
 {
     private readonly Fonts fonts;
     private readonly bool moving;

@@ -14,7 +14,7 @@ using Vireo.Vehicle;
 namespace Vireo.Game.Tests.Level;
 
 /// <summary>The driving aids in the real gameplay scene: guide lines, parking sensors, top view, the cameras in reverse, the gear displays, the crash counter, the intro flight's clear view.</summary>
-public sealed class DrivingAidsTests
+public sealed class DrivingAidsTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static VehicleController Driven(SceneRunner game) => Gameply_Menu.instance!.ChosenJeep!.Get<VehicleController>()!;
 
@@ -96,6 +96,7 @@ public sealed class DrivingAidsTests
         }
         Assert.Equal(0, jeep.Owner.Get<levelfailed>()!.Hits);
         var driven = CircleCurvature(axle[0], axle[axle.Count / 2], axle[^1]);
+        output.WriteLine(FormattableString.Invariant($"steer {steer}, {(reverse ? "reverse" : "forward")}: lines {shown:0.0000}/m, driven {driven:0.0000}/m ({(MathF.Abs(shown) / driven - 1f) * 100f:0.00} %) at {jeep.SpeedKmh:0.0} km/h"));
         Assert.True(MathF.Abs(MathF.Abs(shown) / driven - 1f) < 0.05f, $"lines {shown}, driven {driven}, speed {jeep.SpeedKmh}");
         Assert.InRange(MathF.Abs(shown), driven * 0.95f, driven * 1.05f);
         // Every drawn part of the track lies on the wheel's real path (10 cm), as far as the jeep went.
@@ -121,9 +122,9 @@ public sealed class DrivingAidsTests
         var jeep = Driven(game);
         game.Frames(2);
         Assert.True(game.IsShown("GuideLines"));
-        Assert.True(jeep.Owner.InverseTransformPoint(game.Get("Guide 2 11").Position).Z > 5f);
+        Assert.True(jeep.Owner.InverseTransformPoint(game.Get($"Guide 2 {GuideLines.Segments - 1}").Position).Z > 5f);
         game.Press("DriveButton").Frames(2);
-        Assert.True(jeep.Owner.InverseTransformPoint(game.Get("Guide 2 11").Position).Z < -5f);
+        Assert.True(jeep.Owner.InverseTransformPoint(game.Get($"Guide 2 {GuideLines.Segments - 1}").Position).Z < -5f);
         game.Press("ReverseButton");
         jeep.InputOverride = new VehicleInput(1f, 0f, 0f, false);
         game.Until(() => jeep.SpeedKmh > GuideLines.ShowBelowKmh + 1, 6, "15 km/h");

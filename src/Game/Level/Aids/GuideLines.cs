@@ -30,7 +30,7 @@ public sealed class GuideLines : Behaviour
     /// <summary>Shown below this speed, km/h.</summary>
     public const float ShowBelowKmh = 15f;
 
-    public const int Segments = 12;
+    public const int Segments = 8;
 
     /// <summary>Wheel tracks (left, right) and body edges (left, right).</summary>
     public const int LineCount = 4;
