@@ -369,12 +369,12 @@ public sealed class ResultAndSwitchTests
         Assert.Contains("no hits · 2° off square", game.Text("ResultLine"), StringComparison.Ordinal);
         Assert.Equal(3, game.Runtime.Prefs.GetInt(Keys.BestStars(Mode.Ground, 1)));
 
-        // Again: a hit and 20° off the lines: two marks missed, one star; the best stays three.
+        // Again: a hit and 12° off the lines: two marks missed, one star; the best stays three.
         game.Press("Restart").Until(() => game.SceneName == SceneNames.GamePlay && game.IsShown("InstPanel"), 5, "the level again");
         game.Seconds(1.2).Press("OkBut").HitCone();
-        ParkIn(game, 20f);
+        ParkIn(game, 12f);
         Assert.Equal(1, FilledStars(game));
-        Assert.Contains("1 hit · 20° off square", game.Text("ResultLine"), StringComparison.Ordinal);
+        Assert.Contains("1 hit · 12° off square", game.Text("ResultLine"), StringComparison.Ordinal);
         Assert.Equal(3, game.Runtime.Prefs.GetInt(Keys.BestStars(Mode.Ground, 1)));
 
         // Under the level's button in the main menu's list, and in the selection scene's.
