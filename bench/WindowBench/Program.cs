@@ -10,6 +10,7 @@ using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.WindowBench;
 
@@ -202,7 +203,7 @@ internal sealed class OurLoop : IFrameLoop
     public OurLoop(string scene, Fonts fonts, double settleSeconds, Action<Runtime>? setUp = null, Action<Runtime>? started = null)
     {
         ProcessState.ResetForNewProcess();
-        runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
+        runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
         // As if Ground level 1 had been chosen, so "GamePlay" shows a level.
         runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);

@@ -41,7 +41,7 @@ internal static class DrivingAidsParts
         top.Add(new TopView { Jeeps = jeeps });
         top.SetActive(false);
         var topSwitch = cockpit.Child("TopSwitch").Add(new TopSwitch { TopCamera = top });
-        Ui.Button(cockpit, "TopButton", "TOP", new Vector2(20, 446), new Vector2(96, 50), topSwitch.Toggle, Anchor.TopLeft, Ui.ButtonDark, operation: nameof(TopSwitch.Toggle));
+        MenuKit.Button(cockpit, "TopButton", "TOP", Anchor.TopLeft, new Vector2(20, 446), new Vector2(96, 50), MenuKit.ButtonDark, 26f, topSwitch.Toggle, operation: nameof(TopSwitch.Toggle));
 
         cockpit.Child("GearSync").Add(new GearSync
         {
@@ -65,8 +65,8 @@ internal static class DrivingAidsParts
         var block = controls.Child(name);
         block.Add(new UiImage { Anchor = Anchor.Bottom, Offset = offset, Size = new Vector2(124, 96), Color = new Rgba(15, 15, 20, 170), Roundness = 0.3f, BlocksPointer = false });
         block.Add(new ReportedFigure { Value = ParkingSensor.Range });
-        Ui.Text(block, name + " Caption", caption, new Vector2(0, -34), new Vector2(116, 22), 17f, bold: true);
-        var gap = Ui.Text(block, name + " Gap", "2.5 m", new Vector2(0, 33), new Vector2(116, 24), 20f);
+        MenuKit.Text(block, name + " Caption", caption, Anchor.Center, new Vector2(0, -34), new Vector2(116, 22), 17f, Rgba.White, bold: true);
+        var gap = MenuKit.Text(block, name + " Gap", "2.5 m", Anchor.Center, new Vector2(0, 33), new Vector2(116, 24), 20f, Rgba.White);
         var bars = new UiImage[3];
         for (var k = 0; k < 3; k++)
         {

@@ -7,7 +7,7 @@ public static class Keys
     /// <summary>Coin balance (int).</summary>
     public const string TotalCoins = "TotalCoins";
     /// <summary>Showroom position of the jeep last shown, the one the player drives (int).</summary>
-    public const string JeepValue1 = "JeepValue1";
+    public const string JeepValue1 = Vireo.Vehicle.JeepCatalogue.ChosenJeepKey;
     /// <summary>Copy of <see cref="JeepValue1"/> taken when a jeep is confirmed (int; nothing reads it).</summary>
     public const string JeepNumber = "JeepNumber";
 

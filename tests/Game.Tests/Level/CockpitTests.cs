@@ -157,7 +157,7 @@ public sealed class CockpitTests
         // The rear clear of the zone: "Out", and the arm comes down behind the jeep.
         game.Until(() => animator.Triggers.Count == 2, 5, "the jeep out of the gate's zone");
         Assert.Equal(new[] { Entry.BarrierIn, Entry.BarrierOut }, animator.Triggers);
-        Assert.InRange(along() - half, CockpitParts.GateReach - 0.5f, CockpitParts.GateReach + 0.5f);
+        Assert.InRange(along() - half, LevelAidParts.GateReach - 0.5f, LevelAidParts.GateReach + 0.5f);
         game.Key("Up", false).Key("Space", true).Seconds(1.5);
         Assert.Equal(0f, arm.Angle);
     }
@@ -212,9 +212,9 @@ public sealed class CockpitTests
         // Full throttle (Shift with Up) for 3 s, a second off the gas, then the handbrake: the jeep stops in the bay 42 m ahead.
         game.Key("LeftShift", true).Key("Up", true).Seconds(1);
         Assert.Equal(RecorderState.Recording, recorder.State);
-        Assert.False(game.IsShown(CockpitParts.ReplayZoneName));
+        Assert.False(game.IsShown(LevelAidParts.ReplayZoneName));
         game.Seconds(2).Key("Up", false).Key("LeftShift", false).Seconds(1).Key("Space", true);
-        Assert.Single(game.Happenings, h => h == "hide " + CockpitParts.ReplayZoneName);
+        Assert.Single(game.Happenings, h => h == "hide " + LevelAidParts.ReplayZoneName);
         game.Until(() => game.IsShown("_levelCompletePanel"), 10, "the completion panel");
         Assert.Equal(RecorderState.Playing, recorder.State);
         Assert.True(recorder.Frames.Count > 100, $"{recorder.Frames.Count} recorded steps");
@@ -224,7 +224,7 @@ public sealed class CockpitTests
     public void ASecondEntryWhileTheZoneIsStillActive_SendsASecondRecordRequest_WhichStopsTheRecording()
     {
         var game = LevelFixture.Ground(1).Seconds(0.5);
-        var zone = game.Get("Ground Level 1/" + CockpitParts.ReplayZoneName);
+        var zone = game.Get("Ground Level 1/" + LevelAidParts.ReplayZoneName);
         // A scene whose zone hides another object than itself keeps hearing the jeep.
         zone.Get<TouchReplay>()!.PlanTrigger = game.Get("Ground Level 1/Line 1");
         var recorder = LevelVehicle.Recorder(game.Runtime)!;

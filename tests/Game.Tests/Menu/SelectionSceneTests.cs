@@ -31,7 +31,7 @@ public class SelectionSceneTests
 
     // The level operations as the buttons run them (the player cannot reach a second level button
     // while the loading panel is up, but the operations must still behave).
-    private static void Level(GroundLevelSelection s, int k)
+    private static void Level(LevelSelection s, int k)
     {
         switch (k)
         {
@@ -39,30 +39,7 @@ public class SelectionSceneTests
             case 3: s.Level3(); break;
             case 7: s.Level7(); break;
             case 15: s.Level15(); break;
-            default: s.Level1(); break;
-        }
-    }
-
-    private static void Level(GroundLS s, int k)
-    {
-        switch (k)
-        {
-            case 2: s.Level2(); break;
-            case 3: s.Level3(); break;
-            case 7: s.Level7(); break;
-            case 15: s.Level15(); break;
-            default: s.Level1(); break;
-        }
-    }
-
-    private static void Level(MultiLevelSelection s, int k)
-    {
-        switch (k)
-        {
-            case 2: s.Level2(); break;
-            case 3: s.Level3(); break;
-            case 7: s.Level7(); break;
-            case 20: s.Level20(); break;
+            case 20: ((MultiLevelSelection)s).Level20(); break;
             default: s.Level1(); break;
         }
     }

@@ -107,7 +107,7 @@ public class SettingsAndAmbientTests
     public void TurntableAndSpinner_TurnAFixedAnglePerFrame_WhateverTheFrameRateOrTimeScale(int fps)
     {
         ProcessState.ResetForNewProcess();
-        var r = new SceneRunner(Vireo.Game.Platform.GameHost.Create(new() { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() }), fps);
+        var r = new SceneRunner(Vireo.Game.Platform.GameHost.Create(new() { PlatformServices = Vireo.Simulation.SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() }), fps);
         r.Start(SceneNames.MainMenu);
         var table = r.Get("Turntable");
         var turn = table.Get<carrotate>()!;

@@ -7,6 +7,7 @@ using Vireo.Engine.Ui;
 using Vireo.Game.Cameras;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Game.Tests.Services;
 
@@ -19,7 +20,7 @@ public sealed class CameraRigTests
     private static SceneRunner Rig(Component rig, Vector3 jeepAt, Vector3 camAt, Quaternion camRotation, int fps = 60, bool dragArea = false)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         runtime.Catalogue.Add("Rig", s =>
         {
             var jeep = s.CreateRoot("Jeep");

@@ -7,6 +7,9 @@ using Vireo.Engine.Ui;
 using Vireo.Game.Platform;
 using Vireo.Game.Services;
 using Vireo.Game.State;
+using Vireo.Simulation;
+using Vireo.Simulation.Devices;
+using Vireo.Simulation.Sharing;
 
 namespace Vireo.Game.Tests.Services;
 
@@ -16,7 +19,7 @@ public sealed class ShareTests
     private static (SceneRunner Runner, RecordingDevices Devices) ShareScene(Share share, IShareSheet? sheet = null)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         var devices = new RecordingDevices();
         runtime.Devices.Share = devices;
         if (sheet != null)
