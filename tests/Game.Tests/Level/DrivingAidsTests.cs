@@ -363,7 +363,7 @@ public sealed class ResultAndSwitchTests
         game.Runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
         game.Runtime.Prefs.SetInt(ModeTable.Ground.ChosenLevelKey, 1);
         game.Start(SceneNames.GamePlay).Seconds(1.2).Press("OkBut");
-        ParkIn(game, 178f); // reversed in, 2° off: square either way in
+        ParkIn(game, 2f); // 2° off its lines: square
         Assert.Equal(3, FilledStars(game));
         Assert.StartsWith("3 stars · 0:0", game.Text("ResultLine"), StringComparison.Ordinal);
         Assert.Contains("no hits · 2° off square", game.Text("ResultLine"), StringComparison.Ordinal);
@@ -396,6 +396,15 @@ public sealed class ResultAndSwitchTests
     [InlineData(30f, 3, 40f, 1)]
     public void TheStars_CountTheMarksMet_AtLeastOne(float seconds, int hits, float off, int stars) =>
         Assert.Equal(stars, LevelStars.Score(seconds, hits, off));
+
+    [Theory]
+    [InlineData(2f, 0f, 2f)]
+    [InlineData(178f, 0f, 2f)]
+    [InlineData(-170f, 10f, 0f)]
+    [InlineData(92f, 0f, 88f)]
+    [InlineData(45f, -45f, 90f)]
+    public void OffSquare_IsTheAngleToTheBaysLines_EitherWayIn(float jeep, float bay, float off) =>
+        Assert.Equal(off, LevelStars.OffSquareDegrees(jeep, bay), 3);
 
     [Fact]
     public void TheSettingsSwitches_TurnTheGuideLinesAndBeepsOff_AndTheSaveRemembersThem()
