@@ -97,6 +97,12 @@ public sealed class VehicleRecorder
         SetState(RecorderState.Playing);
     }
 
+    /// <summary>
+    /// Advances a running playback by one recorded step outside the physics steps: for a replay
+    /// shown while game time stands still (the caller keeps the pace, one step per 0.02 s).
+    /// </summary>
+    public void StepPlayback() => BeforeStep(0f);
+
     private void Hook()
     {
         if (world == null)

@@ -34,6 +34,7 @@ public static class GameHost
         }
         var runtime = new Runtime(GameCatalogue.Create(), store);
         runtime.Services.Set(location);
+        Vireo.Game.Menu.musicONOFF.ApplyStored(runtime);
         if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)
         {
             runtime.Log.File = LogFile.TryOpen(location.LogPath, out var problem);

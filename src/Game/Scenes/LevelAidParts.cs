@@ -123,7 +123,9 @@ public static class LevelAidParts
     {
         var arch = layout.Child("N3");
         var yaw = MathUtil.FromYaw(level.Start.Yaw);
-        arch.SetPose(level.Start.Position + Vector3.Transform(new Vector3(0, 0, 7.5f), yaw), yaw);
+        // In the layout's own frame: the layout stands at its level's place in the world.
+        arch.LocalPosition = level.Start.Position + Vector3.Transform(new Vector3(0, 0, 7.5f), yaw);
+        arch.LocalRotation = yaw;
         const float span = 7f;
         const float height = 4.6f;
         foreach (var side in new[] { -1f, 1f })

@@ -204,6 +204,9 @@ internal static class LevelGeometry
         var bay = layout.Child(LevelNames.Bay(level.Mode, level.Number));
         bay.SetPose(b.Pose.Position, MathUtil.FromYaw(b.Pose.Yaw));
         bay.Add(new CylinderCollider { IsTrigger = true, Radius = b.ZoneRadius, Height = ZoneHeight, Center = new Vector3(0, ZoneHeight / 2, 0) });
+        // The zone hears the jeep; the painted lines decide whether it is parked.
+        goal.Shape = b;
+        goal.LevelRoot = layout;
 
         var markerRadius = Math.Min(b.Width, b.Length) * 0.36f;
         var yellow = bay.Child("yellow");

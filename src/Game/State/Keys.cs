@@ -39,6 +39,12 @@ public static class Keys
     /// <summary>Reward balance for watched rewarded videos (float).</summary>
     public const string Stars = "Stars";
 
+    // Settings the player makes in the main menu, kept across runs
+    /// <summary>1 while the player has switched the sound off (int).</summary>
+    public const string SoundOff = "SoundOff";
+    /// <summary>The master volume the player set, 0 to 1 (float); missing until the slider is first moved.</summary>
+    public const string Volume = "Volume";
+
     // Driving aids (the game's own additions)
     /// <summary>1 while the player has switched the guide lines off (int; missing reads as on).</summary>
     public const string AidGuideLinesOff = "AidGuideLinesOff";

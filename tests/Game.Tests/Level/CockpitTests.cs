@@ -69,6 +69,9 @@ public sealed class CockpitTests
         var expected = needle < 0 ? dashboard.OwnNeedle : Cockpit(game).Needles[needle];
         Assert.Same(expected, dashboard.SpeedNeedle);
         Assert.Equal(3, Cockpit(game).Needles.Length);
+        // The needle in use is the one seen, and the only one.
+        Assert.True(expected!.IsShown, $"{expected.Name} is hidden");
+        Assert.Equal(new[] { expected }, Cockpit(game).Needles.Append(dashboard.OwnNeedle!).Distinct().Where(n => n.IsShown));
     }
 
     [Fact]

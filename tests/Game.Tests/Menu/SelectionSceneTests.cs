@@ -97,6 +97,8 @@ public class SelectionSceneTests
     {
         var s = Family[scene];
         var r = MenuRun.Start(scene);
+        // The level list shows its small banner when the scene starts.
+        Assert.Contains("ad ShowSmallAdmobBanner", r.Happenings);
         var mark = r.Mark();
 
         s.PressLevel(r, 3);
@@ -113,7 +115,9 @@ public class SelectionSceneTests
 
         r.Until(() => r.SceneName == SceneNames.GamePlay, 0.2, "GamePlay after the first wait");
         Assert.Equal(7, r.Runtime.Prefs.GetInt(s.SelectionKey));
-        Assert.Single(r.Since(mark, "pref"));
+        // With the mode and its chosen level, which the gameplay scene sets itself up from.
+        var mode = ModeTable.All.Single(m => m.SelectionKey == s.SelectionKey);
+        Assert.Equal(new[] { $"pref {s.SelectionKey}=7", $"pref Modes={mode.ButtonName}", $"pref {mode.ChosenLevelKey}=7" }, r.Since(mark, "pref"));
         // Read by the gameplay scene after the selection scene is gone.
         Assert.Equal(7, s.Published());
         Assert.True(s.Flag());

@@ -69,6 +69,24 @@ public sealed class CameraRigTests
         Assert.Equal(0f, AngleBetween(cam.Forward, -cam.Position), 1);
     }
 
+    [Fact]
+    public void TheOrbitRigFreezesTheRotationOfItsObjectsBody()
+    {
+        ProcessState.ResetForNewProcess();
+        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        Vireo.Engine.Physics.RigidBody? body = null;
+        runtime.Catalogue.Add("Rig", s =>
+        {
+            var jeep = s.CreateRoot("Jeep");
+            var cam = s.CreateRoot("Cam");
+            cam.SetPose(new Vector3(0, 0, -10), Quaternion.Identity);
+            body = cam.Add(new Vireo.Engine.Physics.RigidBody { Mass = 1f, UseGravity = false });
+            cam.Add(new RG_RotateAround { target = jeep });
+        });
+        new SceneRunner(runtime, 60).Start("Rig").Frames(1);
+        Assert.True(body!.FreezeRotation);
+    }
+
     [Theory]
     [InlineData(3, 40, false)]
     [InlineData(40, 3, false)]

@@ -88,3 +88,20 @@ public sealed class ShareTests
         Assert.Equal("WithShare", r.SceneName);
     }
 }
+
+public sealed class ShareFromTheMainMenuTests
+{
+    [Fact]
+    public void TheMainMenusShareButton_RunsTheDesktopShare()
+    {
+        ProcessState.ResetForNewProcess();
+        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var devices = new RecordingDevices();
+        runtime.Devices.Share = devices;
+        var r = new SceneRunner(runtime).Start(SceneNames.MainMenu);
+        Assert.True(r.IsShown("ShareBtn"));
+        r.Press("ShareBtn");
+        Assert.Equal(new[] { (ShareTexts.DefaultSubject, StoreLinks.GameStorePage) }, devices.Shares);
+        Assert.Contains($"device share subject=\"Vireo driving car parking\" text=\"{StoreLinks.GameStorePage}\"", r.Happenings);
+    }
+}
