@@ -10,13 +10,14 @@ internal sealed record SynthClip(string Name, float[] Samples)
 /// Makes the game's sounds at start-up, so no recorded asset is needed. Clip names the game can
 /// ask for (<c>AudioClip.Name</c>): "engine" (1 s hum, loops seamlessly, pitch follows rpm),
 /// "click", "coin", "alarm" (0.5 s beep and pause, loops), "impact", "squeal" (tyres),
-/// "brake", "music" (an 8 s loop of four chords).
+/// "brake", "music" (an 8 s loop of four chords), "beep" (the parking sensors' short pip) and
+/// "tone" (their steady tone, 1 s of whole cycles, loops seamlessly).
 /// </summary>
 internal static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly IReadOnlyList<string> Names = new[] { "engine", "click", "coin", "alarm", "impact", "squeal", "brake", "music" };
+    public static readonly IReadOnlyList<string> Names = new[] { "engine", "click", "coin", "alarm", "impact", "squeal", "brake", "music", "beep", "tone" };
 
     public static SynthClip Make(string name) => name switch
     {
@@ -28,6 +29,8 @@ internal static class SoundSynth
         "squeal" => new(name, Squeal()),
         "brake" => new(name, Brake()),
         "music" => new(name, Music()),
+        "beep" => new(name, Beep()),
+        "tone" => new(name, Tone()),
         _ => throw new ArgumentException($"no sound is made for the clip name '{name}'", nameof(name)),
     };
 
@@ -87,6 +90,31 @@ internal static class SoundSynth
             var t = T(i);
             var on = t < 0.25 ? Math.Min(1, Math.Min(t, 0.25 - t) * 400) : 0;
             s[i] = (float)(Square(880 * t) * 0.3 * on);
+        }
+        return s;
+    }
+
+    /// <summary>A soft 1.6 kHz pip of 90 ms with short fades, so rapid repeats do not click.</summary>
+    private static float[] Beep()
+    {
+        var s = Buffer(0.09);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = T(i);
+            var env = Math.Min(1, Math.Min(t, 0.09 - t) * 200);
+            s[i] = (float)((0.8 * Math.Sin(2 * Math.PI * 1600 * t) + 0.2 * Math.Sin(2 * Math.PI * 3200 * t)) * 0.35 * env);
+        }
+        return s;
+    }
+
+    /// <summary>The same pitch held: 1600 whole cycles in 1 s.</summary>
+    private static float[] Tone()
+    {
+        var s = Buffer(1.0);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = T(i);
+            s[i] = (float)((0.8 * Math.Sin(2 * Math.PI * 1600 * t) + 0.2 * Math.Sin(2 * Math.PI * 3200 * t)) * 0.3);
         }
         return s;
     }
