@@ -41,6 +41,7 @@ public static class Program
         var parts = 1000;
         var frames = 400;
         var scenes = new List<string>();
+        var aids = false;
         var after = 3.0;
         var levels = false;
         var framesGiven = false;
@@ -64,8 +65,11 @@ public static class Program
                 case "--after" when i + 1 < args.Length:
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--aids":
+                    aids = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --aids)");
                     return 2;
             }
         }
@@ -90,6 +94,19 @@ public static class Program
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
+
+            if (aids)
+            {
+                // A Multi Story level driven with every aid at work (guide lines bending, both
+                // sensors casting and beeping, the gear displays kept in step) against the same
+                // level with them switched off, in interleaved rounds.
+                var (on, off) = Pair(AidsLoop(fonts, true), AidsLoop(fonts, false), frames);
+                Row("Multi Story level 1, every aid on", on);
+                Row("Multi Story level 1, aids off", off);
+                Console.WriteLine();
+                Console.WriteLine($"aids on / off: {Ratio(on, off)}");
+                return 0;
+            }
 
             WindowScenes.BenchParts = parts;
             var (ourStill, bareStill) = Pair(new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), frames);
@@ -158,7 +175,25 @@ public static class Program
     /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
     private const int Rounds = 8;
 
-    private static (double[] Ours, double[] Bare) Pair(OurLoop ours, BareLoop bare, int frames)
+    /// <summary>Multi Story level 1 two seconds in, standing at its start with the wheel turned; with the aids or without them.</summary>
+    private static OurLoop AidsLoop(Fonts fonts, bool on) => new(SceneNames.GamePlay, fonts, 2.0, ModeTable.MultiStory, 1, runtime =>
+    {
+        var scene = runtime.CurrentScene!;
+        scene.Find("InstPanel")?.SetActive(false);
+        runtime.Input.SetKey("Left", true);
+        if (!on)
+        {
+            scene.Find("DrivingAids")?.SetActive(false);
+            scene.Find("SensorFront")?.SetActive(false);
+            scene.Find("SensorRear")?.SetActive(false);
+            if (scene.Find("GearSync")?.Get<Vireo.Game.Level.Aids.GearSync>() is { } sync)
+            {
+                sync.Enabled = false;
+            }
+        }
+    });
+
+    private static (double[] Ours, double[] Bare) Pair(IFrameLoop ours, IFrameLoop bare, int frames)
     {
         using (ours)
         using (bare)
@@ -204,14 +239,19 @@ public static class Program
 }
 
 /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-internal sealed class OurLoop : IDisposable
+internal interface IFrameLoop : IDisposable
+{
+    double[] Run(int frames);
+}
+
+internal sealed class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses() };
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null)
     {
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
@@ -222,6 +262,7 @@ internal sealed class OurLoop : IDisposable
         runtime.Prefs.SetInt(mode.ChosenLevelKey, level);
         ui = new UiRenderer(fonts);
         runtime.Start(scene);
+        started?.Invoke(runtime);
         for (var t = 0.0; t < settleSeconds; t += 1.0 / 60)
         {
             runtime.Frame(1.0 / 60);
@@ -261,7 +302,7 @@ internal sealed class OurLoop : IDisposable
 }
 
 /// <summary>The bench lot with raylib calls only: the camera, sun and parts of the bench scene, the same shader and font.</summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed unsafe class BareLoop : IFrameLoop
 {
     private readonly Fonts fonts;
     private readonly bool moving;

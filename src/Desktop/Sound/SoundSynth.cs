@@ -32,6 +32,8 @@ internal static partial class SoundSynth
         ("squeal", true, 0.4, Squeal),
         ("brake", false, 0.3, Brake),
         ("music", true, 0.5, Music),
+        ("beep", false, 0.35, Beep),
+        ("tone", true, 0.3, Tone),
     };
 
     /// <summary>The clip names (the live engine is not among them).</summary>

@@ -356,7 +356,7 @@ public sealed class ScriptRunner
     }
 
     private static float? ValueOf(SceneObject o) =>
-        o.Get<UiSlider>()?.Value ?? o.Get<UiScrollbar>()?.Value ?? o.Get<UiFilledImage>()?.FillAmount;
+        o.Get<UiSlider>()?.Value ?? o.Get<UiScrollbar>()?.Value ?? o.Get<UiFilledImage>()?.FillAmount ?? o.Get<ReportedFigure>()?.Value;
 
     private void Expect(IReadOnlyList<string> a)
     {

@@ -44,6 +44,9 @@ public sealed class CompFail : Behaviour
     [Required] public SceneObject yellow = null!;
     [Required] public SceneObject Green = null!;
 
+    /// <summary>Judges the stars of the completion when the bar is full (the game's own addition; optional).</summary>
+    public Aids.LevelStars? Stars;
+
     /// <summary>The fail panel has not been shown yet.</summary>
     private bool once = true;
 
@@ -111,6 +114,7 @@ public sealed class CompFail : Behaviour
         }
         else
         {
+            Stars?.Judge(this);
             Invoke(nameof(StartReplay), CompletionDelay);
             Invoke(nameof(CompleteActive), CompletionDelay);
             Invoke(nameof(RotateCamActive), CompletionDelay);

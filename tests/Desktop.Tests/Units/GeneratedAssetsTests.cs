@@ -17,6 +17,8 @@ public sealed class GeneratedAssetsTests
     [InlineData("squeal", 2.0, true)]
     [InlineData("brake", 0.5, false)]
     [InlineData("music", 8.0, true)]
+    [InlineData("beep", 0.09, false)]
+    [InlineData("tone", 1.0, true)]
     public void EachClip_IsAudible_InRange_AndAsLongAsSaid(string name, double seconds, bool loop)
     {
         var clip = SoundSynth.Make(name);
