@@ -48,6 +48,11 @@ internal sealed class LevelDrive
         }
         Runtime.Start(alone ? AloneScene : SceneNames.GamePlay);
         Runtime.Frame(1 / 60.0);
+        // The Parking Lot levels fly over the car park first; their instruction panel comes after it.
+        for (var i = 0; i < 60 * 10 && Runtime.CurrentScene!.Find("OkBut") is not { IsShown: true }; i++)
+        {
+            Runtime.Frame(1 / 60.0);
+        }
         Runner = new ScriptRunner(Runtime, 60, Console.Error);
         Runner.Execute(ScriptParser.Parse("press OkBut").Single());
         var scene = Runtime.CurrentScene!;
@@ -66,7 +71,10 @@ internal sealed class LevelDrive
     /// <summary>One frame of 1/60 s, the jeep put back on its start when a leg is over.</summary>
     public void Frame()
     {
-        Runtime.Input.SetKey("Up", frame++ % LegFrames < UpFrames);
+        // Shift with Up is full gas at once, as a player flooring it.
+        var gas = frame++ % LegFrames < UpFrames;
+        Runtime.Input.SetKey("Up", gas);
+        Runtime.Input.SetKey("LeftShift", gas);
         Runtime.Frame(1 / 60.0);
     }
 

@@ -102,8 +102,11 @@ public sealed class GuideLines : Behaviour
         ArgumentNullException.ThrowIfNull(jeep);
         var s = jeep.Settings;
         float left = 0, right = 0;
-        foreach (var w in jeep.Wheels)
+        // By index: a foreach over the interface would allocate its enumerator every frame.
+        var wheels = jeep.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.IsFront)
             {
                 if (w.IsLeft)
