@@ -8,6 +8,7 @@ using Vireo.Desktop.Scenes;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
+using Vireo.Game.Level;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
 using Vireo.Simulation;
@@ -22,8 +23,12 @@ namespace Vireo.WindowBench;
 /// game. Frames are not capped (no vsync, no frame limit); a frame is timed from the start of
 /// its work to the end of the buffer swap.
 ///
+/// With --levels it draws every level of every mode instead, each from its start camera (the
+/// level chosen as the main menu chooses it) for the same number of frames, one table row a
+/// level, and names the slowest.
+///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels]
 /// </summary>
 public static class Program
 {
@@ -36,7 +41,10 @@ public static class Program
         var parts = 1000;
         var frames = 400;
         var scenes = new List<string>();
+        var aids = false;
         var after = 3.0;
+        var levels = false;
+        var framesGiven = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -46,6 +54,10 @@ public static class Program
                     break;
                 case "--frames" when i + 1 < args.Length:
                     frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    framesGiven = true;
+                    break;
+                case "--levels":
+                    levels = true;
                     break;
                 case "--scene" when i + 1 < args.Length:
                     scenes.Add(args[++i]);
@@ -53,8 +65,11 @@ public static class Program
                 case "--after" when i + 1 < args.Length:
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--aids":
+                    aids = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --aids)");
                     return 2;
             }
         }
@@ -70,10 +85,28 @@ public static class Program
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (levels)
+            {
+                Levels(fonts, framesGiven ? frames : LevelFrames);
+                return 0;
+            }
             Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
+
+            if (aids)
+            {
+                // A Multi Story level driven with every aid at work (guide lines bending, both
+                // sensors casting and beeping, the gear displays kept in step) against the same
+                // level with them switched off, in interleaved rounds.
+                var (on, off) = Pair(AidsLoop(fonts, true), AidsLoop(fonts, false), frames);
+                Row("Multi Story level 1, every aid on", on);
+                Row("Multi Story level 1, aids off", off);
+                Console.WriteLine();
+                Console.WriteLine($"aids on / off: {Ratio(on, off)}");
+                return 0;
+            }
 
             WindowScenes.BenchParts = parts;
             var (ourStill, bareStill) = Pair(new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), frames);
@@ -100,10 +133,67 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Frames timed a level unless --frames says otherwise.</summary>
+    private const int LevelFrames = 240;
+
+    /// <summary>Frames drawn before a level is timed: the scene settles, meshes are merged and uploaded.</summary>
+    private const int LevelWarmUpFrames = 30;
+
+    /// <summary>Every level of every mode from its start camera, the same number of frames each; one row a level, then the slowest.</summary>
+    private static void Levels(Fonts fonts, int frames)
+    {
+        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
+        Console.WriteLine();
+        Console.WriteLine("| level | mean ms | median ms | p95 ms | FPS |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        var slowest = ("", 0.0);
+        foreach (var mode in ModeTable.All)
+        {
+            for (var n = 1; n <= mode.LevelCount; n++)
+            {
+                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
+                var shown = loop.ShownLayout;
+                var name = $"{LevelNames.ModeWords(mode.Mode)} {n.ToString(CultureInfo.InvariantCulture)}";
+                if (shown != LevelNames.Layout(mode.Mode, n))
+                {
+                    throw new InvalidOperationException($"{name}: the scene shows '{shown ?? "no level"}'");
+                }
+                loop.Run(LevelWarmUpFrames);
+                var times = loop.Run(frames);
+                Row(name, times);
+                var median = Median(times);
+                if (median > slowest.Item2)
+                {
+                    slowest = (name, median);
+                }
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest level: {slowest.Item1}, median {slowest.Item2:0.00} ms"));
+    }
+
     /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
     private const int Rounds = 8;
 
-    private static (double[] Ours, double[] Bare) Pair(OurLoop ours, BareLoop bare, int frames)
+    /// <summary>Multi Story level 1 two seconds in, standing at its start with the wheel turned; with the aids or without them.</summary>
+    private static OurLoop AidsLoop(Fonts fonts, bool on) => new(SceneNames.GamePlay, fonts, 2.0, ModeTable.MultiStory, 1, runtime =>
+    {
+        var scene = runtime.CurrentScene!;
+        scene.Find("InstPanel")?.SetActive(false);
+        runtime.Input.SetKey("Left", true);
+        if (!on)
+        {
+            scene.Find("DrivingAids")?.SetActive(false);
+            scene.Find("SensorFront")?.SetActive(false);
+            scene.Find("SensorRear")?.SetActive(false);
+            if (scene.Find("GearSync")?.Get<Vireo.Game.Level.Aids.GearSync>() is { } sync)
+            {
+                sync.Enabled = false;
+            }
+        }
+    });
+
+    private static (double[] Ours, double[] Bare) Pair(IFrameLoop ours, IFrameLoop bare, int frames)
     {
         using (ours)
         using (bare)
@@ -149,23 +239,30 @@ public static class Program
 }
 
 /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-internal sealed class OurLoop : IDisposable
+internal interface IFrameLoop : IDisposable
+{
+    double[] Run(int frames);
+}
+
+internal sealed class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses() };
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null)
     {
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
-        // As if Ground level 1 had been chosen, so "GamePlay" shows a level.
-        runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
-        runtime.Prefs.SetInt(Keys.LevelG, 1);
+        // The level chosen as the main menu chooses it (Ground level 1 unless told), so "GamePlay" shows it.
+        mode ??= ModeTable.Ground;
+        runtime.Prefs.SetString(Keys.Modes, mode.ButtonName);
+        runtime.Prefs.SetInt(mode.ChosenLevelKey, level);
         ui = new UiRenderer(fonts);
         runtime.Start(scene);
+        started?.Invoke(runtime);
         for (var t = 0.0; t < settleSeconds; t += 1.0 / 60)
         {
             runtime.Frame(1.0 / 60);
@@ -173,6 +270,11 @@ internal sealed class OurLoop : IDisposable
     }
 
     public int DrawCalls => renderer.DrawCalls;
+
+    /// <summary>The name of the level layout the scene shows, or null.</summary>
+    public string? ShownLayout => Vireo.Game.Level.Gameply_Menu.instance is { } b
+        ? b.GroundLevels.Concat(b.ParkingLevels).Concat(b.MultyStoryLevels).FirstOrDefault(l => l.IsShown)?.Name
+        : null;
 
     /// <summary>Draws <paramref name="frames"/> frames; the time of each, ms.</summary>
     public double[] Run(int frames)
@@ -200,7 +302,7 @@ internal sealed class OurLoop : IDisposable
 }
 
 /// <summary>The bench lot with raylib calls only: the camera, sun and parts of the bench scene, the same shader and font.</summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed unsafe class BareLoop : IFrameLoop
 {
     private readonly Fonts fonts;
     private readonly bool moving;

@@ -72,7 +72,8 @@ public sealed class Scene
     {
         if (!nameOrPath.Contains('/', StringComparison.Ordinal))
         {
-            return FirstShownFirst(Index.Named(nameOrPath));
+            var index = Index;
+            return index.ShownNamed(nameOrPath).First ?? FirstOf(index.Named(nameOrPath));
         }
         SceneObject? hidden = null;
         foreach (var o in FindAll(nameOrPath))
@@ -103,29 +104,12 @@ public sealed class Scene
     public SceneList<SceneObject> Tagged(string tag) => Index.Tagged(tag);
 
     /// <summary>The first shown object with this tag, or null.</summary>
-    public SceneObject? FindShownWithTag(string tag)
-    {
-        foreach (var o in Index.Tagged(tag))
-        {
-            if (o.IsShown)
-            {
-                return o;
-            }
-        }
-        return null;
-    }
+    public SceneObject? FindShownWithTag(string tag) => Index.ShownTagged(tag).First;
 
-    private static SceneObject? FirstShownFirst(SceneList<SceneObject> found)
-    {
-        foreach (var o in found)
-        {
-            if (o.IsShown)
-            {
-                return o;
-            }
-        }
-        return found.Count > 0 ? found[0] : null;
-    }
+    /// <summary>The shown objects with this tag, in scene order (kept current as objects are shown and hidden).</summary>
+    public ShownList<SceneObject> ShownWithTag(string tag) => Index.ShownTagged(tag);
+
+    private static SceneObject? FirstOf(SceneList<SceneObject> found) => found.Count > 0 ? found[0] : null;
 
     private static bool MatchesPath(SceneObject o, string[] parts, int index)
     {
@@ -150,17 +134,13 @@ public sealed class Scene
     public SceneList<T> AllComponents<T>() where T : class => Index.Components<T>();
 
     /// <summary>The first component of a type whose object is shown, in scene order, or null.</summary>
-    public T? FirstShown<T>() where T : Component
-    {
-        foreach (var c in Index.Components<T>())
-        {
-            if (c.Owner.IsShown)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
+    public T? FirstShown<T>() where T : Component => Index.ShownComponents<T>().First;
+
+    /// <summary>The components of a type whose objects are shown, in scene order (kept current as objects are shown and hidden).</summary>
+    public ShownList<T> ShownComponents<T>() where T : Component => Index.ShownComponents<T>();
+
+    /// <summary>An object of this scene was shown or hidden.</summary>
+    internal void ShownChanged(SceneObject o, bool shown) => index?.ShownChanged(o, shown);
 
     public override string ToString() => Name;
 }

@@ -19,6 +19,10 @@ public sealed class SceneObject
     private string name;
     private string tag;
 
+    /// <summary>The scene index this object was last counted in, and its place in that index's scene order.</summary>
+    internal SceneIndex? IndexedBy;
+    internal int IndexOrdinal;
+
     public SceneObject(string name, string tag = "")
     {
         this.name = name;
@@ -243,6 +247,7 @@ public sealed class SceneObject
             return;
         }
         shown = now;
+        Scene?.ShownChanged(this, now);
         // Parents first when showing, children first when hiding: a component sees its parents shown.
         if (now)
         {

@@ -111,6 +111,7 @@ public static class GamePlayScene
         foreach (var c in crashCounters)
         {
             c.LevelFail = hud.LevelFail;
+            c.HitCount = hud.HitCount;
         }
         foreach (var a in alarms)
         {
@@ -133,9 +134,10 @@ public static class GamePlayScene
         CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
             built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
             levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
+        DrivingAidsParts.Build(scene, vehicleHud, driving, jeeps, hud, animCam, built.Values.SelectMany(l => l).Select(b => b.Goal));
 
-        // HINT, below the camera and steering buttons: the autopilot's drive to the bay painted on the ground.
+        // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
         var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
-        MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(20, 446), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
+        MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
     }
 }

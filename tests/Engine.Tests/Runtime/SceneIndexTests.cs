@@ -11,7 +11,8 @@ public class SceneIndexTests
 
     public static TheoryData<string> Changes => new()
     {
-        "none", "rename", "retag", "add child", "move under other root", "destroy", "add component", "hide parent", "keep across loads",
+        "none", "rename", "retag", "add child", "move under other root", "destroy", "add component", "hide parent", "hide then show",
+        "keep across loads",
     };
 
     [Theory]
@@ -23,14 +24,17 @@ public class SceneIndexTests
         {
             scene = s;
             var a = s.CreateRoot("A");
-            a.Child("x", "Player").Add(new Marker());
+            var ax = a.Child("x", "Player");
+            ax.Add(new Marker());
+            ax.Add(new Marker());
             a.Child("y").Add(new Marker());
             var b = s.CreateRoot("B");
             b.Child("x").Child("z", "Player");
         }));
         rt.Start("S");
         // Ask once, so a stale answer would show after the change.
-        _ = scene.AllComponents<Marker>().Count + scene.Tagged("Player").Count + scene.FindAll("x").Count();
+        _ = scene.AllComponents<Marker>().Count + scene.Tagged("Player").Count + scene.FindAll("x").Count()
+            + scene.ShownComponents<Marker>().Count + scene.ShownWithTag("Player").Count + (scene.Find("x") == null ? 0 : 1);
 
         var ax = scene.Find("A/x")!;
         switch (change)
@@ -57,6 +61,12 @@ public class SceneIndexTests
             case "hide parent":
                 scene.Find("A")!.SetActive(false);
                 break;
+            case "hide then show":
+                scene.Find("A")!.SetActive(false);
+                scene.Find("B/x")!.SetActive(false);
+                _ = scene.ShownComponents<Marker>().Count + scene.ShownWithTag("Player").Count + scene.FindAll("x").Count();
+                scene.Find("A")!.SetActive(true);
+                break;
             case "keep across loads":
                 rt.KeepAcrossLoads(scene.Find("A")!);
                 break;
@@ -67,6 +77,8 @@ public class SceneIndexTests
         Assert.Equal(walk.SelectMany(o => o.Components.OfType<Marker>()), scene.AllComponents<Marker>());
         Assert.Equal(walk.Where(o => o.Tag == "Player"), scene.Tagged("Player"));
         Assert.Equal(walk.FirstOrDefault(o => o.Tag == "Player" && o.IsShown), scene.FindShownWithTag("Player"));
+        Assert.Equal(walk.Where(o => o.Tag == "Player" && o.IsShown), scene.ShownWithTag("Player"));
+        Assert.Equal(walk.Where(o => o.IsShown).SelectMany(o => o.Components.OfType<Marker>()), scene.ShownComponents<Marker>());
         Assert.Equal(walk.Where(o => o.Name == "x"), scene.FindAll("x"));
         Assert.Equal(walk.Where(o => o.Name == "x" && HasAncestor(o, "B")), scene.FindAll("B/x"));
         var firstX = walk.Where(o => o.Name == "x").OrderBy(o => o.IsShown ? 0 : 1).FirstOrDefault();
