@@ -30,7 +30,8 @@ public sealed record AutoparkCase(LevelLayout Level, int Jeep, string JeepName, 
             $"set-pref JeepNumber int {Jeep.ToString(c)}",
             $"set-pref \"{JeepName}\" int 1",
             "load GamePlay",
-            "frames 2",
+            // A Parking Lot level opens with its flight over the car park; the instruction panel follows it.
+            Level.Mode == Mode.ParkingLot ? "wait 5.3" : "frames 2",
             "press OkBut",
         };
         if (Shifted)

@@ -243,7 +243,7 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
         ShowMeNotice?.SetActive(true);
         // A Parking Lot level opens with its flight over the car park: the drive starts after it.
         var parking = Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton;
-        Invoke(nameof(StartShowMe), parking ? CanvasControl.IntroSeconds : 0.3f);
+        Invoke(nameof(StartShowMe), (parking ? CanvasControl.IntroSeconds : 0f) + 0.3f);
     }
 
     /// <summary>"Show me" on the fail and time-up panels: the level starts again and the autopilot drives it once while the player watches.</summary>
