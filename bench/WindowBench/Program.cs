@@ -35,6 +35,9 @@ public static class Program
     private const int Height = 720;
     private const int WarmUpFrames = 120;
 
+    /// <summary>Texels a side of the sun's shadow map in both loops (0: no sun shadows).</summary>
+    public static int ShadowSize = ShadowMap.DefaultSize;
+
     public static int Main(string[] args)
     {
         var parts = 1000;
@@ -54,6 +57,9 @@ public static class Program
                     frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     framesGiven = true;
                     break;
+                case "--shadow" when i + 1 < args.Length:
+                    ShadowSize = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 case "--levels":
                     levels = true;
                     break;
@@ -64,7 +70,7 @@ public static class Program
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --shadow TEXELS)");
                     return 2;
             }
         }
@@ -85,7 +91,7 @@ public static class Program
                 Levels(fonts, framesGiven ? frames : LevelFrames);
                 return 0;
             }
-            Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
+            Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
@@ -115,6 +121,8 @@ public static class Program
         return 0;
     }
 
+    private static string Shadows => ShadowSize > 0 ? $"sun shadow map {ShadowSize}²" : "no sun shadows";
+
     /// <summary>Frames timed a level unless --frames says otherwise.</summary>
     private const int LevelFrames = 240;
 
@@ -124,7 +132,7 @@ public static class Program
     /// <summary>Every level of every mode from its start camera, the same number of frames each; one row a level, then the slowest.</summary>
     private static void Levels(Fonts fonts, int frames)
     {
-        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
+        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
         Console.WriteLine();
         Console.WriteLine("| level | mean ms | median ms | p95 ms | FPS |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
@@ -206,7 +214,7 @@ public static class Program
 internal sealed class OurLoop : IDisposable
 {
     private readonly Runtime runtime;
-    private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses() };
+    private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses(), ShadowSize = Program.ShadowSize };
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
@@ -270,6 +278,8 @@ internal sealed unsafe class BareLoop : IDisposable
     private readonly Vector3 eye;
     private readonly Color sky;
     private readonly LightingShader shader = new();
+    private readonly ShadowMap? shadow = Program.ShadowSize > 0 ? new ShadowMap(Program.ShadowSize) : null;
+    private readonly Vector3 forward;
     private readonly int matModel;
     private readonly int matNormal;
     private readonly Mesh cube;
@@ -294,7 +304,7 @@ internal sealed unsafe class BareLoop : IDisposable
         view = camObject.Get<CameraView>()!;
         light = runtime.CurrentScene.Find("Sun")!.Get<SceneLighting>()!;
         eye = camObject.Position;
-        var forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
+        forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
         var up = Vector3.Transform(MathUtil.Up, camObject.Rotation);
         camera = new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective);
         sky = new Color(view.Sky.R, view.Sky.G, view.Sky.B, (byte)255);
@@ -332,33 +342,21 @@ internal sealed unsafe class BareLoop : IDisposable
                 }
             }
             Raylib.BeginDrawing();
+            var sun = Vector3.Normalize(light.SunDirection);
+            if (shadow != null)
+            {
+                shadow.Fit(eye, forward, sun);
+                shadow.Begin();
+                DrawParts(shadow.DepthMaterial);
+                shadow.End();
+            }
             Raylib.ClearBackground(sky);
             Rlgl.SetClipPlanes(Math.Max(0.01, view.Near), Math.Max(view.Near + 1, view.Far));
             Raylib.BeginMode3D(camera);
-            shader.SetScene(Vector3.Normalize(light.SunDirection), V(light.SunColor), V(light.Ambient), V(view.Sky), eye, light.Fog ? 1.6f / Math.Max(50f, view.Far) : 0f);
+            shader.SetScene(sun, V(light.SunColor), V(light.Ambient), V(view.Sky), eye, light.Fog ? 1.6f / Math.Max(50f, view.Far) : 0f);
+            shader.SetShadow(shadow);
             shader.SetPart(0, 0, false, Vector3.One);
-            if (!moving)
-            {
-                Raylib.BeginShaderMode(shader.Shader);
-                Raylib.SetShaderValueMatrix(shader.Shader, matModel, Matrix4x4.Identity);
-                Raylib.SetShaderValueMatrix(shader.Shader, matNormal, Matrix4x4.Identity);
-                Raylib.DrawCube(Vector3.Zero, 120, 0.1f, 120, Color.Gray);
-                for (var i = 0; i < positions.Length; i++)
-                {
-                    Raylib.DrawCubeV(positions[i], size, colors[i]);
-                }
-                Raylib.EndShaderMode();
-            }
-            else
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.Gray;
-                Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(120, 0.1f, 120)));
-                for (var i = 0; i < positions.Length; i++)
-                {
-                    material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
-                    Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(positions[i])));
-                }
-            }
+            DrawParts(material);
             Raylib.EndMode3D();
             for (var i = 0; i < lines.Length; i++)
             {
@@ -370,9 +368,38 @@ internal sealed unsafe class BareLoop : IDisposable
         return times;
     }
 
+    /// <summary>The ground and the boxes with <paramref name="m"/>'s shader: batched cubes when still, one mesh each when moving.</summary>
+    private void DrawParts(Material m)
+    {
+        if (!moving)
+        {
+            Raylib.BeginShaderMode(m.Shader);
+            if (m.Shader.Id == shader.Shader.Id)
+            {
+                Raylib.SetShaderValueMatrix(shader.Shader, matModel, Matrix4x4.Identity);
+                Raylib.SetShaderValueMatrix(shader.Shader, matNormal, Matrix4x4.Identity);
+            }
+            Raylib.DrawCube(Vector3.Zero, 120, 0.1f, 120, Color.Gray);
+            for (var i = 0; i < positions.Length; i++)
+            {
+                Raylib.DrawCubeV(positions[i], size, colors[i]);
+            }
+            Raylib.EndShaderMode();
+            return;
+        }
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.Gray;
+        Raylib.DrawMesh(cube, m, Matrix4x4.Transpose(Matrix4x4.CreateScale(120, 0.1f, 120)));
+        for (var i = 0; i < positions.Length; i++)
+        {
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
+            Raylib.DrawMesh(cube, m, Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(positions[i])));
+        }
+    }
+
     public void Dispose()
     {
         Raylib.UnloadMesh(cube);
+        shadow?.Dispose();
         shader.Dispose();
     }
 }
