@@ -159,11 +159,12 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(new Color(sky.R, sky.G, sky.B, (byte)255));
         var cam = new Camera3D(eye, eye + forward, up, Camera.FieldOfView, CameraProjection.Perspective);
+        var horizon = DrawSky(cam, forward, sunDir, sky, lighting != null, width, height);
         Rlgl.SetClipPlanes(Math.Max(0.01, Camera.Near), Math.Max(Camera.Near + 1, Camera.Far));
         Raylib.BeginMode3D(cam);
 
         var fog = light.Fog ? 1.6f / Math.Max(50f, Camera.Far) : 0f;
-        shader.SetScene(sunDir, ToVector(light.SunColor), ToVector(light.Ambient), ToVector(sky), eye, fog);
+        shader.SetScene(sunDir, ToVector(light.SunColor), ToVector(light.Ambient), horizon, eye, fog);
         shader.SetShadow(shadowMap);
 
         shader.SetPart(0, 0, false, Vector3.One);
@@ -202,6 +203,41 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         return true;
     }
+
+    /// <summary>
+    /// The sky behind the view: deeper towards the top, pale at the horizon (where the fog
+    /// meets it), with the sun's disc and glow where it is in view of a lit scene; two
+    /// flat quads and a few fans, no 3D work. Returns the horizon colour (the fog's).
+    /// </summary>
+    internal static Vector3 DrawSky(Camera3D cam, Vector3 forward, Vector3 sunDir, Rgba sky, bool sunlit, int width, int height)
+    {
+        var baseColour = ToVector(sky);
+        var horizon = Vector3.Lerp(baseColour, Vector3.One, 0.28f);
+        var zenith = baseColour * new Vector3(0.72f, 0.8f, 0.95f);
+        // Where the horizon crosses the screen's middle for this pitch (roll is small in this game).
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var halfFov = cam.FovY * MathF.PI / 360f;
+        var y = height / 2f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
+        var top = (int)Math.Clamp(y, 0, height);
+        if (top > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, top + 1, ToColor(zenith), ToColor(horizon));
+        }
+        if (top < height)
+        {
+            Raylib.DrawRectangle(0, top, width, height - top, ToColor(horizon));
+        }
+        if (sunlit && Vector3.Dot(forward, -sunDir) > 0.2f)
+        {
+            var sun = Raylib.GetWorldToScreenEx(cam.Position - sunDir * 500f, cam, width, height);
+            var r = height * 0.05f;
+            Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r * 5f, new Color(255, 248, 220, 90), new Color(255, 248, 220, 0));
+            Raylib.DrawCircleV(sun, r, new Color(255, 252, 236, 255));
+        }
+        return horizon;
+    }
+
+    private static Color ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255, 0, 255), (byte)Math.Clamp(c.Y * 255, 0, 255), (byte)Math.Clamp(c.Z * 255, 0, 255), (byte)255);
 
     /// <summary>
     /// Draws every opaque shape that is not a light into the sun's depth picture, fitted round

@@ -39,6 +39,8 @@ internal static class LevelGeometry
             AddPart(layout, part, $"{KindName(part.Kind)} {counts[part.Kind]}");
         }
 
+        LevelSurroundings.Add(layout, level);
+
         var start = layout.Child(LevelNames.Start(level.Mode, level.Number));
         start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
         CockpitParts.AddReplayZone(layout, level);
@@ -72,6 +74,10 @@ internal static class LevelGeometry
                 o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
                 Solid(o, new Vector3(0, -p.Size.Y / 2, 0), p.Size);
                 o.Add(new ShapeVisual { Size = p.Size, Offset = new Vector3(0, -p.Size.Y / 2, 0), Color = p.Color, Material = p.Material, TextureScale = 0.5f });
+                if (p.Position.Y > 1f)
+                {
+                    DeckTrim(o, p);
+                }
                 break;
             case PartKind.Ramp:
                 AddRamp(o, p);
@@ -109,6 +115,21 @@ internal static class LevelGeometry
                     o.Add(new ShapeVisual { Size = band, Offset = new Vector3(0, p.Size.Y * 0.55f, 0), Color = new Rgba(230, 60, 40), Material = "paint" });
                 }
                 break;
+        }
+    }
+
+    /// <summary>A raised deck's edge and underside: a pale band round its slab so its edge reads from afar, and rows of ceiling lights below it.</summary>
+    private static void DeckTrim(SceneObject o, LevelPart p)
+    {
+        var band = Math.Min(0.3f, p.Size.Y * 0.8f);
+        o.Add(new ShapeVisual { Size = new Vector3(p.Size.X + 0.04f, band, p.Size.Z + 0.04f), Offset = new Vector3(0, -0.03f - band / 2, 0), Color = new Rgba(226, 222, 210), Material = "paint" });
+        var underside = -p.Size.Y - 0.02f;
+        for (var x = -p.Size.X / 2 + 3f; x <= p.Size.X / 2 - 2f; x += 6f)
+        {
+            for (var z = -p.Size.Z / 2 + 3f; z <= p.Size.Z / 2 - 2f; z += 6f)
+            {
+                o.Add(new ShapeVisual { Size = new Vector3(1.2f, 0.04f, 0.22f), Offset = new Vector3(x, underside, z), Color = new Rgba(255, 246, 220), Material = "glow", Emissive = true });
+            }
         }
     }
 
