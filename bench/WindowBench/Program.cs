@@ -27,7 +27,7 @@ namespace Vireo.WindowBench;
 /// level, and names the slowest.
 ///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels] [--shadow TEXELS] [--msaa]
 /// </summary>
 public static class Program
 {
@@ -45,6 +45,7 @@ public static class Program
         var scenes = new List<string>();
         var after = 3.0;
         var levels = false;
+        var msaa = false;
         var framesGiven = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -60,6 +61,9 @@ public static class Program
                 case "--shadow" when i + 1 < args.Length:
                     ShadowSize = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--msaa":
+                    msaa = true;
+                    break;
                 case "--levels":
                     levels = true;
                     break;
@@ -70,7 +74,7 @@ public static class Program
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --shadow TEXELS)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -81,8 +85,13 @@ public static class Program
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (msaa)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
         Raylib.InitWindow(Width, Height, "Vireo window bench");
         Raylib.SetTargetFPS(0);
+        Smoothing = msaa ? "4× multisampling" : "no multisampling";
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
@@ -97,12 +106,16 @@ public static class Program
             Console.WriteLine("|---|---:|---:|---:|---:|");
 
             WindowScenes.BenchParts = parts;
-            var (ourStill, bareStill) = Pair(new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), frames);
-            var (ourMoving, bareMoving) = Pair(new OurLoop(WindowScenes.BenchMoving, fonts, 0), new BareLoop(fonts, parts, moving: true), frames);
+            var still = Interleave(frames, new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), new OurLoop(WindowScenes.Bench, fonts, 0, shadowSize: 0));
+            var moving = Interleave(frames, new OurLoop(WindowScenes.BenchMoving, fonts, 0), new BareLoop(fonts, parts, moving: true), new OurLoop(WindowScenes.BenchMoving, fonts, 0, shadowSize: 0));
+            var (ourStill, bareStill) = (still[0], still[1]);
+            var (ourMoving, bareMoving) = (moving[0], moving[1]);
             Row("renderer, still parts (merged)", ourStill);
             Row("bare raylib, still parts (one DrawCube each)", bareStill);
+            Row("renderer, still parts, no sun shadows", still[2]);
             Row("renderer, moving parts (one DrawMesh each)", ourMoving);
             Row("bare raylib, moving parts (one DrawMesh each)", bareMoving);
+            Row("renderer, moving parts, no sun shadows", moving[2]);
             foreach (var scene in scenes)
             {
                 using var loop = new OurLoop(scene, fonts, after);
@@ -113,6 +126,10 @@ public static class Program
             Console.WriteLine();
             Console.WriteLine($"renderer / bare, still:  {Ratio(ourStill, bareStill)}");
             Console.WriteLine($"renderer / bare, moving: {Ratio(ourMoving, bareMoving)}");
+            if (ShadowSize > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sun shadows ({ShadowSize}²) cost, still: {Median(ourStill) - Median(still[2]):0.00} ms by median; moving: {Median(ourMoving) - Median(moving[2]):0.00} ms"));
+            }
         }
         finally
         {
@@ -121,7 +138,9 @@ public static class Program
         return 0;
     }
 
-    private static string Shadows => ShadowSize > 0 ? $"sun shadow map {ShadowSize}²" : "no sun shadows";
+    private static string Shadows => (ShadowSize > 0 ? $"sun shadow map {ShadowSize}²" : "no sun shadows") + ", " + Smoothing;
+
+    private static string Smoothing = "";
 
     /// <summary>Frames timed a level unless --frames says otherwise.</summary>
     private const int LevelFrames = 240;
@@ -165,21 +184,31 @@ public static class Program
     /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
     private const int Rounds = 8;
 
-    private static (double[] Ours, double[] Bare) Pair(OurLoop ours, BareLoop bare, int frames)
+    /// <summary>Warms every loop up, then lets them take turns for <paramref name="frames"/> frames each; the frame times of each.</summary>
+    private static double[][] Interleave(int frames, params IFrameLoop[] loops)
     {
-        using (ours)
-        using (bare)
+        try
         {
-            ours.Run(WarmUpFrames);
-            bare.Run(WarmUpFrames);
-            var a = new List<double>();
-            var b = new List<double>();
+            foreach (var l in loops)
+            {
+                l.Run(WarmUpFrames);
+            }
+            var times = loops.Select(_ => new List<double>()).ToArray();
             for (var r = 0; r < Rounds; r++)
             {
-                a.AddRange(ours.Run(frames / Rounds));
-                b.AddRange(bare.Run(frames / Rounds));
+                for (var i = 0; i < loops.Length; i++)
+                {
+                    times[i].AddRange(loops[i].Run(frames / Rounds));
+                }
             }
-            return (a.ToArray(), b.ToArray());
+            return times.Select(t => t.ToArray()).ToArray();
+        }
+        finally
+        {
+            foreach (var l in loops)
+            {
+                l.Dispose();
+            }
         }
     }
 
@@ -210,16 +239,23 @@ public static class Program
     private static extern IntPtr GetString(int name);
 }
 
+/// <summary>A loop the bench times: draws frames, gives the time of each.</summary>
+internal interface IFrameLoop : IDisposable
+{
+    double[] Run(int frames);
+}
+
 /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-internal sealed class OurLoop : IDisposable
+internal sealed class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
-    private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses(), ShadowSize = Program.ShadowSize };
+    private readonly SceneRenderer renderer;
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, int? shadowSize = null)
     {
+        renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
@@ -268,7 +304,7 @@ internal sealed class OurLoop : IDisposable
 }
 
 /// <summary>The bench lot with raylib calls only: the camera, sun and parts of the bench scene, the same shader and font.</summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed unsafe class BareLoop : IFrameLoop
 {
     private readonly Fonts fonts;
     private readonly bool moving;
@@ -351,9 +387,10 @@ internal sealed unsafe class BareLoop : IDisposable
                 shadow.End();
             }
             Raylib.ClearBackground(sky);
+            var horizon = SceneRenderer.DrawSky(camera, forward, sun, view.Sky, true, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.SetClipPlanes(Math.Max(0.01, view.Near), Math.Max(view.Near + 1, view.Far));
             Raylib.BeginMode3D(camera);
-            shader.SetScene(sun, V(light.SunColor), V(light.Ambient), V(view.Sky), eye, light.Fog ? 1.6f / Math.Max(50f, view.Far) : 0f);
+            shader.SetScene(sun, V(light.SunColor), V(light.Ambient), horizon, eye, light.Fog ? 1.6f / Math.Max(50f, view.Far) : 0f);
             shader.SetShadow(shadow);
             shader.SetPart(0, 0, false, Vector3.One);
             DrawParts(material);

@@ -14,7 +14,7 @@ namespace Vireo.Desktop.Rendering;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>Texels a side of the depth picture the game uses (sized to the frame budget; see the README).</summary>
-    public const int DefaultSize = 2048;
+    public const int DefaultSize = 1024;
 
     /// <summary>Half the side of the square of ground the map covers, metres.</summary>
     public const float DefaultRadius = 24f;
