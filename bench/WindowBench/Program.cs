@@ -312,7 +312,6 @@ internal sealed unsafe class BareLoop : IFrameLoop
     private readonly CameraView view;
     private readonly SceneLighting light;
     private readonly Vector3 eye;
-    private readonly Color sky;
     private readonly LightingShader shader = new();
     private readonly ShadowMap? shadow = Program.ShadowSize > 0 ? new ShadowMap(Program.ShadowSize) : null;
     private readonly Vector3 forward;
@@ -343,7 +342,6 @@ internal sealed unsafe class BareLoop : IFrameLoop
         forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
         var up = Vector3.Transform(MathUtil.Up, camObject.Rotation);
         camera = new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective);
-        sky = new Color(view.Sky.R, view.Sky.G, view.Sky.B, (byte)255);
 
         matModel = Raylib.GetShaderLocation(shader.Shader, "matModel");
         matNormal = Raylib.GetShaderLocation(shader.Shader, "matNormal");
@@ -386,7 +384,6 @@ internal sealed unsafe class BareLoop : IFrameLoop
                 DrawParts(shadow.DepthMaterial);
                 shadow.End();
             }
-            Raylib.ClearBackground(sky);
             var horizon = SceneRenderer.DrawSky(camera, forward, sun, view.Sky, true, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.SetClipPlanes(Math.Max(0.01, view.Near), Math.Max(view.Near + 1, view.Far));
             Raylib.BeginMode3D(camera);

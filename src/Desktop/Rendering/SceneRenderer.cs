@@ -157,7 +157,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         var shadowMap = DrawShadowMap(eye, forward, sunDir);
 
-        Raylib.ClearBackground(new Color(sky.R, sky.G, sky.B, (byte)255));
         var cam = new Camera3D(eye, eye + forward, up, Camera.FieldOfView, CameraProjection.Perspective);
         var horizon = DrawSky(cam, forward, sunDir, sky, lighting != null, width, height);
         Rlgl.SetClipPlanes(Math.Max(0.01, Camera.Near), Math.Max(Camera.Near + 1, Camera.Far));
@@ -206,8 +205,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The sky behind the view: deeper towards the top, pale at the horizon (where the fog
-    /// meets it), with the sun's disc and glow where it is in view of a lit scene; two
-    /// flat quads and a few fans, no 3D work. Returns the horizon colour (the fog's).
+    /// meets it), with the sun's disc and glow where it is in view of a lit scene: the screen
+    /// cleared to the horizon's colour, one gradient quad above the horizon and a few fans, no
+    /// 3D work. Returns the horizon colour (the fog's).
     /// </summary>
     internal static Vector3 DrawSky(Camera3D cam, Vector3 forward, Vector3 sunDir, Rgba sky, bool sunlit, int width, int height)
     {
@@ -219,13 +219,10 @@ internal sealed class SceneRenderer : IDisposable
         var halfFov = cam.FovY * MathF.PI / 360f;
         var y = height / 2f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
         var top = (int)Math.Clamp(y, 0, height);
+        Raylib.ClearBackground(ToColor(horizon));
         if (top > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, top + 1, ToColor(zenith), ToColor(horizon));
-        }
-        if (top < height)
-        {
-            Raylib.DrawRectangle(0, top, width, height - top, ToColor(horizon));
         }
         if (sunlit && Vector3.Dot(forward, -sunDir) > 0.2f)
         {

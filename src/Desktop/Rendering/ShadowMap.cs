@@ -85,25 +85,29 @@ internal sealed class ShadowMap : IDisposable
     /// Fits the map round the ground the camera looks at: a square of 2 × <see cref="Radius"/>
     /// centred a little ahead of the eye, seen along <paramref name="sunDirection"/>.
     /// </summary>
-    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection)
+    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection) =>
+        LightViewProjection = FitTo(eye, forward, sunDirection, Radius, Size);
+
+    /// <summary>The world → map clip-space matrix of a map of <paramref name="size"/> texels covering 2 × <paramref name="radius"/> metres.</summary>
+    public static Matrix4x4 FitTo(Vector3 eye, Vector3 forward, Vector3 sunDirection, float radius, int size)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         // Ahead of the eye by most of the radius, but never far above the ground it looks at.
-        var centre = new Vector3(eye.X, Math.Min(eye.Y, 2f), eye.Z) + flat * (Radius * 0.55f);
+        var centre = new Vector3(eye.X, Math.Min(eye.Y, 2f), eye.Z) + flat * (radius * 0.55f);
         var sun = Vector3.Normalize(sunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
         // Snap the centre to whole texels in the light's frame: shadow edges stay put as the view moves.
-        var texel = 2 * Radius / Size;
+        var texel = 2 * radius / size;
         var c = Vector3.Transform(centre, view);
         c.X = MathF.Round(c.X / texel) * texel;
         c.Y = MathF.Round(c.Y / texel) * texel;
         const float depth = 80f;
-        var projection = Matrix4x4.CreateOrthographicOffCenter(c.X - Radius, c.X + Radius, c.Y - Radius, c.Y + Radius, -c.Z - depth, -c.Z + depth);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, -c.Z - depth, -c.Z + depth);
         // System.Numerics maps depth to [0, 1]; GL clips and stores [-1, 1].
         var toGl = Matrix4x4.CreateScale(1, 1, 2) * Matrix4x4.CreateTranslation(0, 0, -1);
-        LightViewProjection = view * projection * toGl;
+        return view * projection * toGl;
     }
 
     /// <summary>Starts drawing casters into the map (call <see cref="End"/> after).</summary>

@@ -135,11 +135,12 @@ internal static class LevelSurroundings
         root.Add(new ShapeVisual { Shape = ShapeKind.Box, Offset = p + inward * 0.75f + new Vector3(0, 5.88f, 0), Size = new Vector3(inward.X != 0 ? 0.5f : 0.24f, 0.05f, inward.Z != 0 ? 0.5f : 0.24f), Color = LampLight, Material = "glow", Emissive = true });
     }
 
+    /// <summary>A conifer: a trunk and two stacked cones of leaves (cones are a fraction of a sphere's triangles).</summary>
     private static void Tree(SceneObject root, Vector3 p, float scale, Rgba leaves)
     {
-        root.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Offset = p + new Vector3(0, 1.1f * scale, 0), Size = new Vector3(0.35f, 2.2f, 0.35f) * scale, Color = Trunk, Material = "plain" });
-        root.Add(new ShapeVisual { Shape = ShapeKind.Sphere, Offset = p + new Vector3(0, 3.2f * scale, 0), Size = new Vector3(3.2f, 3f, 3.2f) * scale, Color = leaves, Material = "grass", TextureScale = 2f });
-        root.Add(new ShapeVisual { Shape = ShapeKind.Sphere, Offset = p + new Vector3(0.4f, 4.3f * scale, -0.2f), Size = new Vector3(2.2f, 2f, 2.2f) * scale, Color = leaves, Material = "grass", TextureScale = 2f });
+        root.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Offset = p + new Vector3(0, 0.8f * scale, 0), Size = new Vector3(0.35f, 1.6f, 0.35f) * scale, Color = Trunk, Material = "plain" });
+        root.Add(new ShapeVisual { Shape = ShapeKind.Cone, Offset = p + new Vector3(0, 2.9f * scale, 0), Size = new Vector3(3.4f, 3.2f, 3.4f) * scale, Color = leaves, Material = "grass", TextureScale = 2f });
+        root.Add(new ShapeVisual { Shape = ShapeKind.Cone, Offset = p + new Vector3(0, 4.6f * scale, 0), Size = new Vector3(2.4f, 2.8f, 2.4f) * scale, Color = leaves, Material = "grass", TextureScale = 2f });
     }
 
     private static void Building(SceneObject root, Vector3 p, float yaw, Vector3 size, Rgba wall)
