@@ -11,6 +11,7 @@ using Vireo.Engine.Visuals;
 using Vireo.Game.Level;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.WindowBench;
 
@@ -257,7 +258,7 @@ internal sealed class OurLoop : IFrameLoop
     {
         renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
         ProcessState.ResetForNewProcess();
-        runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
+        runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
         // The level chosen as the main menu chooses it (Ground level 1 unless told), so "GamePlay" shows it.
         mode ??= ModeTable.Ground;
