@@ -18,7 +18,8 @@ namespace Vireo.WindowBench;
 /// <summary>
 /// Frame time of the window: the bench lot (N boxes on asphalt and 20 lines of text) drawn by
 /// the game's renderer and interface drawing, against a bare raylib loop that draws the same
-/// boxes and text with the same lighting shader; once with the parts still (the renderer merges
+/// boxes and text with the same lighting shader, sky and sun-shadow pass (and, beside them, the
+/// renderer without sun shadows, which gives their cost); once with the parts still (the renderer merges
 /// them) and once with every part moving (nothing can be merged). Optionally a scene of the
 /// game. Frames are not capped (no vsync, no frame limit); a frame is timed from the start of
 /// its work to the end of the buffer swap.

@@ -37,6 +37,12 @@ internal sealed class ShadowMap : IDisposable
     private const int GlCompareRefToTexture = 0x884E;
     private const int GlTextureCompareFunc = 0x884D;
     private const int GlLequal = 0x0203;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlTextureWrapS = 0x2802;
+    private const int GlTextureWrapT = 0x2803;
+    private const int GlLinear = 0x2601;
+    private const int GlClampToEdge = 0x812F;
 
     private readonly uint framebuffer;
     private readonly uint depthTexture;
@@ -52,10 +58,10 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         IsValid = depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer);
         // Linear filtering with comparison: each lookup is a 2×2 percentage-closer filter.
-        Rlgl.TextureParameters(depthTexture, 0x2800, 0x2601);
-        Rlgl.TextureParameters(depthTexture, 0x2801, 0x2601);
-        Rlgl.TextureParameters(depthTexture, 0x2802, 0x812F);
-        Rlgl.TextureParameters(depthTexture, 0x2803, 0x812F);
+        Rlgl.TextureParameters(depthTexture, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(depthTexture, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(depthTexture, GlTextureWrapS, GlClampToEdge);
+        Rlgl.TextureParameters(depthTexture, GlTextureWrapT, GlClampToEdge);
         Rlgl.EnableTexture(depthTexture);
         GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
         GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
