@@ -219,7 +219,7 @@ internal static class LevelGeometry
             var across = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             o.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(wheelR * 2, 0.22f, wheelR * 2), Offset = wheel, LocalRotation = across, Color = new Rgba(25, 25, 25), Material = "rubber" });
             // A hub cap on the outer side only: a flat box, a few triangles where a disc would cost a hundred.
-            o.Add(new ShapeVisual { Shape = ShapeKind.Box, Size = new Vector3(0.02f, wheelR * 0.9f, wheelR * 0.9f), Offset = wheel + new Vector3(x * 0.115f, 0, 0), Color = new Rgba(180, 182, 188), Material = "metal" });
+            o.Add(new ShapeVisual { Shape = ShapeKind.Box, Size = new Vector3(0.02f, wheelR * 0.75f, wheelR * 0.75f), Offset = wheel + new Vector3(x * 0.115f, 0, 0), Color = new Rgba(128, 130, 136), Material = "metal" });
         }
         o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(w * 1.01f, 0.16f, 0.12f), Offset = new Vector3(0, bodyBottom + 0.1f, l / 2 - 0.04f), Color = CarTrim, Material = "rubber" });
         o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(w * 1.01f, 0.16f, 0.12f), Offset = new Vector3(0, bodyBottom + 0.1f, -l / 2 + 0.04f), Color = CarTrim, Material = "rubber" });

@@ -48,7 +48,8 @@ internal static class LevelSurroundings
             for (var i = 0; i <= count; i++)
             {
                 var p = Vector3.Lerp(from, to, i / (float)count);
-                if (Near(p, keepClear, 3f))
+                // Clear of the follow camera behind the start too, so no pole stands across the first view.
+                if (Near(p, keepClear, 10f))
                 {
                     continue;
                 }
@@ -70,7 +71,7 @@ internal static class LevelSurroundings
                 2 => centre + new Vector3(half.X + depth, 0, along * (half.Y + 20)),
                 _ => centre + new Vector3(-half.X - depth, 0, along * (half.Y + 20)),
             };
-            if (Near(p, keepClear, 8f))
+            if (Near(p, keepClear, 12f))
             {
                 continue;
             }

@@ -12,6 +12,7 @@ public sealed class LevelLooksTests
     [InlineData(ModeTable.GroundButton, 3)]
     [InlineData(ModeTable.ParkingLotButton, 5)]
     [InlineData(ModeTable.MultiStoryButton, 5)]
+    [InlineData(ModeTable.MultiStoryButton, 1)]
     public void TheSurroundingsStandOffThePaving_AndNothingInThemCollides(string modeButton, int level)
     {
         var game = LevelFixture.Play(modeButton, level);
@@ -31,6 +32,12 @@ public sealed class LevelLooksTests
             var p = System.Numerics.Vector3.Transform(v.Offset, o.LocalRotation) + o.LocalPosition - centre;
             var inside = MathF.Abs(p.X) < half.X - 0.01f && MathF.Abs(p.Z) < half.Y - 0.01f;
             Assert.False(inside, $"a {v.Shape} of the surroundings stands on the paving at {p}");
+            // Nothing tall near the start, where the follow camera looks from behind the jeep.
+            var fromStart = p + centre - info.Layout.Start.Position;
+            if (v.Size.Y > 1f)
+            {
+                Assert.True(new System.Numerics.Vector2(fromStart.X, fromStart.Z).Length() > 9f, $"a {v.Shape} {v.Size.Y} m tall stands {fromStart} from the start");
+            }
         }
     }
 
