@@ -6,7 +6,8 @@ cd "$(dirname "$0")/.."
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 
-dotnet test Vireo.slnx --logger "trx" --results-directory "$results" "$@"
+# Release: the level planner and the physics run several times faster than in Debug (same tests).
+dotnet test Vireo.slnx -c Release --logger "trx" --results-directory "$results" "$@"
 status=$?
 
 python3 - "$results" <<'PY'

@@ -8,4 +8,14 @@ if (args is ["drive-table"])
     DriveTable.Print(Console.Out);
     return;
 }
+if (args is ["frame-probe", ..])
+{
+    FrameProbe.Print(Console.Out, alone: args is [_, "--alone"]);
+    return;
+}
+if (args is ["headless-vs-bare"])
+{
+    HeadlessVsBare.Print(Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(DriveTable).Assembly).Run(args);

@@ -13,9 +13,43 @@ public sealed class Spinner : Behaviour
     }
 }
 
+/// <summary>A stand-in for the game's jeep: what the lookers look for.</summary>
+public sealed class Marker : Behaviour
+{
+}
+
+/// <summary>
+/// A behaviour that finds things every frame as the game's dashboard, cameras and cockpit aids do:
+/// the shown object tagged "Player", the first shown component of a type and an object by name.
+/// </summary>
+public sealed class Looker : Behaviour
+{
+    public int Found { get; private set; }
+
+    protected override void OnFrame()
+    {
+        var scene = Owner.Scene!;
+        if (scene.FindShownWithTag("Player") != null)
+        {
+            Found++;
+        }
+        if (scene.FirstShown<Marker>() != null)
+        {
+            Found++;
+        }
+        if (scene.Find("Target") != null)
+        {
+            Found++;
+        }
+    }
+}
+
 /// <summary>
 /// Frame cost of a scene with 10 000 objects of which 9 000 are hidden, against the same scene
-/// without the hidden ones (goal: at most 1.2 times the cost).
+/// without the hidden ones (goal: at most 1.2 times the cost). One shown object in ten looks
+/// things up every frame (<see cref="Looker"/>), and the hidden groups hold what it looks for too
+/// (objects tagged "Player", markers, objects of the same name), as the gameplay scene's hidden
+/// levels and jeeps do.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -29,12 +63,8 @@ public class HiddenObjectsFrameBenchmark
         var c = new SceneCatalogue();
         c.Add("S", s =>
         {
-            var visible = s.CreateRoot("Shown");
-            for (var i = 0; i < shown; i++)
-            {
-                visible.Child("o" + i).Add(new Spinner());
-            }
-            // Hidden the way the gameplay scene hides its levels: a hidden parent per group of 100.
+            // Hidden the way the gameplay scene hides its levels and jeeps: a hidden parent per
+            // group of 100, built before the shown objects (a walk in scene order meets them first).
             for (var g = 0; g < hidden / 100; g++)
             {
                 var group = s.CreateRoot("Hidden" + g);
@@ -43,7 +73,19 @@ public class HiddenObjectsFrameBenchmark
                 {
                     group.Child("h" + i).Add(new Spinner());
                 }
+                group.Child("Target", "Player").Add(new Marker());
             }
+            var visible = s.CreateRoot("Shown");
+            for (var i = 0; i < shown; i++)
+            {
+                var o = visible.Child("o" + i);
+                o.Add(new Spinner());
+                if (i % 10 == 0)
+                {
+                    o.Add(new Looker());
+                }
+            }
+            visible.Child("Target", "Player").Add(new Marker());
         });
         var rt = new Runtime(c);
         rt.Start("S");

@@ -45,6 +45,7 @@ public static class Program
         var parts = 1000;
         var frames = 400;
         var scenes = new List<string>();
+        var aids = false;
         var after = 3.0;
         var levels = false;
         var msaa = false;
@@ -75,8 +76,11 @@ public static class Program
                 case "--after" when i + 1 < args.Length:
                     after = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--aids":
+                    aids = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -106,6 +110,19 @@ public static class Program
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
+
+            if (aids)
+            {
+                // A Multi Story level driven with every aid at work (guide lines bending, both
+                // sensors casting and beeping, the gear displays kept in step) against the same
+                // level with them switched off, in interleaved rounds.
+                var (on, off) = Pair(AidsLoop(fonts, true), AidsLoop(fonts, false), frames);
+                Row("Multi Story level 1, every aid on", on);
+                Row("Multi Story level 1, aids off", off);
+                Console.WriteLine();
+                Console.WriteLine($"aids on / off: {Ratio(on, off)}");
+                return 0;
+            }
 
             WindowScenes.BenchParts = parts;
             var still = Interleave(frames, new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), new OurLoop(WindowScenes.Bench, fonts, 0, shadowSize: 0));
@@ -186,6 +203,30 @@ public static class Program
     /// <summary>Rounds the two loops take turns in, so a change in the machine's load falls on both.</summary>
     private const int Rounds = 8;
 
+    /// <summary>Multi Story level 1 two seconds in, standing at its start with the wheel turned; with the aids or without them.</summary>
+    private static OurLoop AidsLoop(Fonts fonts, bool on) => new(SceneNames.GamePlay, fonts, 2.0, ModeTable.MultiStory, 1, runtime =>
+    {
+        var scene = runtime.CurrentScene!;
+        scene.Find("InstPanel")?.SetActive(false);
+        runtime.Input.SetKey("Left", true);
+        if (!on)
+        {
+            scene.Find("DrivingAids")?.SetActive(false);
+            scene.Find("SensorFront")?.SetActive(false);
+            scene.Find("SensorRear")?.SetActive(false);
+            if (scene.Find("GearSync")?.Get<Vireo.Game.Level.Aids.GearSync>() is { } sync)
+            {
+                sync.Enabled = false;
+            }
+        }
+    });
+
+    private static (double[] Ours, double[] Bare) Pair(IFrameLoop ours, IFrameLoop bare, int frames)
+    {
+        var times = Interleave(frames, ours, bare);
+        return (times[0], times[1]);
+    }
+
     /// <summary>Warms every loop up, then lets them take turns for <paramref name="frames"/> frames each; the frame times of each.</summary>
     private static double[][] Interleave(int frames, params IFrameLoop[] loops)
     {
@@ -255,7 +296,7 @@ internal sealed class OurLoop : IFrameLoop
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, int? shadowSize = null)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null, int? shadowSize = null)
     {
         renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
         ProcessState.ResetForNewProcess();
@@ -267,6 +308,7 @@ internal sealed class OurLoop : IFrameLoop
         runtime.Prefs.SetInt(mode.ChosenLevelKey, level);
         ui = new UiRenderer(fonts);
         runtime.Start(scene);
+        started?.Invoke(runtime);
         for (var t = 0.0; t < settleSeconds; t += 1.0 / 60)
         {
             runtime.Frame(1.0 / 60);

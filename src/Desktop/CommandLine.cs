@@ -27,6 +27,12 @@ public sealed class LaunchOptions
 
     /// <summary>Window: draw as fast as possible instead of at 60 frames a second (measuring).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; set; }
+
+    /// <summary>Write every sound as a WAV file into this folder and quit (no window, no sound card).</summary>
+    public string? ExportSounds { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -59,6 +65,9 @@ public static class CommandLine
           --fps N               frames per second of the fixed clock of --headless and of a
                                 window script (default 60)
           --seconds S           headless without --script: run S seconds (default 10)
+          --export-sounds DIR   write every sound (and the engine at a few speeds) as WAV files
+                                into DIR, then quit; needs no display or sound card
+          --version             print the version and quit
           --help                show this text
         """;
 
@@ -144,6 +153,12 @@ public static class CommandLine
                     break;
                 case "--uncapped":
                     o.Uncapped = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--export-sounds":
+                    o.ExportSounds = Value();
                     break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");

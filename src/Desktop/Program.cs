@@ -20,6 +20,15 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{Game.State.GameInfo.Title} {Game.State.GameInfo.Version}");
+            return 0;
+        }
+        if (options.ExportSounds != null)
+        {
+            return ExportSounds(options.ExportSounds);
+        }
         if (options.Headless)
         {
             return HeadlessMain.Run(options, Console.In, Console.Out, Console.Error);
@@ -32,5 +41,20 @@ public static class Program
             return 2;
         }
         return WindowMain.Run(options);
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            var files = Sound.SoundExport.Export(folder);
+            Console.Out.WriteLine($"{files.Count} sounds written to {Path.GetFullPath(folder)}: {string.Join(", ", files)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"VireoParking: the sounds could not be written to {folder}: {e.Message}");
+            return 1;
+        }
     }
 }

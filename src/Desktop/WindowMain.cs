@@ -12,6 +12,7 @@ using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
+using Vireo.Engine.Time;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
 using Vireo.Simulation;
@@ -19,12 +20,12 @@ using Vireo.Simulation;
 namespace Vireo.Desktop;
 
 /// <summary>
-/// The game in a native window. Each frame: the real time since the last frame (at most
-/// <see cref="MaxFrameSeconds"/>, so a stall does not fast-forward the game) → input into the
-/// runtime → the runtime's frame → sound → the 3D view, the interface, toasts → the screenshot
-/// when one is due (F12, a script's <c>screenshot</c>, or <c>--screenshot</c> after its time).
-/// A script (<see cref="WindowScript"/>) runs its commands before the input and sets a fixed frame
-/// time while it runs. Closing the window, the game asking to quit, or the script's <c>quit</c> or
+/// The game in a native window, on the game's one <see cref="FrameLoop"/>. Each frame: the real
+/// time since the last frame (at most <see cref="MaxFrameSeconds"/>, so a stall does not
+/// fast-forward the game) → input (a script's commands, then keys, pointer and pad into the runtime)
+/// → the runtime's frame → sound → the 3D view, the interface, toasts → the screenshot when one is
+/// due (F12, a script's <c>screenshot</c>, or <c>--screenshot</c> after its time). While a script
+/// (<see cref="WindowScript"/>) runs, the clock passes its fixed 1/fps a frame. Closing the window, the game asking to quit, or the script's <c>quit</c> or
 /// failure runs the quit notifications and ends the loop.
 /// </summary>
 public static class WindowMain
@@ -93,7 +94,7 @@ public static class WindowMain
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        SetIcon();
+        GameIcon.SetOnWindow();
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -125,41 +126,36 @@ public static class WindowMain
         }
 
         var exit = 0;
-        var last = Raylib.GetTime();
-        var first = true;
-        while (true)
+        var loop = new FrameLoop(runtime, new WindowClock(new RealFrameClock(Raylib.GetTime, MaxFrameSeconds), script));
+        loop.Input += () =>
         {
             if (Raylib.WindowShouldClose() || runtime.Devices.QuitRequested)
             {
-                break;
+                loop.Stop();
+                return;
             }
-            var now = Raylib.GetTime();
-            var dt = first ? 1.0 / 60 : Math.Clamp(now - last, 0, MaxFrameSeconds);
-            last = now;
-            first = false;
             if (script is { Running: true })
             {
                 script.BeforeFrame();
-                dt = script.FrameDelta;
                 if (script.ExitCode is { } code)
                 {
                     exit = code;
-                    break;
+                    loop.Stop();
+                    return;
                 }
             }
-
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-
-            var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            feeder.Feed(runtime, map);
-            runtime.Frame(dt);
+            feeder.Feed(runtime, CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        };
+        loop.AfterFrame += () =>
+        {
             sound.Sync(runtime.Audio);
 
-            map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             var hasCamera = renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
             if (!hasCamera)
@@ -195,8 +191,11 @@ public static class WindowMain
             Raylib.EndDrawing();
             if (screenshotDue)
             {
-                break;
+                loop.Stop();
             }
+        };
+        while (loop.RunFrame())
+        {
         }
         runtime.Quit();
         return exit;
@@ -222,6 +221,20 @@ public static class WindowMain
             ? new SimulatedNetwork { Online = !options.Offline }
             : new InterfaceNetworkStatus(() => runtime.Time.UnscaledNow);
         devices.Share = new ClipboardShare(Raylib.SetClipboardText, toast);
+    }
+
+    /// <summary>
+    /// The window's clock: the real one, except while a script runs, when each frame passes the
+    /// script's fixed 1/fps (the real clock is read all the same, so the first frame after the
+    /// script passes the real time of that frame).
+    /// </summary>
+    private sealed class WindowClock(RealFrameClock real, WindowScript? script) : IFrameClock
+    {
+        public double NextDelta()
+        {
+            var dt = real.NextDelta();
+            return script is { Running: true } ? script.FrameDelta : dt;
+        }
     }
 
     /// <summary>Where F12 puts a screenshot: a "screenshots" folder beside the save, one file per shot.</summary>
@@ -257,30 +270,5 @@ public static class WindowMain
             stderr.WriteLine($"VireoParking: the screenshot could not be written to {path}: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>The window icon, drawn at start-up: a jeep on a blue rounded square.</summary>
-    private static void SetIcon()
-    {
-        var img = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
-        var blue = new Color(30, 96, 200, 255);
-        Raylib.ImageDrawRectangle(ref img, 6, 0, 52, 64, blue);
-        Raylib.ImageDrawRectangle(ref img, 0, 6, 64, 52, blue);
-        foreach (var (x, y) in new[] { (6, 6), (57, 6), (6, 57), (57, 57) })
-        {
-            Raylib.ImageDrawCircle(ref img, x, y, 6, blue);
-        }
-        var yellow = new Color(255, 200, 40, 255);
-        Raylib.ImageDrawRectangle(ref img, 20, 16, 24, 14, yellow);
-        Raylib.ImageDrawRectangle(ref img, 24, 19, 7, 8, blue);
-        Raylib.ImageDrawRectangle(ref img, 33, 19, 7, 8, blue);
-        Raylib.ImageDrawRectangle(ref img, 9, 28, 46, 14, yellow);
-        var tyre = new Color(25, 25, 30, 255);
-        Raylib.ImageDrawCircle(ref img, 19, 44, 7, tyre);
-        Raylib.ImageDrawCircle(ref img, 45, 44, 7, tyre);
-        Raylib.ImageDrawCircle(ref img, 19, 44, 3, yellow);
-        Raylib.ImageDrawCircle(ref img, 45, 44, 3, yellow);
-        Raylib.SetWindowIcon(img);
-        Raylib.UnloadImage(img);
     }
 }

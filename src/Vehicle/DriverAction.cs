@@ -29,4 +29,7 @@ public enum DriverAction
 
     /// <summary>Select reverse.</summary>
     GearReverse,
+
+    /// <summary>While held, the pedal keys give their full travel at once instead of building it up.</summary>
+    FullPedal,
 }

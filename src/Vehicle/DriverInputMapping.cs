@@ -26,6 +26,8 @@ public static class DriverInputMapping
         DriverBinding.ForKey("F", DriverAction.GearForward),
         DriverBinding.ForKey("N", DriverAction.GearNeutral),
         DriverBinding.ForKey("R", DriverAction.GearReverse),
+        DriverBinding.ForKey("LeftShift", DriverAction.FullPedal),
+        DriverBinding.ForKey("RightShift", DriverAction.FullPedal),
         DriverBinding.ForAxis(PadAxis.RightTrigger, DriverAction.Throttle),
         DriverBinding.ForAxis(PadAxis.LeftTrigger, DriverAction.Brake),
         DriverBinding.ForAxis(PadAxis.LeftStickX, DriverAction.Steer),
@@ -38,17 +40,35 @@ public static class DriverInputMapping
     /// <summary>Every binding: keys (held, gears on the press), pad axes, pad buttons (held).</summary>
     public static IReadOnlyList<DriverBinding> Bindings => bindings;
 
+    /// <summary>Below this speed (m/s, either way) the jeep counts as standing: the pedal keys and triggers may swap the gear.</summary>
+    public const float StandstillSpeed = 0.25f;
+
+    /// <summary>How fast the steering keys turn the wheel, full locks per second (full lock in 0.31 s), and back to centre a little faster.</summary>
+    public const float KeySteerRate = 3.2f;
+
+    /// <summary>The player's input this frame, the pedal keys at their full travel and no gear swapped at a standstill (the stateless reading).</summary>
+    public static VehicleInput Read(InputState input, VehicleControls? screen) => Read(input, screen, null, null, 0f);
+
     /// <summary>
-    /// The player's input this frame. Keys give full pedal and full lock; the pad's triggers and the
-    /// on-screen pedals add their own travel (the stronger counts); the stick steers when no steering
-    /// key is held; the on-screen steering steers when nothing else does, and always in tilt mode
-    /// (its indicator takes the keys' steering too, so it shows the tilt used). A gear key pressed
-    /// this frame, or a gear button held, asks for that gear.
+    /// The player's input this frame. The strongest of keys, pad and on-screen controls counts:
+    ///
+    /// - The pedal keys (Up/W ahead, Down/S back) and the pad's triggers (right ahead, left back)
+    ///   work as in a driving game: the one toward where the jeep points its gear is the gas, the
+    ///   other the brake; at a standstill, back engages reverse and ahead engages first gear, so
+    ///   holding Down brakes, stops, and then backs the jeep up. With <paramref name="feel"/>, a pedal
+    ///   key used as the gas builds up as it is held (<see cref="KeyFeel"/>), so a tap creeps; Shift
+    ///   gives full gas at once. The triggers keep their own travel.
+    /// - The on-screen pedals are the gas and brake of the selected gear, as the pedals of a car.
+    /// - The steering keys give full lock, reached at <see cref="KeySteerRate"/>; the stick steers
+    ///   when no steering key is held; the on-screen steering when nothing else does, and always in
+    ///   tilt mode (its indicator takes the keys' steering too, so it shows the tilt used).
+    /// - A gear key pressed this frame, or a gear button held, asks for that gear.
     /// </summary>
-    public static VehicleInput Read(InputState input, VehicleControls? screen)
+    public static VehicleInput Read(InputState input, VehicleControls? screen, KeyFeel? feel, VehicleController? vehicle, float dt)
     {
         ArgumentNullException.ThrowIfNull(input);
-        float throttle = 0f, brake = 0f, left = 0f, right = 0f;
+        float left = 0f, right = 0f;
+        bool keyAhead = false, keyBack = false, fullPedal = false;
         var handbrake = false;
         bool forward = false, neutral = false, reverse = false;
         foreach (var b in bindings)
@@ -60,11 +80,11 @@ public static class DriverInputMapping
             var held = input.GetKey(b.Key);
             switch (b.Action)
             {
-                case DriverAction.Throttle when held:
-                    throttle = 1f;
+                case DriverAction.Throttle:
+                    keyAhead |= held;
                     break;
-                case DriverAction.Brake when held:
-                    brake = 1f;
+                case DriverAction.Brake:
+                    keyBack |= held;
                     break;
                 case DriverAction.SteerLeft when held:
                     left = 1f;
@@ -74,6 +94,9 @@ public static class DriverInputMapping
                     break;
                 case DriverAction.Handbrake:
                     handbrake |= held;
+                    break;
+                case DriverAction.FullPedal:
+                    fullPedal |= held;
                     break;
                 case DriverAction.GearForward:
                     forward |= input.GetKeyDown(b.Key);
@@ -87,6 +110,8 @@ public static class DriverInputMapping
             }
         }
         var steer = right - left;
+        var steerRate = steer != 0 ? KeySteerRate : 0f;
+        float padAhead = 0f, padBack = 0f;
         var pad = input.Gamepad;
         if (pad.Connected)
         {
@@ -98,10 +123,10 @@ public static class DriverInputMapping
                     switch (b.Action)
                     {
                         case DriverAction.Throttle:
-                            throttle = Math.Max(throttle, v);
+                            padAhead = Math.Max(padAhead, v);
                             break;
                         case DriverAction.Brake:
-                            brake = Math.Max(brake, v);
+                            padBack = Math.Max(padBack, v);
                             break;
                         case DriverAction.Steer when MathF.Abs(v) > StickDeadZone && steer == 0:
                             steer = v;
@@ -129,6 +154,29 @@ public static class DriverInputMapping
                 }
             }
         }
+        VehicleGear? gear = forward ? VehicleGear.Forward : neutral ? VehicleGear.Neutral : reverse ? VehicleGear.Reverse : null;
+
+        // Which way the pedal keys and triggers push, and whether a stop swaps the gear.
+        var aheadAsked = keyAhead || padAhead > 0f;
+        var backAsked = keyBack || padBack > 0f;
+        if (gear == null && vehicle != null && MathF.Abs(vehicle.ForwardSpeed) < StandstillSpeed)
+        {
+            if (backAsked && !aheadAsked && vehicle.Gear != VehicleGear.Reverse)
+            {
+                gear = VehicleGear.Reverse;
+            }
+            else if (aheadAsked && !backAsked && vehicle.Gear != VehicleGear.Forward)
+            {
+                gear = VehicleGear.Forward;
+            }
+        }
+        var backwards = (gear ?? vehicle?.Gear ?? VehicleGear.Forward) == VehicleGear.Reverse && vehicle != null;
+        var keyGas = backwards ? keyBack : keyAhead;
+        var keyBrake = backwards ? keyAhead : keyBack;
+        var gasTravel = feel?.Gas(keyGas, backwards, fullPedal, dt) ?? (keyGas ? 1f : 0f);
+        var throttle = Math.Max(gasTravel, backwards ? padBack : padAhead);
+        var brake = Math.Max(keyBrake ? 1f : 0f, backwards ? padAhead : padBack);
+
         if (screen != null && screen.IsActiveAndEnabled)
         {
             throttle = Math.Max(throttle, screen.Throttle);
@@ -137,10 +185,15 @@ public static class DriverInputMapping
             if (screen.Mode == MobileControllerMode.Tilt || steer == 0)
             {
                 steer = screen.Steer;
+                steerRate = 0f;
             }
         }
-        VehicleGear? gear = forward ? VehicleGear.Forward : neutral ? VehicleGear.Neutral : reverse ? VehicleGear.Reverse : null;
-        return new VehicleInput(throttle, brake, steer, handbrake) { Gear = gear };
+        if (steer == 0f && feel != null)
+        {
+            // Let go, the wheel comes back to the centre as quickly as the keys turned it.
+            steerRate = KeySteerRate;
+        }
+        return new VehicleInput(throttle, brake, steer, handbrake) { Gear = gear, SteerRate = steerRate };
     }
 
     /// <summary>The steering keys alone: −1 (left held), 0, +1 (right held); both held cancel.</summary>

@@ -27,9 +27,13 @@ public enum DrivingCameraKind
 /// </summary>
 public sealed class DrivingCamera : Behaviour
 {
+    private RigidBody? castBody;
+    private Func<Collider, bool>? notCastBody;
+
     private bool placed;
     private Vector3 position;
     private Vector3 lookAt;
+    private float swing;
 
     public DrivingCameraKind Kind { get; set; } = DrivingCameraKind.Chase;
 
@@ -47,6 +51,16 @@ public sealed class DrivingCamera : Behaviour
 
     /// <summary>Clearance kept from walls, m.</summary>
     public float Clearance { get; set; } = 0.35f;
+
+    /// <summary>How quickly the chase and high cameras swing round to the other end of the jeep when the gear goes into or out of reverse, 1/s.</summary>
+    public float SwingRate { get; set; } = 3f;
+
+    /// <summary>
+    /// 0 behind the jeep's nose, 1 swung round to look past its rear: the chase and high cameras
+    /// look where the jeep goes, so in reverse they turn round the jeep (smoothly, in unscaled
+    /// time) and stand beyond its nose looking back over it; a forward gear turns them back.
+    /// </summary>
+    public float ReverseSwing => swing;
 
     /// <summary>Where the camera is after the last frame (world), and where it looks.</summary>
     public Vector3 CameraPosition => position;
@@ -74,6 +88,15 @@ public sealed class DrivingCamera : Behaviour
 
     protected override void OnEnabled() => placed = false;
 
+    /// <summary>The camera's place in the jeep's frame (+X left, +Z ahead) in the cab camera: just ahead of the windscreen over the bonnet, so the bonnet's edge shows at the bottom and nothing of the cab is in the way.</summary>
+    public static Vector3 BonnetEye(JeepSettings s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var bonnetTop = s.GroundClearance + (s.Height - s.GroundClearance) * 0.48f;
+        var windscreen = s.Length * 0.17f;
+        return new Vector3(0f, bonnetTop + 0.32f, windscreen + 0.12f);
+    }
+
     protected override void OnLateFrame()
     {
         var target = Target ?? VehicleSceneManager.Of(Runtime)?.PlayerVehicle?.Owner;
@@ -87,13 +110,25 @@ public sealed class DrivingCamera : Behaviour
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         var vehicle = target.Get<VehicleController>();
         var bodyHeight = vehicle?.Settings.Height ?? 1.8f;
+        var dt = Runtime.Time.UnscaledDeltaTime;
+        if (vehicle != null && Kind != DrivingCameraKind.Close)
+        {
+            var want = vehicle.Gear == VehicleGear.Reverse ? 1f : vehicle.Gear == VehicleGear.Forward ? 0f : swing;
+            swing = placed ? want + (swing - want) * MathF.Exp(-SwingRate * dt) : want;
+            if (MathF.Abs(swing - want) < 1e-3f)
+            {
+                swing = want;
+            }
+            // Round the jeep, not through it: the view direction turns about the vertical.
+            flat = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(MathUtil.Up, MathF.PI * swing));
+        }
         Vector3 wanted;
         Vector3 look;
         switch (Kind)
         {
             case DrivingCameraKind.Close:
-                wanted = tp + Vector3.Transform(new Vector3(0.35f, bodyHeight * 0.78f, 0.1f), tr);
-                look = wanted + fwd * 10f - MathUtil.Up * 0.8f;
+                wanted = tp + Vector3.Transform(vehicle != null ? BonnetEye(vehicle.Settings) : new Vector3(0f, bodyHeight * 0.7f, 0.9f), tr);
+                look = wanted + fwd * 10f - Vector3.Transform(MathUtil.Up, tr) * 1.1f;
                 position = wanted;
                 lookAt = look;
                 placed = true;
@@ -108,7 +143,6 @@ public sealed class DrivingCamera : Behaviour
                 look = tp + MathUtil.Up * 1.1f + flat * 2f;
                 break;
         }
-        var dt = Runtime.Time.UnscaledDeltaTime;
         var k = placed ? 1f - MathF.Exp(-Stiffness * dt) : 1f;
         position = Vector3.Lerp(position, wanted, k);
         lookAt = Vector3.Lerp(lookAt, look, placed ? 1f - MathF.Exp(-Stiffness * 2f * dt) : 1f);
@@ -121,12 +155,15 @@ public sealed class DrivingCamera : Behaviour
         if (dist > 0.01f)
         {
             var world = PhysicsWorld.For(Runtime);
-            var body = target.Get<RigidBody>();
-            if (world.SphereCast(pivot, Clearance, toCam, dist, out var hit, c => c.AttachedBody == null || c.AttachedBody != body))
+            castBody = target.Get<RigidBody>();
+            notCastBody ??= NotCastBody; // made once: a frame allocates nothing
+            if (world.SphereCast(pivot, Clearance, toCam, dist, out var hit, notCastBody))
             {
                 position = pivot + toCam / dist * Math.Max(0.2f, hit.Distance);
             }
         }
         Owner.SetPose(position, MathUtil.LookRotation(lookAt - position));
     }
+
+    private bool NotCastBody(Collider c) => c.AttachedBody == null || c.AttachedBody != castBody;
 }

@@ -10,10 +10,13 @@ internal static class Steering
 {
     private const float Rad = MathF.PI / 180f;
 
-    /// <summary>The steering position after <paramref name="dt"/> s of following <paramref name="asked"/> (both −1…+1); back to centre a little faster.</summary>
-    public static float Follow(float steer, float asked, JeepSettings s, float dt)
+    /// <summary>
+    /// The steering position after <paramref name="dt"/> s of following <paramref name="asked"/> (both −1…+1); back to centre a
+    /// little faster. <paramref name="speed"/> is the rate asked for (full locks per second), 0 the jeep's own.
+    /// </summary>
+    public static float Follow(float steer, float asked, JeepSettings s, float dt, float speed = 0f)
     {
-        var rate = s.SteerSpeed * dt * (asked == 0 || MathF.Sign(asked) != MathF.Sign(steer) ? s.SteerReturnFactor : 1f);
+        var rate = (speed > 0 ? speed : s.SteerSpeed) * dt * (asked == 0 || MathF.Sign(asked) != MathF.Sign(steer) ? s.SteerReturnFactor : 1f);
         return steer + Math.Clamp(asked - steer, -rate, rate);
     }
 

@@ -35,6 +35,7 @@ public sealed class VehicleController : Behaviour
     private float rearBrake;
     private float rearHandbrake;
     private float throttle;
+    private readonly KeyFeel keyFeel = new();
     private float brakePedal;
     private bool subscribed;
     private VehicleControls? controls;
@@ -203,7 +204,7 @@ public sealed class VehicleController : Behaviour
         {
             SetGear(gear);
         }
-        feedback.UpdateSounds(Runtime.Time.UnscaledDeltaTime, Rpm, Settings.RedlineRpm, input.Throttle, Slip, BrakePressed, SpeedKmh);
+        feedback.UpdateSounds(Runtime.Time.UnscaledDeltaTime, Rpm, input.Throttle, Slip, BrakePressed, SpeedKmh);
     }
 
     protected override void OnCollisionBegin(Collision collision) => feedback.Impact(collision.RelativeSpeed);
@@ -218,7 +219,7 @@ public sealed class VehicleController : Behaviour
         {
             return Driver.Drive(this);
         }
-        return ReadsPlayerInput ? DriverInputMapping.Read(Runtime.Input, controls ??= FindControls()) : VehicleInput.None;
+        return ReadsPlayerInput ? DriverInputMapping.Read(Runtime.Input, controls ??= FindControls(), keyFeel, this, Runtime.Time.DeltaTime) : VehicleInput.None;
     }
 
     private VehicleControls? FindControls()
@@ -261,7 +262,7 @@ public sealed class VehicleController : Behaviour
         throttle = MathUtil.MoveTowards(throttle, input.Throttle, (input.Throttle > throttle ? s.ThrottleRiseRate : s.ThrottleFallRate) * dt);
         brakePedal = MathUtil.MoveTowards(brakePedal, input.Brake, (input.Brake > brakePedal ? s.BrakeRiseRate : s.BrakeFallRate) * dt);
 
-        steer = Steering.Follow(steer, input.Steer, s, dt);
+        steer = Steering.Follow(steer, input.Steer, s, dt, input.SteerRate);
         Steering.TurnWheels(wheels, steer, speed, s);
         Drivetrain.Step(dt, speed, throttle);
 

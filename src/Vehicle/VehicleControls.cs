@@ -70,7 +70,8 @@ public sealed class VehicleControls : Behaviour
     private static UiButton Button(SceneObject parent, string name, string label, Anchor anchor, Vector2 offset, Vector2 size, Rgba color)
     {
         var o = parent.Child(name);
-        return o.Add(new UiButton { Anchor = anchor, Offset = offset, Size = size, Color = color, Label = label, Roundness = 0.3f, FontSize = 26f });
+        // Held while driving: they make no click.
+        return o.Add(new UiButton { Anchor = anchor, Offset = offset, Size = size, Color = color, Label = label, Roundness = 0.3f, FontSize = 26f, Quiet = true });
     }
 
     private void Build(SceneObject root)

@@ -56,21 +56,32 @@ public sealed class VehicleDashboard : Behaviour
 
     public IReadOnlyList<UiScrollbar> GearSliders => sliders;
 
+    /// <summary>Writes <see cref="GearText"/> of <paramref name="v"/> into <paramref name="into"/>; returns its length.</summary>
+    private static int WriteGear(VehicleController? v, Span<char> into)
+    {
+        switch (v?.Gear)
+        {
+            case VehicleGear.Forward:
+                into[0] = 'D';
+                v.GearNumber.TryFormat(into[1..], out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+                return n + 1;
+            case VehicleGear.Reverse:
+                into[0] = 'R';
+                return 1;
+            case null:
+                into[0] = '-';
+                return 1;
+            default:
+                into[0] = 'N';
+                return 1;
+        }
+    }
+
     private VehicleController? CurrentVehicle => Vehicle is { } v && v.IsAttached && v.Owner.IsShown
         ? v
         : (Owner.Scene != null ? VehicleSceneManager.Of(Runtime)?.PlayerVehicle ?? FindShownVehicle() : null);
 
-    private VehicleController? FindShownVehicle()
-    {
-        foreach (var v in Owner.Scene!.AllComponents<VehicleController>())
-        {
-            if (v.Owner.IsShown)
-            {
-                return v;
-            }
-        }
-        return null;
-    }
+    private VehicleController? FindShownVehicle() => Owner.Scene!.FirstShown<VehicleController>();
 
     /// <summary>Makes <paramref name="slider"/> the gear slider (several may be registered).</summary>
     public void RegisterGearSlider(UiScrollbar slider)
@@ -142,13 +153,17 @@ public sealed class VehicleDashboard : Behaviour
         {
             SpeedNeedle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -NeedleAngle * MathF.PI / 180f);
         }
+        // Formatted in place: the labels change every frame and a frame allocates nothing.
+        Span<char> text = stackalloc char[24];
         if (GearLabel != null)
         {
-            GearLabel.Text = GearText;
+            GearLabel.SetText(text[..WriteGear(v, text)]);
         }
         if (SpeedLabel != null)
         {
-            SpeedLabel.Text = $"{(int)MathF.Round(kmh)} km/h";
+            ((int)MathF.Round(kmh)).TryFormat(text, out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            " km/h".CopyTo(text[n..]);
+            SpeedLabel.SetText(text[..(n + 5)]);
         }
     }
 }

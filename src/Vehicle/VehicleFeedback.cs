@@ -30,6 +30,7 @@ internal sealed class VehicleFeedback
     private AudioSource? brakeSound;
     private AudioSource? impactSound;
     private float displayRpm;
+    private float displayLoad;
     private bool wasBraking;
 
     public VehicleFeedback(IReadOnlyList<Wheel> wheels) => this.wheels = wheels;
@@ -42,8 +43,10 @@ internal sealed class VehicleFeedback
     /// <summary>Finds the drawn wheels and the sounds under the jeep's object.</summary>
     public void FindParts(SceneObject owner)
     {
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             w.Visual ??= owner.Find(w.Name);
         }
         engineSound = owner.Find("Engine Sound")?.Get<AudioSource>();
@@ -65,8 +68,10 @@ internal sealed class VehicleFeedback
     public float SquealLevel()
     {
         var maxSlip = 0f;
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.GripUsed >= 1f)
             {
                 maxSlip = MathF.Max(maxSlip, MathF.Min(1f, w.SlideSpeed / FullSquealSlide));
@@ -78,8 +83,10 @@ internal sealed class VehicleFeedback
     /// <summary>Rolls the wheels on after a physics step: with the road, locked under brakes, spinning under gas when they slide.</summary>
     public void SpinWheels(float dt, float forwardSpeed, bool asleep, in VehicleInput input, bool brakePressed, bool holding, float driveForce, bool fourWheelDrive)
     {
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             var locked = !w.IsFront && input.Handbrake || holding || (w.GripUsed >= 1f && brakePressed);
             var spin = locked ? 0f : forwardSpeed / w.Radius;
             if (w.GripUsed >= 1f && input.Throttle > 0 && !brakePressed && (fourWheelDrive || !w.IsFront))
@@ -94,8 +101,10 @@ internal sealed class VehicleFeedback
     /// <summary>Puts the wheel objects where the struts and steering have them, and the brake lights.</summary>
     public void ApplyVisuals(bool brakePressed)
     {
-        foreach (var w in wheels)
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.Visual == null)
             {
                 continue;
@@ -115,14 +124,16 @@ internal sealed class VehicleFeedback
         }
     }
 
-    /// <summary>Engine pitch and volume, squeal and brake hiss for this frame.</summary>
-    public void UpdateSounds(float dt, float rpm, float redlineRpm, float throttleAsked, float slip, bool brakePressed, float speedKmh)
+    /// <summary>Engine pitch (its firing rate), load and volume, squeal and brake hiss for this frame.</summary>
+    public void UpdateSounds(float dt, float rpm, float throttleAsked, float slip, bool brakePressed, float speedKmh)
     {
         displayRpm += (rpm - displayRpm) * MathUtil.Clamp01(dt * 8f);
+        displayLoad = VehicleClips.FollowLoad(displayLoad, throttleAsked, dt);
         if (engineSound != null)
         {
-            engineSound.Pitch = 0.55f + 1.45f * MathUtil.Clamp01(displayRpm / redlineRpm);
-            engineSound.Volume = 0.35f + 0.45f * throttleAsked;
+            engineSound.Pitch = VehicleClips.EnginePitch(displayRpm);
+            engineSound.Intensity = displayLoad;
+            engineSound.Volume = VehicleClips.EngineVolume(displayLoad);
         }
         if (squealSound != null)
         {

@@ -13,12 +13,16 @@ public readonly record struct VehicleInput(float Throttle, float Brake, float St
     /// <summary>The gear position asked for this frame, or null to keep the selected one.</summary>
     public VehicleGear? Gear { get; init; }
 
+    /// <summary>How fast the steering may follow <see cref="Steer"/>, full locks per second; 0 is the jeep's own steering speed (the keys steer quicker than the jeep's wheel turns by itself).</summary>
+    public float SteerRate { get; init; }
+
     public bool IsIdle => Throttle <= 0f && Brake <= 0f && Steer == 0f && !Handbrake;
 
     /// <summary>Each value clamped to its range; NaN reads as 0; a gear that does not exist reads as none.</summary>
     public VehicleInput Clamped() => new(Clamp(Throttle, 0, 1), Clamp(Brake, 0, 1), Clamp(Steer, -1, 1), Handbrake)
     {
         Gear = Gear is { } g && Enum.IsDefined(g) ? g : null,
+        SteerRate = float.IsFinite(SteerRate) && SteerRate > 0 ? SteerRate : 0f,
     };
 
     private static float Clamp(float v, float lo, float hi) => float.IsNaN(v) ? 0f : Math.Clamp(v, lo, hi);

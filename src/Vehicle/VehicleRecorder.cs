@@ -17,12 +17,17 @@ public enum RecorderState
 /// recorded pose and plays one recorded step per physics step (so playback stands still while the
 /// time scale is 0); when playing it stops. While playing, the jeep follows the recording exactly
 /// and does not react to the controls; at the end (or on stop) it drives on from the pose it was
-/// shown at, with the recorded speed.
+/// shown at, with the recorded speed. A recording keeps the last <see cref="MaxSteps"/> steps (four
+/// minutes, more than a level's countdown): the room is taken once, when the first recording of the
+/// scene starts, so recording a drive allocates nothing step by step.
 /// </summary>
 public sealed class VehicleRecorder
 {
+    /// <summary>Physics steps a recording keeps: 4 minutes at 50 steps a second; older steps give way.</summary>
+    public const int MaxSteps = 4 * 60 * 50;
+
     private readonly VehicleSceneManager manager;
-    private readonly List<VehicleFrame> frames = new();
+    private readonly RecordedSteps frames = new();
     private VehicleController? vehicle;
     private PhysicsWorld? world;
     private int playIndex;
@@ -65,6 +70,7 @@ public sealed class VehicleRecorder
             manager.Runtime.Log.Error("recorder: no shown jeep to record");
             return;
         }
+        frames.Reserve(MaxSteps);
         frames.Clear();
         vehicle = v;
         Hook();

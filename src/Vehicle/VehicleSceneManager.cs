@@ -5,7 +5,9 @@ namespace Vireo.Vehicle;
 /// <summary>
 /// The vehicle package's scene manager: one per scene, it owns the scene-wide recorder and knows
 /// the player's jeep (the shown jeep tagged "Player", else the first shown jeep).
-/// Reach it with <see cref="Of"/> or <see cref="Instance"/>.
+/// Reach it with <see cref="Of"/> or <see cref="Instance"/>. Both lookups go through the scene's
+/// index (components by type, the shown ones kept apart), so they cost the jeeps shown, not the
+/// scene's objects.
 /// </summary>
 public sealed class VehicleSceneManager : Behaviour
 {
@@ -45,20 +47,15 @@ public sealed class VehicleSceneManager : Behaviour
             {
                 return null;
             }
-            VehicleController? first = null;
-            foreach (var v in scene.AllComponents<VehicleController>())
+            var shown = scene.ShownComponents<VehicleController>();
+            foreach (var v in shown)
             {
-                if (!v.Owner.IsShown)
-                {
-                    continue;
-                }
                 if (v.Owner.Tag == PlayerTag)
                 {
                     return v;
                 }
-                first ??= v;
             }
-            return first;
+            return shown.First;
         }
     }
 

@@ -68,13 +68,13 @@ public class HeadlessCommandLineTests
     [Fact]
     public void TestTrack_OpensByName_AndTheJeepDrivesOnKeys_ReportedWithItsSpeed_AndPlacedAtRest()
     {
-        const string script = "wait 0.5\nkey Up down\nwait 2\nreport @player\nkey Up up\nkey Space down\nwait 3\nkey Space up\nplace @player 5 0 0 90\nreport @player\nwait 1\nreport @player\nquit\n";
+        const string script = "wait 0.5\nkey LeftShift down\nkey Up down\nwait 2\nreport @player\nkey Up up\nkey LeftShift up\nkey Space down\nwait 3\nkey Space up\nplace @player 5 0 0 90\nreport @player\nwait 1\nreport @player\nquit\n";
         var (code, output, err) = Run(script, "--headless", "--scene", "TestTrack", "--script", "-", "--prefs", TempPrefs());
         Assert.True(code == 0, err);
         var reports = output.Split('\n').Where(l => l.Contains(" report @player ", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, reports.Count);
         Assert.StartsWith("t=0.000 scene TestTrack", output, StringComparison.Ordinal);
-        // Two seconds of gas: moving at some 20–35 km/h.
+        // Two seconds of full gas (Shift with Up): moving at some 20–35 km/h.
         var speed = float.Parse(reports[0][(reports[0].IndexOf("speed=", StringComparison.Ordinal) + 6)..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(speed, 5.5f, 10f);
         Assert.EndsWith("pos=5.000,0.000,0.000 yaw=90.000 speed=0.000", reports[1], StringComparison.Ordinal);

@@ -35,21 +35,29 @@ public sealed class DriverInputTests
 
     private static readonly Dictionary<string, Action<DriveLab>> ReverseGas = new()
     {
-        ["key R then Up"] = lab =>
+        // As in a driving game: in reverse, Down is the gas (Up would be the brake, and at a standstill first gear).
+        ["key R then Down"] = lab =>
         {
             lab.Key("R", true);
             lab.Step();
             lab.Key("R", false);
-            lab.Key("Up", true);
+            lab.Key("Down", true);
         },
-        ["pad LB then right trigger"] = lab =>
+        ["key Down at rest"] = lab => lab.Key("Down", true),
+        ["key S at rest"] = lab => lab.Key("S", true),
+        ["pad LB then left trigger"] = lab =>
         {
             var pad = lab.Runtime.Input.Gamepad;
             pad.Connected = true;
             pad.SetButton("LB", true);
             lab.Step();
             pad.SetButton("LB", false);
-            pad.RightTrigger = 1f;
+            pad.LeftTrigger = 1f;
+        },
+        ["pad left trigger at rest"] = lab =>
+        {
+            lab.Runtime.Input.Gamepad.Connected = true;
+            lab.Runtime.Input.Gamepad.LeftTrigger = 1f;
         },
         ["driver asking reverse"] = lab => lab.Jeep.Driver = new FixedDriver(new VehicleInput(1, 0, 0, false) { Gear = VehicleGear.Reverse }),
     };
@@ -100,5 +108,111 @@ public sealed class DriverInputTests
         lab.Jeep.InputOverride = new VehicleInput(0, 0, 0.5f, true);
         lab.Step();
         Assert.Equal(new VehicleInput(0, 0, 0.5f, true), lab.Jeep.Input);
+    }
+
+    [Theory]
+    [InlineData("Up")]
+    [InlineData("pad")]
+    public void UpAtRestInReverse_EngagesFirstGear_AndDrivesForward(string how)
+    {
+        var lab = new DriveLab(1);
+        lab.Seconds(0.5);
+        lab.Jeep.SetGear(VehicleGear.Reverse);
+        var start = lab.Position;
+        if (how == "Up")
+        {
+            lab.Key("Up", true);
+        }
+        else
+        {
+            lab.Runtime.Input.Gamepad.Connected = true;
+            lab.Runtime.Input.Gamepad.RightTrigger = 1f;
+        }
+        lab.Seconds(2);
+        Assert.Equal(VehicleGear.Forward, lab.Jeep.Gear);
+        Assert.True(Vector3.Dot(lab.Position - start, lab.Body.Forward) > 1f);
+    }
+
+    [Fact]
+    public void DownWhileRollingForward_Brakes_ThenAtTheStopBacksUp()
+    {
+        var lab = new DriveLab(1);
+        lab.Seconds(0.5);
+        lab.Key("LeftShift", true);
+        lab.Key("Up", true);
+        lab.Seconds(1.5);
+        lab.Key("Up", false);
+        lab.Key("LeftShift", false);
+        lab.Key("Down", true);
+        lab.Step(2);
+        Assert.Equal(VehicleGear.Forward, lab.Jeep.Gear);
+        Assert.True(lab.Jeep.Input.Brake > 0.99f && lab.Jeep.Input.Throttle == 0f);
+        lab.RunUntil(() => lab.Jeep.Gear == VehicleGear.Reverse, 5, "reverse after the stop");
+        Assert.True(MathF.Abs(lab.Speed) < DriverInputMapping.StandstillSpeed + 0.05f);
+        lab.Seconds(1.5);
+        Assert.True(lab.Speed < -0.5f, $"backing at {lab.Speed} m/s");
+    }
+
+    [Fact]
+    public void ATappedPedalKeyCreeps_AHeldOneBuildsUpOverASecondAndAHalf_ShiftGivesFullAtOnce()
+    {
+        // A tap: the jeep creeps, at walking pace at most.
+        var lab = new DriveLab(1);
+        lab.Seconds(1);
+        var start = lab.Position;
+        var peak = 0f;
+        lab.Key("Up", true);
+        for (var i = 0; i < 12; i++)
+        {
+            lab.Step();
+            peak = MathF.Max(peak, lab.Speed);
+        }
+        lab.Key("Up", false);
+        for (var i = 0; i < 150; i++)
+        {
+            lab.Step();
+            peak = MathF.Max(peak, lab.Speed);
+        }
+        Assert.InRange(peak * 3.6f, 0.3f, 4f);
+        Assert.True(Vector3.Distance(start, lab.Position) > 0.01f, "the tap moved the jeep");
+
+        // Held: the gas builds up, full after about 1.5 s.
+        lab.Key("Up", true);
+        lab.Step();
+        Assert.InRange(lab.Jeep.Input.Throttle, 0.1f, 0.15f);
+        lab.Seconds(0.75);
+        Assert.InRange(lab.Jeep.Input.Throttle, 0.45f, 0.65f);
+        lab.Seconds(0.8);
+        Assert.True(lab.Jeep.Input.Throttle > 0.99f);
+        lab.Key("Up", false);
+        lab.Step();
+
+        // Shift: full at once.
+        lab.Key("LeftShift", true);
+        lab.Key("Up", true);
+        lab.Step();
+        Assert.Equal(1f, lab.Jeep.Input.Throttle);
+    }
+
+    [Fact]
+    public void SteeringKeys_ReachFullLockWithinAThirdOfASecond_AndCentreWhenLetGo_ThePadStaysAnalogue()
+    {
+        var lab = new DriveLab(1);
+        lab.Seconds(0.5);
+        lab.Key("Right", true);
+        lab.Seconds(0.34);
+        Assert.True(lab.Jeep.Steer > 0.999f, $"steer {lab.Jeep.Steer} after 0.34 s");
+        lab.Key("Right", false);
+        lab.Seconds(0.3);
+        Assert.Equal(0f, lab.Jeep.Steer);
+
+        var pad = lab.Runtime.Input.Gamepad;
+        pad.Connected = true;
+        pad.RightTrigger = 0.4f;
+        pad.LeftStick = new Vector2(0.5f, 0f);
+        lab.Step();
+        Assert.Equal(0.4f, lab.Jeep.Input.Throttle);
+        Assert.Equal(0.5f, lab.Jeep.Input.Steer);
+        Assert.Equal(0f, lab.Jeep.Input.SteerRate);
     }
 }

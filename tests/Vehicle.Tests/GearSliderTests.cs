@@ -21,7 +21,8 @@ public class GearSliderTests
         Assert.Equal(gear, lab.Jeep.Gear);
         Assert.Contains(slider, lab.Runtime.CurrentScene!.Find("Vehicle Canvas")!.Get<VehicleDashboard>()!.GearSliders);
 
-        lab.Key("Up", true);
+        // The gas pedal (the pedal keys would swap the gear at a standstill, as in a driving game).
+        lab.Drive(throttle: 1);
         lab.Seconds(2);
         var moved = lab.Position.Z;
         switch (direction)

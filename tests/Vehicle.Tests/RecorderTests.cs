@@ -84,4 +84,26 @@ public class RecorderTests
         lab.Seconds(0.2);
         Assert.Equal(10, recorder.Frames.Count);
     }
+
+    [Fact]
+    public void ALongRecording_KeepsItsLastFourMinutes_OldestFirst_AndPlaysFromTheOldestKept()
+    {
+        var lab = new DriveLab(0);
+        var recorder = VehicleSceneManager.Of(lab.Runtime)!.Recorder;
+        recorder.Record();
+        lab.Drive(throttle: 0.4f, steer: 1);
+        var extra = 75;
+        var poses = new List<Vector3>();
+        for (var i = 0; i < VehicleRecorder.MaxSteps + extra; i++)
+        {
+            lab.Step();
+            poses.Add(lab.Body.Position);
+        }
+        recorder.Record();
+        Assert.Equal(VehicleRecorder.MaxSteps, recorder.Frames.Count);
+        Assert.Equal(poses[extra], recorder.Frames[0].Position);
+        Assert.Equal(poses[^1], recorder.Frames[^1].Position);
+        recorder.Play();
+        Assert.Equal(poses[extra], lab.Body.Position);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vireo.Desktop.Platform;
@@ -6,29 +7,27 @@ using Vireo.Engine.Audio;
 namespace Vireo.Desktop.Sound;
 
 /// <summary>
-/// Plays the audio model through the sound card: master volume, global pause, and each source
-/// of the model mirrored by a voice — a music stream for looping sources (seamless loops), a
-/// sound alias for one-shots — with its volume and pitch, restarted whenever the source's
-/// play count changes. Without a sound card nothing is played and the game goes on silent.
+/// Plays the audio model through the sound card: one stream that the card's own thread fills
+/// from the <see cref="Mixer"/> whenever it needs samples, so the sound runs on smoothly through a
+/// slow frame or a scene load. Each frame <see cref="Sync"/> hands the mixer the sources and cues
+/// of the model; the two threads meet only at the mixer, under one short lock. Without a sound
+/// card nothing is played and the game goes on silent.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
-    private readonly Dictionary<string, (Raylib_cs.Sound Sound, IntPtr Wav, int WavBytes)> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
-    private readonly Action<string> log;
-    private bool pausedAll;
+    /// <summary>Samples the card asks for at a time (at most): 23 ms.</summary>
+    public const int BlockSamples = 1024;
 
-    private sealed class Voice
-    {
-        public required string Clip;
-        public required bool IsMusic;
-        public Raylib_cs.Sound Sound;
-        public Music Music;
-        public int PlayCount;
-        public bool Paused;
-    }
+    /// <summary>The mixer the card's thread reads; one player plays at a time.</summary>
+    private static Mixer? playing;
+
+    private static readonly object Gate = new();
+
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
+    private readonly Action<string> log;
+    private readonly Mixer? mixer;
+    private AudioStream stream;
+    private long cuesSeen;
 
     /// <summary>Opens the sound card; <paramref name="log"/> gets the one line said when there is none.</summary>
     public SoundPlayer(Action<string> log)
@@ -48,21 +47,15 @@ internal sealed unsafe class SoundPlayer : IDisposable
             log(NoDeviceLine);
             return;
         }
-        foreach (var clip in SoundSynth.All())
+        mixer = new Mixer(SoundSynth.All());
+        lock (Gate)
         {
-            var pcm = SoundSynth.Pcm16(clip.Samples);
-            Raylib_cs.Sound sound;
-            fixed (short* p = pcm)
-            {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-            var wav = SoundSynth.Wav(clip.Samples);
-            // The music stream reads from this memory for as long as it plays, so it stays unmanaged until the end.
-            var native = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, native, wav.Length);
-            clips[clip.Name] = (sound, native, wav.Length);
+            playing = mixer;
         }
+        Raylib.SetAudioStreamBufferSizeDefault(BlockSamples);
+        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
     }
 
     /// <summary>The line said once when there is no sound card.</summary>
@@ -70,197 +63,75 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public bool Available { get; }
 
-    public int VoiceCount => voices.Count;
+    public int VoiceCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return mixer?.VoiceCount ?? 0;
+            }
+        }
+    }
 
     public void Sync(AudioSystem model)
     {
-        if (!Available)
+        if (mixer == null)
         {
             return;
         }
-        Raylib.SetMasterVolume(model.MasterVolume);
-        live.Clear();
-        foreach (var s in model.Sources)
+        lock (Gate)
         {
-            live.Add(s);
-        }
-        foreach (var gone in voices.Keys.Where(k => !live.Contains(k)).ToList())
-        {
-            Release(voices[gone]);
-            voices.Remove(gone);
-        }
-
-        if (model.Paused != pausedAll)
-        {
-            pausedAll = model.Paused;
-            foreach (var v in voices.Values)
+            mixer.BeginSync(model.MasterVolume, model.Paused);
+            var sources = model.Sources;
+            for (var i = 0; i < sources.Count; i++)
             {
-                if (pausedAll)
+                var s = sources[i];
+                var clip = s.Clip?.Name;
+                if (clip != null && !mixer.Knows(clip) && unknown.Add(clip))
                 {
-                    Pause(v);
+                    log($"no sound for the clip '{clip}'; it plays silent");
                 }
-                else if (v.Paused)
+                mixer.Sync(s, new VoiceRequest(clip, s.Loop, s.PlayCount, s.IsPlaying, s.Time, s.Volume, s.Pitch, s.Intensity));
+            }
+            mixer.EndSync();
+            // Cues played since the last frame (at most the model's memory of them).
+            for (var n = Math.Max(cuesSeen, model.CueCount - AudioSystem.CueMemory); n < model.CueCount; n++)
+            {
+                if (model.Cue(n) is { } cue)
                 {
-                    Resume(v);
+                    if (!mixer.Knows(cue.Clip) && unknown.Add(cue.Clip))
+                    {
+                        log($"no sound for the clip '{cue.Clip}'; it plays silent");
+                    }
+                    mixer.Cue(cue.Clip, cue.Volume);
                 }
             }
-        }
-
-        foreach (var source in model.Sources)
-        {
-            SyncSource(source);
+            cuesSeen = model.CueCount;
         }
     }
 
-    private void SyncSource(AudioSource source)
+    /// <summary>Called by the card's thread for the next <paramref name="frames"/> samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        voices.TryGetValue(source, out var v);
-        var clip = source.Clip?.Name;
-        if (clip == null || !clips.ContainsKey(clip))
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            if (clip != null && unknown.Add(clip))
+            lock (Gate)
             {
-                log($"no sound for the clip '{clip}'; it plays silent");
-            }
-            if (v != null)
-            {
-                Release(v);
-                voices.Remove(source);
-            }
-            return;
-        }
-        if (v != null && (v.Clip != clip || v.IsMusic != source.Loop))
-        {
-            Release(v);
-            voices.Remove(source);
-            v = null;
-        }
-        if (v == null)
-        {
-            v = Create(clip, source.Loop);
-            v.PlayCount = source.PlayCount - (source.IsPlaying ? 1 : 0);
-            voices[source] = v;
-        }
-
-        var volume = Math.Clamp(source.Volume, 0f, 1f);
-        var pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
-        if (v.IsMusic)
-        {
-            Raylib.SetMusicVolume(v.Music, volume);
-            Raylib.SetMusicPitch(v.Music, pitch);
-        }
-        else
-        {
-            Raylib.SetSoundVolume(v.Sound, volume);
-            Raylib.SetSoundPitch(v.Sound, pitch);
-        }
-        if (pausedAll)
-        {
-            return;
-        }
-
-        if (source.PlayCount != v.PlayCount)
-        {
-            v.PlayCount = source.PlayCount;
-            if (source.IsPlaying)
-            {
-                Restart(v, source.Time);
+                if (playing == null)
+                {
+                    output.Clear();
+                    return;
+                }
+                playing.Render(output);
             }
         }
-        else if (source.IsPlaying && v.Paused)
+        catch (Exception)
         {
-            Resume(v);
-        }
-        else if (!source.IsPlaying && Playing(v))
-        {
-            Pause(v);
-        }
-        if (v.IsMusic && Playing(v))
-        {
-            Raylib.UpdateMusicStream(v.Music);
-        }
-    }
-
-    private Voice Create(string clip, bool loop)
-    {
-        var c = clips[clip];
-        if (loop)
-        {
-            return new Voice { Clip = clip, IsMusic = true, Music = LoadMusic(c.Wav, c.WavBytes) };
-        }
-        return new Voice { Clip = clip, IsMusic = false, Sound = Raylib.LoadSoundAlias(c.Sound) };
-    }
-
-    private static Music LoadMusic(IntPtr data, int bytes)
-    {
-        var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-        var m = Raylib.LoadMusicStreamFromMemory(ext, (byte*)data, bytes);
-        m.Looping = true;
-        return m;
-    }
-
-    private static bool Playing(Voice v) => v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
-
-    private static void Restart(Voice v, float at)
-    {
-        v.Paused = false;
-        if (v.IsMusic)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.PlayMusicStream(v.Music);
-            if (at > 0.01f)
-            {
-                Raylib.SeekMusicStream(v.Music, at);
-            }
-        }
-        else
-        {
-            Raylib.StopSound(v.Sound);
-            Raylib.PlaySound(v.Sound);
-        }
-    }
-
-    private static void Pause(Voice v)
-    {
-        if (!Playing(v))
-        {
-            return;
-        }
-        v.Paused = true;
-        if (v.IsMusic)
-        {
-            Raylib.PauseMusicStream(v.Music);
-        }
-        else
-        {
-            Raylib.PauseSound(v.Sound);
-        }
-    }
-
-    private static void Resume(Voice v)
-    {
-        v.Paused = false;
-        if (v.IsMusic)
-        {
-            Raylib.ResumeMusicStream(v.Music);
-        }
-        else
-        {
-            Raylib.ResumeSound(v.Sound);
-        }
-    }
-
-    private static void Release(Voice v)
-    {
-        if (v.IsMusic)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-        }
-        else
-        {
-            Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
+            // Nothing may escape into the native thread: a fault here is silence, not a crash.
+            output.Clear();
         }
     }
 
@@ -270,17 +141,12 @@ internal sealed unsafe class SoundPlayer : IDisposable
         {
             return;
         }
-        foreach (var v in voices.Values)
+        Raylib.StopAudioStream(stream);
+        lock (Gate)
         {
-            Release(v);
+            playing = null;
         }
-        voices.Clear();
-        foreach (var c in clips.Values)
-        {
-            Raylib.UnloadSound(c.Sound);
-            Marshal.FreeHGlobal(c.Wav);
-        }
-        clips.Clear();
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

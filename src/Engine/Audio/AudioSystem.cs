@@ -5,13 +5,22 @@ namespace Vireo.Engine.Audio;
 /// <summary>A sound the game can play, by name; its length in seconds lets the model keep playback positions.</summary>
 public sealed record AudioClip(string Name, float LengthSeconds);
 
+/// <summary>A one-shot sound asked for by name (a button's click, a coin's tick); <see cref="Number"/> counts every cue ever played.</summary>
+public readonly record struct AudioCue(long Number, string Clip, float Volume);
+
 /// <summary>
-/// The audio model: master volume, global pause and the sources of shown objects. The window
-/// plays what the model says; headless, the model alone keeps positions so tests can read them.
+/// The audio model: master volume, global pause, the sources of shown objects and the one-shot
+/// cues. The window plays what the model says; headless, the model alone keeps positions so
+/// tests can read them.
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>How many of the latest cues are kept for the player (and tests) to read.</summary>
+    public const int CueMemory = 32;
+
     private readonly List<AudioSource> sources = new();
+    private readonly AudioCue[] cues = new AudioCue[CueMemory];
+    private readonly Dictionary<string, double> lastCueAt = new(StringComparer.Ordinal);
     private float masterVolume = 1f;
 
     /// <summary>0–1, applied on top of every source's own volume.</summary>
@@ -29,6 +38,39 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
+    /// <summary>Unscaled seconds the model has run (the clock of the cues' spacing).</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Cues played so far; the latest <see cref="CueMemory"/> can be read with <see cref="Cue"/>.</summary>
+    public long CueCount { get; private set; }
+
+    /// <summary>
+    /// Plays a clip once, not tied to any object: a button's click, a coin's tick. A cue of the
+    /// same clip less than <paramref name="minGapSeconds"/> after the last one that played is
+    /// dropped, so a sound asked for every physics step still ticks at a pace one can hear.
+    /// Returns whether it plays.
+    /// </summary>
+    public bool PlayCue(AudioClip clip, float volume = 1f, float minGapSeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (Paused)
+        {
+            return false;
+        }
+        if (minGapSeconds > 0 && lastCueAt.TryGetValue(clip.Name, out var last) && Now - last < minGapSeconds)
+        {
+            return false;
+        }
+        lastCueAt[clip.Name] = Now;
+        cues[CueCount % CueMemory] = new AudioCue(CueCount, clip.Name, Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f));
+        CueCount++;
+        return true;
+    }
+
+    /// <summary>Cue number <paramref name="number"/>, if it is still among the latest <see cref="CueMemory"/>.</summary>
+    public AudioCue? Cue(long number) =>
+        number >= 0 && number < CueCount && number >= CueCount - CueMemory ? cues[number % CueMemory] : null;
+
     internal void Register(AudioSource s)
     {
         if (!sources.Contains(s))
@@ -42,6 +84,7 @@ public sealed class AudioSystem
     /// <summary>Advances playback positions by unscaled time.</summary>
     internal void Advance(float unscaledDelta)
     {
+        Now += unscaledDelta;
         if (Paused)
         {
             return;
@@ -67,6 +110,12 @@ public sealed class AudioSource : Component
     public float Pitch { get; set; } = 1f;
 
     public bool Loop { get; set; }
+
+    /// <summary>
+    /// 0–1: how hard the thing making the sound works — an engine's load. A sound made live
+    /// (the engine) firms up and brightens with it; a fixed clip ignores it.
+    /// </summary>
+    public float Intensity { get; set; }
 
     /// <summary>Starts playing when the object is shown.</summary>
     public bool PlayOnAwake { get; set; }

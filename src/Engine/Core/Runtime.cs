@@ -93,7 +93,9 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// One frame of <paramref name="unscaledDelta"/> seconds. Order:
+    /// One frame of <paramref name="unscaledDelta"/> seconds. The game runs it from its one
+    /// <see cref="FrameLoop"/>, whose input phase (keys, pointer, interface presses, a script's
+    /// commands) comes before it. Order:
     /// 1. start steps of behaviours shown since the last frame;
     /// 2. physics steps due (fixed 0.02 s from an accumulator of scaled time, at most
     ///    <see cref="GameTime.MaxStepsPerFrame"/>, the rest dropped), each followed by its trigger

@@ -16,15 +16,47 @@ public sealed class SceneObject
     private Quaternion localRotation = Quaternion.Identity;
     private bool activeSelf = true;
     private bool shown;
+    private string name;
+    private string tag;
+
+    /// <summary>The scene index this object was last counted in, and its place in that index's scene order.</summary>
+    internal SceneIndex? IndexedBy;
+    internal int IndexOrdinal;
 
     public SceneObject(string name, string tag = "")
     {
-        Name = name;
-        Tag = tag;
+        this.name = name;
+        this.tag = tag;
     }
 
-    public string Name { get; set; }
-    public string Tag { get; set; }
+    /// <summary>The object's name; a change reaches the scene's index.</summary>
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name != value)
+            {
+                name = value;
+                Scene?.IndexChanged();
+            }
+        }
+    }
+
+    /// <summary>The object's tag; a change reaches the scene's index.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag != value)
+            {
+                tag = value;
+                Scene?.IndexChanged();
+            }
+        }
+    }
+
     public Scene? Scene { get; internal set; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
@@ -50,8 +82,10 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(child);
         child.Parent?.children.Remove(child);
+        child.Scene?.IndexChanged();
         child.Parent = this;
         children.Add(child);
+        Scene?.IndexChanged();
         child.AttachToScene(Scene);
         child.MarkTransformChanged();
         child.RefreshShown();
@@ -63,7 +97,11 @@ public sealed class SceneObject
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        if (Parent != null)
+        {
+            Parent.children.Remove(this);
+            Scene?.IndexChanged();
+        }
         Parent = null;
     }
 
@@ -209,6 +247,7 @@ public sealed class SceneObject
             return;
         }
         shown = now;
+        Scene?.ShownChanged(this, now);
         // Parents first when showing, children first when hiding: a component sees its parents shown.
         if (now)
         {

@@ -5,6 +5,7 @@ using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Persistence;
 using Vireo.Engine.Physics;
+using Vireo.Engine.Time;
 using Vireo.Engine.Ui;
 
 namespace Vireo.Engine.Headless;
@@ -38,9 +39,13 @@ public sealed class ScriptRunner
         frameDelta = 1.0 / fps;
         Fps = fps;
         this.errors = errors;
+        Loop = new FrameLoop(runtime, new FixedFrameClock(fps));
     }
 
     public int Fps { get; }
+
+    /// <summary>The frame loop the script's frames run on: the game's one loop, on a fixed clock of 1/fps a frame. A command runs between frames, which is the input phase of the frame after it.</summary>
+    public FrameLoop Loop { get; }
 
     public bool Quit { get; private set; }
 
@@ -103,7 +108,7 @@ public sealed class ScriptRunner
     {
         for (var i = 0; i < n && !runtime.Devices.QuitRequested; i++)
         {
-            runtime.Frame(frameDelta);
+            Loop.RunFrame();
         }
     }
 
@@ -189,12 +194,9 @@ public sealed class ScriptRunner
         {
             if (name == "@player")
             {
-                foreach (var o in scene.AllObjects())
+                foreach (var o in scene.ShownWithTag("Player").ToArray())
                 {
-                    if (o.Tag == "Player" && o.IsShown)
-                    {
-                        yield return o;
-                    }
+                    yield return o;
                 }
                 continue;
             }
@@ -354,7 +356,7 @@ public sealed class ScriptRunner
     }
 
     private static float? ValueOf(SceneObject o) =>
-        o.Get<UiSlider>()?.Value ?? o.Get<UiScrollbar>()?.Value ?? o.Get<UiFilledImage>()?.FillAmount;
+        o.Get<UiSlider>()?.Value ?? o.Get<UiScrollbar>()?.Value ?? o.Get<UiFilledImage>()?.FillAmount ?? o.Get<ReportedFigure>()?.Value;
 
     private void Expect(IReadOnlyList<string> a)
     {

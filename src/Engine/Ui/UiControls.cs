@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 
 namespace Vireo.Engine.Ui;
@@ -21,6 +22,12 @@ public sealed class UiButton : UiImage
     public Rgba LabelColor { get; set; } = Rgba.White;
 
     public bool Held { get; private set; }
+
+    /// <summary>The sound of a press; null: the interface's <see cref="UiSystem.ButtonSound"/>.</summary>
+    public AudioClip? PressSound { get; set; }
+
+    /// <summary>Makes no sound when pressed (pedals and steering buttons, held while driving).</summary>
+    public bool Quiet { get; set; }
 
     /// <summary>The pointer is over the button (set by the window, for the hover look).</summary>
     public bool Hovered { get; set; }
@@ -64,9 +71,13 @@ public sealed class UiButton : UiImage
         }
     }
 
-    /// <summary>Runs the bound operations in order (a failing one is reported, the rest still run).</summary>
+    /// <summary>Sounds the press, then runs the bound operations in order (a failing one is reported, the rest still run).</summary>
     public void Click()
     {
+        if (!Quiet && (PressSound ?? Runtime.Ui.ButtonSound) is { } sound)
+        {
+            Runtime.Audio.PlayCue(sound, UiSystem.ButtonVolume);
+        }
         foreach (var (name, call) in bindings.ToArray())
         {
             try

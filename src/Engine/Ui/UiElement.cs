@@ -122,9 +122,48 @@ public sealed class UiFilledImage : UiImage
 /// <summary>A text label.</summary>
 public sealed class UiText : UiElement
 {
+    private string text = "";
+    private char[] pending = [];
+    private int pendingLength = -1;
+
     public UiText() => BlocksPointer = false;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get
+        {
+            if (pendingLength >= 0)
+            {
+                text = new string(pending, 0, pendingLength);
+                pendingLength = -1;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            pendingLength = -1;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters formatted in place (a countdown, a speed): they are kept in a
+    /// buffer of the label's own and become a string only when someone reads <see cref="Text"/>, so a
+    /// label that changes every frame allocates nothing until it is drawn or reported.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (pendingLength < 0 && value.SequenceEqual(text))
+        {
+            return;
+        }
+        if (pending.Length < value.Length)
+        {
+            pending = new char[Math.Max(16, value.Length * 2)];
+        }
+        value.CopyTo(pending);
+        pendingLength = value.Length;
+    }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 28f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 
 namespace Vireo.Engine.Ui;
@@ -13,6 +14,12 @@ public sealed class UiSystem
     private UiElement? pressed;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Volume of a button's press sound, 0–1.</summary>
+    public const float ButtonVolume = 0.7f;
+
+    /// <summary>The sound every button makes when pressed, unless it has its own or is quiet; null: silent.</summary>
+    public AudioClip? ButtonSound { get; set; }
 
     /// <summary>The interface object last pressed (a button, slider or scrollbar), or null.</summary>
     public SceneObject? Selected { get; set; }

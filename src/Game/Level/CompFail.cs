@@ -44,6 +44,9 @@ public sealed class CompFail : Behaviour
     [Required] public SceneObject yellow = null!;
     [Required] public SceneObject Green = null!;
 
+    /// <summary>Judges the stars of the completion when the bar is full (the game's own addition; optional).</summary>
+    public Aids.LevelStars? Stars;
+
     /// <summary>The fail panel has not been shown yet.</summary>
     private bool once = true;
 
@@ -95,6 +98,7 @@ public sealed class CompFail : Behaviour
         {
             // The balance saturates at the largest integer rather than wrapping to a negative one.
             Prefs.SetInt(Keys.TotalCoins, coins + 1);
+            Runtime.Audio.PlayCue(GameClips.Tick, GameClips.CoinTickVolume, GameClips.CoinTickGap);
         }
         LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!_barCompletion.ActiveSelf)
@@ -110,6 +114,7 @@ public sealed class CompFail : Behaviour
         }
         else
         {
+            Stars?.Judge(this);
             Invoke(nameof(StartReplay), CompletionDelay);
             Invoke(nameof(CompleteActive), CompletionDelay);
             Invoke(nameof(RotateCamActive), CompletionDelay);
@@ -183,8 +188,12 @@ public sealed class CompFail : Behaviour
             FailPanel.SetActive(true);
             once = false;
         }
-        timer.Text = CountdownText(timeRemaining);
+        Span<char> text = stackalloc char[CountdownLength];
+        timer.SetText(text[..WriteCountdown(timeRemaining, text)]);
     }
+
+    /// <summary>Room for the longest countdown text ("-2147483648:-59:-59" and more).</summary>
+    private const int CountdownLength = 32;
 
     /// <summary>
     /// "MM:SS:FF": whole minutes, whole seconds of the minute and sixtieths of the second, each
@@ -193,12 +202,23 @@ public sealed class CompFail : Behaviour
     /// </summary>
     public static string CountdownText(float t)
     {
+        Span<char> text = stackalloc char[CountdownLength];
+        return new string(text[..WriteCountdown(t, text)]);
+    }
+
+    /// <summary>Writes <see cref="CountdownText"/> into <paramref name="into"/> without allocating; returns its length.</summary>
+    private static int WriteCountdown(float t, Span<char> into)
+    {
         var minutes = (int)MathF.Floor(t / 60f);
         var seconds = (int)MathF.Floor(t % 60f);
         var sixtieths = (int)MathF.Floor(t * 60f) % 60;
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + seconds.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + sixtieths.ToString("00", CultureInfo.InvariantCulture);
+        minutes.TryFormat(into, out var n, "00", CultureInfo.InvariantCulture);
+        into[n++] = ':';
+        seconds.TryFormat(into[n..], out var m, "00", CultureInfo.InvariantCulture);
+        n += m;
+        into[n++] = ':';
+        sixtieths.TryFormat(into[n..], out m, "00", CultureInfo.InvariantCulture);
+        return n + m;
     }
 
     /// <summary>Most recorded steps one frame plays (a long frame does not race the replay).</summary>

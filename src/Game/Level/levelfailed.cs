@@ -2,6 +2,7 @@ using System.Collections;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Time;
+using Vireo.Engine.Ui;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 
@@ -26,6 +27,11 @@ public sealed class levelfailed : Behaviour
 
     [Required] public SceneObject LevelFail = null!;
 
+    /// <summary>The crash counter on the screen, "N/3": hits taken of the three that end the level (the game's own addition; optional).</summary>
+    public UiText? HitCount;
+
+    private static readonly string[] HitTexts = { "0/3", "1/3", "2/3", "3/3" };
+
     /// <summary>
     /// Seconds of game time within which touches of one obstacle are one crash: a jeep that hits
     /// a post bounces and touches it again, and that is still the one bump.
@@ -44,6 +50,15 @@ public sealed class levelfailed : Behaviour
     {
         slide = 0;
         lastTouch.Clear();
+        ShowHits();
+    }
+
+    private void ShowHits()
+    {
+        if (HitCount != null)
+        {
+            HitCount.Text = HitTexts[Math.Min(slide, HitTexts.Length - 1)];
+        }
     }
 
     protected override void OnCollisionBegin(Collision collision)
@@ -61,6 +76,7 @@ public sealed class levelfailed : Behaviour
         }
         LevelEvents.Send(Runtime, LevelEventKind.Fail);
         slide++;
+        ShowHits();
         Runtime.Devices.Vibrate();
         if (slide > WarningHits)
         {

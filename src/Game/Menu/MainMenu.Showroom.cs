@@ -74,6 +74,7 @@ public partial class MainMenu
         // showing the coins already spent until the menu was next opened.
         CoinsText.Text = (balance - price).ToString(CultureInfo.InvariantCulture);
         Prefs.SetInt(JeepsArray[JeepNumber].Name, 1);
+        Runtime.Audio.PlayCue(GameClips.Coin);
         SelectBtn.SetActive(true);
         JeepPrice.SetActive(false);
         BuyBtn.SetActive(false);

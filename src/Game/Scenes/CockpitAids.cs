@@ -74,10 +74,11 @@ internal static class CockpitAids
         cockpit.Child("cameraCOntrol").Add(camera);
 
         // The hints are notices of the level's interface, not controls.
-        var hand = MenuKit.Panel(hudCanvas, "HandImage", Anchor.Top, new Vector2(0, 250), new Vector2(400, 60), new Rgba(0, 0, 0, 150), active: false);
+        // The look camera circles the jeep in the middle of the view: its hint keeps to the top left, under the alarm's place.
+        var hand = MenuKit.Panel(hudCanvas, "HandImage", Anchor.TopLeft, new Vector2(20, 80), new Vector2(300, 56), new Rgba(0, 0, 0, 150), active: false);
         hand.Get<UiImage>()!.BlocksPointer = false;
-        MenuKit.Image(hand, "Hand", "hand", Anchor.Center, new Vector2(-160, 0), new Vector2(44, 44), Rgba.White);
-        MenuKit.Text(hand, "HandText", "Drag to look around", Anchor.Center, new Vector2(20, 0), new Vector2(320, 50), 24f, Rgba.White);
+        MenuKit.Image(hand, "Hand", "hand", Anchor.Center, new Vector2(-118, 0), new Vector2(40, 40), Rgba.White);
+        MenuKit.Text(hand, "HandText", "Drag to look around", Anchor.Center, new Vector2(22, 0), new Vector2(250, 50), 22f, Rgba.White);
 
         var rev = MenuKit.Panel(hudCanvas, "RevImage", Anchor.Top, new Vector2(0, 176), new Vector2(440, 64), new Rgba(30, 90, 190, 220), active: false);
         rev.Get<UiImage>()!.BlocksPointer = false;

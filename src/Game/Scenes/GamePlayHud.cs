@@ -41,6 +41,14 @@ internal sealed class GamePlayHud
     public required SceneObject FailPanel { get; init; }
     public required SceneObject LevelFail { get; init; }
     public required SceneObject Alarm { get; init; }
+    public required UiText HitCount { get; init; }
+
+    /// <summary>Per completion panel: its three filled result stars and its result line.</summary>
+    public required SceneObject[][] ResultStars { get; init; }
+    public required UiText[] ResultLines { get; init; }
+
+    /// <summary>The notices of a level being driven (timer, crash counter), which the intro flight puts away.</summary>
+    public required SceneObject[] DrivingNotices { get; init; }
 
     /// <summary>The completion panel of each mode; its next button runs that mode's advance.</summary>
     public required IReadOnlyDictionary<Mode, SceneObject> CompletionPanels { get; init; }
@@ -49,11 +57,20 @@ internal sealed class GamePlayHud
     {
         // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
 
-        var timerPlate = MenuKit.Panel(canvas, "TimerPlate", Anchor.Top, new Vector2(0, 12), new Vector2(230, 52), new Rgba(0, 0, 0, 150));
+        // The top middle of the view is where the bay usually is (ahead in the high camera, behind
+        // the jeep in reverse), so the timer, the crash counter and the alarm keep to the corners:
+        // the timer and the counter beside the pause button, the alarm at the top left (the large
+        // banner's place, which only a stopped level uses).
+        var timerPlate = MenuKit.Panel(canvas, "TimerPlate", Anchor.TopRight, new Vector2(-116, 26), new Vector2(230, 52), new Rgba(0, 0, 0, 150));
         timerPlate.Get<UiImage>()!.BlocksPointer = false;
         var timer = MenuKit.Text(timerPlate, "timer", CompFail.CountdownText(180f), Anchor.Center, Vector2.Zero, new Vector2(230, 52), 36f, Rgba.White, bold: true);
 
-        var bar = MenuKit.Panel(canvas, "_barCompletion", Anchor.Top, new Vector2(0, 72), new Vector2(380, 26), new Rgba(0, 0, 0, 170), active: false);
+        var hitPlate = MenuKit.Panel(canvas, "HitPlate", Anchor.TopRight, new Vector2(-116, 84), new Vector2(130, 34), new Rgba(0, 0, 0, 150));
+        hitPlate.Get<UiImage>()!.BlocksPointer = false;
+        MenuKit.Text(hitPlate, "HitCaption", "Hits", Anchor.Center, new Vector2(-30, 0), new Vector2(60, 30), 20f, Rgba.White);
+        var hitCount = MenuKit.Text(hitPlate, "HitCount", "0/3", Anchor.Center, new Vector2(30, 0), new Vector2(60, 30), 24f, Rgba.White, bold: true);
+
+        var bar = MenuKit.Panel(canvas, "_barCompletion", Anchor.Top, new Vector2(0, 12), new Vector2(380, 26), new Rgba(0, 0, 0, 170), active: false);
         bar.Get<UiImage>()!.BlocksPointer = false;
         var fill = bar.Child("BarFill");
         fill.Add(new UiFilledImage
@@ -68,9 +85,9 @@ internal sealed class GamePlayHud
         });
         MenuKit.Text(bar, "BarLabel", "Parking…", Anchor.Center, Vector2.Zero, new Vector2(380, 26), 18f, Rgba.White);
 
-        var alarm = MenuKit.Panel(canvas, "Alarm", Anchor.Top, new Vector2(0, 112), new Vector2(320, 50), MenuKit.Bad, active: false);
+        var alarm = MenuKit.Panel(canvas, "Alarm", Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 50), MenuKit.Bad, active: false);
         alarm.Get<UiImage>()!.BlocksPointer = false;
-        MenuKit.Text(alarm, "AlarmText", "Obstacle close!", Anchor.Center, Vector2.Zero, new Vector2(320, 50), 26f, Rgba.White, bold: true);
+        MenuKit.Text(alarm, "AlarmText", "Obstacle close!", Anchor.Center, Vector2.Zero, new Vector2(300, 50), 26f, Rgba.White, bold: true);
         alarm.Add(new AudioSource { Clip = new AudioClip("alarm", 1.2f), Loop = true, PlayOnAwake = true, Volume = 0.8f });
 
         var pauseButton = MenuKit.Button(canvas, "Pause", "", Anchor.TopRight, new Vector2(-20, 20), new Vector2(84, 84), MenuKit.ButtonDark, 26f, menu.Pause, sprite: "pause");
@@ -105,6 +122,8 @@ internal sealed class GamePlayHud
         // Completion panels, one per mode (their next buttons differ).
         var panels = new Dictionary<Mode, SceneObject>();
         var coinLines = new List<UiText>();
+        var resultStars = new List<SceneObject[]>();
+        var resultLines = new List<UiText>();
         SceneObject ratingDialog = null!;
         foreach (var (mode, next, op) in new (Mode, Action, string)[]
         {
@@ -113,15 +132,25 @@ internal sealed class GamePlayHud
             (Mode.MultiStory, menu.Next2, nameof(CanvasControl.Next2)),
         })
         {
-            var (doneSheet, done) = Stopped(canvas, "_levelCompletePanel", new Vector2(520, 440), new Vector2(0, -33));
-            MenuKit.Text(done, "CompleteTitle", "Level complete!", Anchor.Center, new Vector2(0, -182), new Vector2(480, 52), 42f, MenuKit.Accent, bold: true);
-            MenuKit.Text(done, "CompleteMode", LevelNames.ModeWords(mode), Anchor.Center, new Vector2(0, -140), new Vector2(480, 30), 24f, Rgba.White);
-            coinLines.Add(MenuKit.Text(done, "CoinsEarned", "", Anchor.Center, new Vector2(0, -108), new Vector2(480, 32), 24f, CoinGold, bold: true));
-            MenuKit.Button(done, op, "Next level", Anchor.Center, new Vector2(0, -46), new Vector2(320, 64), MenuKit.Good, 26f, next);
-            MenuKit.Button(done, "NextMode", "Other mode", Anchor.Center, new Vector2(0, 32), new Vector2(320, 58), MenuKit.ButtonColor, 26f, menu.NextMode);
-            MenuKit.Button(done, "Restart", "Replay", Anchor.Center, new Vector2(-85, 104), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Restart);
-            MenuKit.Button(done, "Main_Menu", "Menu", Anchor.Center, new Vector2(85, 104), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Main_Menu);
-            MenuKit.Button(done, "RateUs", "Rate us", Anchor.Center, new Vector2(0, 174), new Vector2(200, 52), MenuKit.Accent, 26f, () => OpenRatingDialog(ratingDialog, controls), operation: "open the rating dialog");
+            // Taller at the top than the other panels, for the stars and the result line under the title; its lower edge stays where theirs is.
+            var (doneSheet, done) = Stopped(canvas, "_levelCompletePanel", new Vector2(520, 500), new Vector2(0, -63));
+            const float y0 = 30f;
+            MenuKit.Text(done, "CompleteTitle", "Level complete!", Anchor.Center, new Vector2(0, -250 + y0), new Vector2(480, 48), 42f, MenuKit.Accent, bold: true);
+            var filledStars = new SceneObject[3];
+            for (var k = 0; k < 3; k++)
+            {
+                var slot = MenuKit.Image(done, $"ResultStar{k + 1}", "star-empty", Anchor.Center, new Vector2(-56 + 56 * k, -206 + y0), new Vector2(44, 44), new Rgba(255, 255, 255, 160)).Owner;
+                filledStars[k] = MenuKit.Image(slot, $"ResultStarFilled{k + 1}", "star", Anchor.Center, Vector2.Zero, new Vector2(44, 44), MenuKit.Accent, active: false).Owner;
+            }
+            resultStars.Add(filledStars);
+            resultLines.Add(MenuKit.Text(done, "ResultLine", "", Anchor.Center, new Vector2(0, -172 + y0), new Vector2(480, 26), 20f, Rgba.White));
+            MenuKit.Text(done, "CompleteMode", LevelNames.ModeWords(mode), Anchor.Center, new Vector2(0, -140 + y0), new Vector2(480, 30), 24f, Rgba.White);
+            coinLines.Add(MenuKit.Text(done, "CoinsEarned", "", Anchor.Center, new Vector2(0, -108 + y0), new Vector2(480, 32), 24f, CoinGold, bold: true));
+            MenuKit.Button(done, op, "Next level", Anchor.Center, new Vector2(0, -46 + y0), new Vector2(320, 64), MenuKit.Good, 26f, next);
+            MenuKit.Button(done, "NextMode", "Other mode", Anchor.Center, new Vector2(0, 32 + y0), new Vector2(320, 58), MenuKit.ButtonColor, 26f, menu.NextMode);
+            MenuKit.Button(done, "Restart", "Replay", Anchor.Center, new Vector2(-85, 104 + y0), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Restart);
+            MenuKit.Button(done, "Main_Menu", "Menu", Anchor.Center, new Vector2(85, 104 + y0), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Main_Menu);
+            MenuKit.Button(done, "RateUs", "Rate us", Anchor.Center, new Vector2(0, 174 + y0), new Vector2(200, 52), MenuKit.Accent, 26f, () => OpenRatingDialog(ratingDialog, controls), operation: "open the rating dialog");
             panels[mode] = doneSheet;
         }
 
@@ -174,6 +203,10 @@ internal sealed class GamePlayHud
             FailPanel = fail,
             LevelFail = levelFailSheet,
             Alarm = alarm,
+            HitCount = hitCount,
+            ResultStars = resultStars.ToArray(),
+            ResultLines = resultLines.ToArray(),
+            DrivingNotices = new[] { timerPlate, hitPlate },
             CompletionPanels = panels,
         };
     }

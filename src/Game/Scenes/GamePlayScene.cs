@@ -105,6 +105,7 @@ public static class GamePlayScene
         foreach (var c in crashCounters)
         {
             c.LevelFail = hud.LevelFail;
+            c.HitCount = hud.HitCount;
         }
         foreach (var a in alarms)
         {
@@ -127,5 +128,6 @@ public static class GamePlayScene
         CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
             built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
             levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
+        DrivingAidsParts.Build(scene, vehicleHud, driving, jeeps, hud, animCam, built.Values.SelectMany(l => l).Select(b => b.Goal));
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
+using Vireo.Game.Level.Aids;
+using Vireo.Game.State;
 
 namespace Vireo.Game.Scenes;
 
@@ -29,6 +31,24 @@ internal static class LevelGrid
         return new Vector2(x, y);
     }
 
+    /// <summary>The level's best result under its button, in the gap before the next row: three small stars, as many filled as earned.</summary>
+    private static void BestStars(SceneObject button, Mode mode, int level)
+    {
+        var row = button.Child("BestStars");
+        var filled = new SceneObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            var x = -20f + 20f * k;
+            var y = ButtonSize.Y / 2 + Gap / 2;
+            row.Child($"Star{k + 1}").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star-empty", Color = new Rgba(255, 255, 255, 110), BlocksPointer = false });
+            var star = row.Child($"BestStar{k + 1}");
+            star.Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star", Color = new Rgba(255, 196, 0), BlocksPointer = false });
+            star.SetActive(false);
+            filled[k] = star;
+        }
+        row.Add(new BestStarsRow { Mode = mode, Level = level, Filled = filled });
+    }
+
     /// <summary>Bottom edge of the grid of <paramref name="count"/> levels, in canvas units.</summary>
     public static float BottomOf(int count)
     {
@@ -38,7 +58,7 @@ internal static class LevelGrid
 
     /// <summary>Adds the level buttons to <paramref name="panel"/>; <paramref name="press"/> runs for level k
     /// (<paramref name="operation"/> names it: "ModeSelect1" for the main menu, "" when the button's own name is the operation).</summary>
-    public static List<UiButton> Buttons(SceneObject panel, int count, string operation, Action<int> press)
+    public static List<UiButton> Buttons(SceneObject panel, int count, string operation, Action<int> press, Mode? mode = null)
     {
         var buttons = new List<UiButton>();
         for (var k = 1; k <= count; k++)
@@ -47,6 +67,10 @@ internal static class LevelGrid
             var b = MenuKit.Button(panel, "Level" + k, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, OffsetOf(k), ButtonSize, MenuKit.Blue, 36f);
             b.Bind(operation.Length == 0 ? "Level" + k : $"{operation}({k})", () => press(level));
             buttons.Add(b);
+            if (mode is { } m)
+            {
+                BestStars(b.Owner, m, k);
+            }
         }
         return buttons;
     }

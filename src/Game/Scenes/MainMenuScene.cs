@@ -43,19 +43,29 @@ public static class MainMenuScene
         BuildShowroomPanels(canvas, menu);
         BuildModePanel(canvas, menu);
         menu.GroundLevelPanel = BuildLevelList(canvas, "GroundLevelPanel", "GROUND", ModeTable.Ground.LevelCount, menu.GroundLevels,
-            nameof(MainMenu.ModeSelect1), menu.ModeSelect1, nameof(MainMenu.BackfromGroundLvl), menu.BackfromGroundLvl);
+            nameof(MainMenu.ModeSelect1), menu.ModeSelect1, nameof(MainMenu.BackfromGroundLvl), menu.BackfromGroundLvl, Mode.Ground);
         menu.ParkingLevelPanel = BuildLevelList(canvas, "ParkingLevelPanel", "PARKING LOT", ModeTable.ParkingLot.LevelCount, menu.ParkingLevels,
-            nameof(MainMenu.ModeSelect2), menu.ModeSelect2, nameof(MainMenu.BackfromParkingLvl), menu.BackfromParkingLvl);
+            nameof(MainMenu.ModeSelect2), menu.ModeSelect2, nameof(MainMenu.BackfromParkingLvl), menu.BackfromParkingLvl, Mode.ParkingLot);
         menu.MultyLevelPanel = BuildLevelList(canvas, "MultyLevelPanel", "MULTI STORY", ModeTable.MultiStory.LevelCount, menu.MultiLevels,
-            nameof(MainMenu.ModeSelect3), menu.ModeSelect3, nameof(MainMenu.BackfromMultiLvl), menu.BackfromMultiLvl);
+            nameof(MainMenu.ModeSelect3), menu.ModeSelect3, nameof(MainMenu.BackfromMultiLvl), menu.BackfromMultiLvl, Mode.MultiStory);
         BuildCoins(canvas, menu);
         BuildNoCash(canvas, menu);
         BuildQuit(canvas, menu);
+        BuildVersion(canvas);
         menu.Loading = BuildLoading(canvas, "Loading", "Loading level…");
 
         // Menu music; the volume slider (kept running while the settings are closed) sets the
         // master volume from the first frame on.
         MenuKit.MusicRoot(scene).Add(new VolumeSlider { sounds = slider });
+    }
+
+    /// <summary>The build's version, small in the bottom left corner under the site button, on a dark pill so it reads on any backdrop.</summary>
+    private static void BuildVersion(SceneObject canvas)
+    {
+        var offset = new Vector2(8, -4);
+        var size = new Vector2(78, 22);
+        canvas.Child("VersionPill").Add(new UiImage { Anchor = Anchor.BottomLeft, Offset = offset, Size = size, Color = new Rgba(18, 22, 32, 160), Roundness = 1f, BlocksPointer = false });
+        MenuKit.Text(canvas, "Version", "v" + GameInfo.Version, Anchor.BottomLeft, offset, size, 15f, new Rgba(236, 240, 248, 230));
     }
 
     // ---- 3D ----
@@ -158,7 +168,7 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "setting", active: false);
         menu.setting = panel;
         MenuKit.Shade(panel, "Shade", MenuKit.Dim);
-        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 470));
+        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 540));
         MenuKit.Text(card, "Header", "SETTINGS", Anchor.Top, new Vector2(0, 22), new Vector2(600, 54), 44f, MenuKit.Gold, bold: true);
 
         MenuKit.Text(card, "VolumeCaption", "Volume", Anchor.TopLeft, new Vector2(48, 108), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
@@ -186,6 +196,13 @@ public static class MainMenuScene
 
         MenuKit.Text(card, "ControlsCaption", "Controls", Anchor.TopLeft, new Vector2(48, 262), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
         BuildControlButtons(card);
+
+        MenuKit.Text(card, "AidsCaption", "Aids", Anchor.TopLeft, new Vector2(48, 366), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var guide = MenuKit.Button(card, "GuideLinesSwitch", AidSwitches.GuideOn, Anchor.TopLeft, new Vector2(250, 360), new Vector2(196, 52), MenuKit.Go, 22f);
+        var beeps = MenuKit.Button(card, "BeepsSwitch", AidSwitches.BeepsOn, Anchor.TopLeft, new Vector2(458, 360), new Vector2(192, 52), MenuKit.Go, 22f);
+        var switches = card.Child("AidSwitches").Add(new AidSwitches { GuideLines = guide, Beeps = beeps, OnColor = MenuKit.Go, OffColor = MenuKit.Danger });
+        guide.Bind(nameof(AidSwitches.ToggleGuideLines), switches.ToggleGuideLines);
+        beeps.Bind(nameof(AidSwitches.ToggleBeeps), switches.ToggleBeeps);
 
         MenuKit.Button(card, "Backsetting", "Back", Anchor.Bottom, new Vector2(0, -26), new Vector2(220, 60), MenuKit.Slate).Bind(nameof(MainMenu.Backsetting), menu.Backsetting);
         return slider;
@@ -264,12 +281,12 @@ public static class MainMenuScene
     /// ribbon over "mode complete" that stays until the last level is done.
     /// </summary>
     private static SceneObject BuildLevelList(SceneObject canvas, string name, string title, int levels, List<SceneObject> markers,
-        string choose, Action<int> chooseLevel, string backName, Action back)
+        string choose, Action<int> chooseLevel, string backName, Action back, Mode? mode = null)
     {
         var panel = MenuKit.Group(canvas, name, active: false);
         MenuKit.Shade(panel, "Shade", new Rgba(6, 10, 18, 140));
         MenuKit.Text(panel, "Header", title + " · CHOOSE A LEVEL", Anchor.Top, new Vector2(0, 60), new Vector2(800, 60), 44f, MenuKit.Gold, bold: true);
-        var buttons = LevelGrid.Buttons(panel, levels, choose, chooseLevel);
+        var buttons = LevelGrid.Buttons(panel, levels, choose, chooseLevel, mode);
 
         var ribbonOffset = new Vector2(0, LevelGrid.BottomOf(levels) + 26);
         var ribbonSize = new Vector2(560, 56);

@@ -55,7 +55,7 @@ public static class SelectionScenes
         // As opaque as the menu's cards: the lot's lamps behind the first row would show through the tiles.
         MenuKit.Card(canvas, "ListCard", Anchor.Top, new Vector2(0, 140), new Vector2(700, LevelGrid.BottomOf(mode.LevelCount) - 110));
         MenuKit.Text(canvas, "Header", title + " · CHOOSE A LEVEL", Anchor.Top, new Vector2(0, 60), new Vector2(800, 60), 44f, MenuKit.Gold, bold: true);
-        var buttons = LevelGrid.Buttons(canvas, mode.LevelCount, "", k => Operation(selection, "Level" + k)());
+        var buttons = LevelGrid.Buttons(canvas, mode.LevelCount, "", k => Operation(selection, "Level" + k)(), mode.Mode);
 
         var open = Math.Clamp(scene.Runtime.Prefs.GetInt(mode.UnlockKey), 0, mode.LevelCount) + 1;
         var locks = new List<SceneObject>();

@@ -44,4 +44,18 @@ public static class Keys
     public const string SoundOff = "SoundOff";
     /// <summary>The master volume the player set, 0 to 1 (float); missing until the slider is first moved.</summary>
     public const string Volume = "Volume";
+
+    // Driving aids (the game's own additions)
+    /// <summary>1 while the player has switched the guide lines off (int; missing reads as on).</summary>
+    public const string AidGuideLinesOff = "AidGuideLinesOff";
+    /// <summary>1 while the player has switched the parking sensors' beeps off (int; missing reads as on).</summary>
+    public const string AidSensorSoundOff = "AidSensorSoundOff";
+
+    /// <summary>The best result of a level, 0 (none yet) to 3 stars (int): "BestStars" + the mode's words without blanks + the level number.</summary>
+    public static string BestStars(Mode mode, int level) => "BestStars" + mode switch
+    {
+        Mode.Ground => "Ground",
+        Mode.ParkingLot => "ParkingLot",
+        _ => "MultiStory",
+    } + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -19,8 +19,8 @@ public sealed class FocusLossTests
         runtime.Start(TestTrackScene.SceneName);
         var jeep = VehicleSceneManager.Of(runtime)!.PlayerVehicle!;
         var feeder = new InputFeeder();
-        // The keyboard as the platform reports it: W goes down and, as far as we ever hear, stays down.
-        var held = new HashSet<KeyboardKey> { KeyboardKey.W };
+        // The keyboard as the platform reports it: W (with Shift, full gas at once) goes down and, as far as we ever hear, stays down.
+        var held = new HashSet<KeyboardKey> { KeyboardKey.W, KeyboardKey.LeftShift };
         void Frames(int n, bool focused)
         {
             for (var i = 0; i < n; i++)

@@ -9,33 +9,29 @@ namespace Vireo.Desktop.Tests.Units;
 public sealed class GeneratedAssetsTests
 {
     [Theory]
-    [InlineData("engine", 1.0)]
-    [InlineData("click", 0.05)]
-    [InlineData("coin", 0.3)]
-    [InlineData("alarm", 0.5)]
-    [InlineData("impact", 0.45)]
-    [InlineData("squeal", 0.6)]
-    [InlineData("brake", 0.5)]
-    [InlineData("music", 8.0)]
-    public void EachClip_IsAudible_InRange_AndAsLongAsSaid(string name, double seconds)
+    [InlineData("click", 0.04, false)]
+    [InlineData("coin", 0.42, false)]
+    [InlineData("tick", 0.05, false)]
+    [InlineData("alarm", 0.5, true)]
+    [InlineData("impact", 0.45, false)]
+    [InlineData("squeal", 2.0, true)]
+    [InlineData("brake", 0.5, false)]
+    [InlineData("music", 8.0, true)]
+    [InlineData("beep", 0.09, false)]
+    [InlineData("tone", 1.0, true)]
+    public void EachClip_IsAudible_InRange_AndAsLongAsSaid(string name, double seconds, bool loop)
     {
         var clip = SoundSynth.Make(name);
-        Assert.Equal(seconds, clip.LengthSeconds, 2);
+        Assert.InRange(clip.LengthSeconds, seconds - 0.02, seconds + 0.001);
+        Assert.Equal(loop, clip.Loop);
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
         var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F4})");
-    }
-
-    [Fact]
-    public void TheEngineHum_LoopsWithoutAClick()
-    {
-        var s = SoundSynth.Make("engine").Samples;
-        var largestStep = 0f;
-        for (var i = 1; i < s.Length; i++)
+        if (!loop)
         {
-            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+            // A one-shot opens from silence and is cut where it has come back to zero.
+            Assert.True(Math.Abs(clip.Samples[0]) < 0.01f && Math.Abs(clip.Samples[^1]) < 1e-3f, $"{name} starts at {clip.Samples[0]}, ends at {clip.Samples[^1]}");
         }
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"jump of {MathF.Abs(s[0] - s[^1])} at the loop point, {largestStep} inside");
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class SceneAssetsTests
 
         var sprites = scene.AllComponents<UiImage>().Select(i => i.Sprite).OfType<string>().Distinct().Where(s => !Sprites.Knows(s));
         Assert.Empty(sprites);
-        var clips = scene.AllComponents<AudioSource>().Select(a => a.Clip?.Name).OfType<string>().Distinct().Where(c => !SoundSynth.Names.Contains(c));
+        var clips = scene.AllComponents<AudioSource>().Select(a => a.Clip?.Name).OfType<string>().Distinct().Where(c => !SoundSynth.Makes(c));
         Assert.Empty(clips);
         var surfaces = scene.AllComponents<ShapeVisual>().Select(v => v.Material).OfType<string>().Distinct().Where(m => !SurfaceLooks.ByName.ContainsKey(m));
         Assert.Empty(surfaces);

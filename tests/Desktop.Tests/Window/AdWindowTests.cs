@@ -60,7 +60,7 @@ public sealed class AdWindowTests : WindowTest
 
             """);
         var layout = MenuLayout.Level(ModeTable.GroundButton, 1);
-        using var game = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "prefs.db"), "--script", script, "--trace");
+        using var game = new GameProcess(Screen.Display, "--uncapped", "--prefs", Path.Combine(Folder, "prefs.db"), "--script", script, "--trace");
         Assert.True(game.WaitForExit(Limit) == 0, "the script failed:\n" + game.Stdout + game.Stderr);
         Assert.Contains("screenshot " + Shot("ads-3-complete"), game.Stdout, StringComparison.Ordinal);
         Keep("ads-1-pause", "ads-2-interstitial", "ads-3-complete");

@@ -5,7 +5,8 @@ namespace Vireo.Desktop.Tests.Window;
 /// <summary>
 /// A script played in the window meets the game as it does headless: the same trace, line for
 /// line (the window's clock is the headless runner's while the script runs); a failed
-/// expectation closes the window with exit 1 and says why.
+/// expectation closes the window with exit 1 and says why. The windows run uncapped: on the
+/// script's clock a frame passes 1/fps whatever it takes, so the trace is the same, only sooner.
 /// </summary>
 [Collection("window")]
 public sealed class WindowScriptTests : WindowTest
@@ -49,7 +50,7 @@ public sealed class WindowScriptTests : WindowTest
             """);
         using var headless = new GameProcess(null, "--headless", "--prefs", Path.Combine(Folder, "headless.db"), "--script", script);
         Assert.Equal(0, headless.WaitForExit(Limit));
-        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
+        using var window = new GameProcess(Screen.Display, "--uncapped", "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
         Assert.True(window.WaitForExit(Limit) == 0, "the script failed in the window:\n" + window.Stdout + window.Stderr);
 
         var expected = Comparable(headless.Stdout);
@@ -64,7 +65,7 @@ public sealed class WindowScriptTests : WindowTest
     public void TheLevelRoadScript_PlaysThroughInTheWindow_ToTheCompletionPanelAndOn()
     {
         var road = ScriptPath("level-road.txt");
-        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "road.db"), "--script", road, "--trace");
+        using var window = new GameProcess(Screen.Display, "--uncapped", "--prefs", Path.Combine(Folder, "road.db"), "--script", road, "--trace");
         Assert.True(window.WaitForExit(Limit) == 0, "the level road failed in the window:\n" + window.Stdout + window.Stderr);
         Assert.Contains(" show _levelCompletePanel", window.Stdout, StringComparison.Ordinal);
         Assert.Contains(" scene ModeSelection", window.Stdout, StringComparison.Ordinal);
@@ -89,7 +90,7 @@ public sealed class WindowScriptTests : WindowTest
     {
         var script = Path.Combine(Folder, "wrong.txt");
         File.WriteAllText(script, "wait 2.1\nexpect scene GamePlay\nwait 30\n");
-        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "window.db"), "--script", script);
+        using var window = new GameProcess(Screen.Display, "--uncapped", "--prefs", Path.Combine(Folder, "window.db"), "--script", script);
         Assert.Equal(1, window.WaitForExit(Limit));
         Assert.Contains("expect failed: scene is \"MainMenu\", not \"GamePlay\" (script line 2: expect scene GamePlay)", window.Stderr, StringComparison.Ordinal);
     }

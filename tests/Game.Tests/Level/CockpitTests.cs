@@ -143,7 +143,8 @@ public sealed class CockpitTests
     [Fact]
     public void DrivingThroughTheGate_LiftsTheArmBeforeTheJeepReachesIt_AndItFallsBehind()
     {
-        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 1).Seconds(0.5);
+        // The instruction panel comes after the flight over the car park.
+        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 1).Seconds(CanvasControl.IntroSeconds + 0.1);
         game.Press("OkBut");
         var gate = game.Get("Parking Lot Level 1/Gate 1");
         var animator = gate.Find("Barrier")!.Get<Animator>()!;
@@ -211,11 +212,11 @@ public sealed class CockpitTests
         game.Press("OkBut");
         var recorder = LevelVehicle.Recorder(game.Runtime)!;
         Assert.Equal(RecorderState.Idle, recorder.State);
-        // Full throttle for 3 s, a second off the gas, then the handbrake: the jeep stops in the bay 42 m ahead.
-        game.Key("Up", true).Seconds(1);
+        // Full throttle (Shift with Up) for 3 s, a second off the gas, then the handbrake: the jeep stops in the bay 42 m ahead.
+        game.Key("LeftShift", true).Key("Up", true).Seconds(1);
         Assert.Equal(RecorderState.Recording, recorder.State);
         Assert.False(game.IsShown(LevelAidParts.ReplayZoneName));
-        game.Seconds(2).Key("Up", false).Seconds(1).Key("Space", true);
+        game.Seconds(2).Key("Up", false).Key("LeftShift", false).Seconds(1).Key("Space", true);
         Assert.Single(game.Happenings, h => h == "hide " + LevelAidParts.ReplayZoneName);
         game.Until(() => game.IsShown("_levelCompletePanel"), 10, "the completion panel");
         Assert.Equal(RecorderState.Playing, recorder.State);

@@ -13,7 +13,9 @@ public sealed class HudLayoutTests
     // Where the advertising manager puts its banners, and the timer plate with the completion bar (canvas units).
     private static readonly Rect SmallBanner = BannerAreas.Small;
     private static readonly Rect LargeBanner = BannerAreas.Large;
-    private static readonly Rect TimerAndBar = new(450, 12, 380, 86);
+    /// <summary>The completion bar at the top middle, and the timer with the crash counter beside the pause button.</summary>
+    private static readonly Rect TimerAndBar = new(450, 12, 380, 26);
+    private static readonly Rect TimerPlate = new(934, 26, 230, 92);
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
@@ -45,7 +47,8 @@ public sealed class HudLayoutTests
             var r = RectOf(panel);
             Assert.False(Overlap(r, LargeBanner), $"{panel.Path} {r} lies under the large banner");
             Assert.False(Overlap(r, SmallBanner), $"{panel.Path} {r} lies under the small banner");
-            Assert.False(Overlap(r, TimerAndBar), $"{panel.Path} {r} covers the timer or the completion bar");
+            Assert.False(Overlap(r, TimerAndBar), $"{panel.Path} {r} covers the completion bar");
+            Assert.False(Overlap(r, TimerPlate), $"{panel.Path} {r} covers the timer or the crash counter");
             Assert.True(Math.Abs(r.Center.X - 640) < 1, $"{panel.Path} {r} is not centred");
             foreach (var (path, c) in controls)
             {
@@ -66,6 +69,20 @@ public sealed class HudLayoutTests
         {
             Assert.False(Overlap(r, c), $"the time-up notice {r} lies over {path} {c}");
         }
+    }
+
+    [Fact]
+    public void TheNoticesOfALevelBeingDriven_KeepOffTheMiddleOfTheView_WhereTheJeepAndTheBayAre()
+    {
+        var game = LevelFixture.Ground(1);
+        // In every camera the jeep stands in the middle and the bay lies ahead of it or behind it: the middle column, top to dashboard.
+        var road = new Rect(330, 0, 600, 560);
+        foreach (var name in new[] { "TimerPlate", "HitPlate", "Alarm", "HandImage", "SensorFront", "SensorRear" })
+        {
+            var r = RectOf(game.Get(name));
+            Assert.False(Overlap(r, road), $"{name} {r} covers the middle of the view");
+        }
+        Assert.False(Overlap(RectOf(game.Get("HitPlate")), RectOf(game.Get("FailPanel"))), "the crash counter lies under the time-up notice");
     }
 
     [Fact]

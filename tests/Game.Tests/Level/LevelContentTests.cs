@@ -24,9 +24,17 @@ public sealed class LevelContentTests(ITestOutputHelper output)
     /// <summary>The largest jeep of the showroom (by its footprint): the one every level is measured with.</summary>
     private static JeepSettings Largest => JeepCatalogue.All.OrderByDescending(j => j.Length * j.Width).First();
 
-    /// <summary>The Bison's measurements, shared by the tests of this class (the search is the slow part).</summary>
+    /// <summary>
+    /// The Bison's measurements, shared by the tests of this class (the search is the slow part):
+    /// made once, all fifty levels at a time across the machine's cores.
+    /// </summary>
     private static readonly Lazy<Dictionary<Mode, IReadOnlyList<LevelFigures>>> Figures = new(() =>
-        new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory }.ToDictionary(m => m, m => LevelDifficulty.MeasureAll(Levels.Of(m), Largest)));
+    {
+        var all = All.ToList();
+        var figures = LevelDifficulty.MeasureAll(all, Largest);
+        return new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory }.ToDictionary(
+            m => m, m => (IReadOnlyList<LevelFigures>)figures.Where((_, i) => all[i].Mode == m).ToList());
+    });
 
     [Fact]
     public void EveryLevelCanBeParked_ByEveryJeepOfTheShowroom()

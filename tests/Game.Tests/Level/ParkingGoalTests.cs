@@ -92,7 +92,7 @@ public sealed class ParkingGoalTests
         game.Press("OkBut");
         var recorder = LevelVehicle.Recorder(game.Runtime)!;
         recorder.Record(); // as the replay zone at the start does
-        game.Key("Up", true).Seconds(1.5).Key("Up", false).Seconds(0.5);
+        game.Key("LeftShift", true).Key("Up", true).Seconds(1.5).Key("Up", false).Key("LeftShift", false).Seconds(0.5);
         var mark = game.Mark();
         game.Complete(Bay);
         // The completion's steps in their order: the replay asked for first, then the panel, then time stops.

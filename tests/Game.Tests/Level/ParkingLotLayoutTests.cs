@@ -68,7 +68,10 @@ public sealed class ParkingLotLayoutTests
     [InlineData(-3)]
     public void ANumberOutsideTheLots_LeavesTheSceneToTheBootstrap(int n)
     {
+        // The instruction panel waits for the end of the flight over the car park.
         var game = Play(n, ModeTable.ParkingLotButton, 3).Seconds(2);
+        Assert.False(game.IsShown("InstPanel"));
+        game.Seconds(CanvasControl.IntroSeconds - 1.9);
         Assert.Empty(Events(game));
         Assert.Equal(new[] { "Parking Lot Level 3" }, Gameply_Menu.instance!.ParkingLevels.Where(l => l.IsShown).Select(l => l.Name));
         Assert.True(game.IsShown("InstPanel"));
@@ -114,6 +117,11 @@ public sealed class ParkingLotLayoutTests
     {
         // The lot chosen in the selection scene (7) once; since then another level was chosen.
         var game = Play(7, modes, level).Frames(2);
+        if (modes == ModeTable.ParkingLotButton)
+        {
+            // The instruction panel comes after the flight over the car park.
+            game.Seconds(CanvasControl.IntroSeconds);
+        }
         var b = Gameply_Menu.instance!;
         Assert.Equal(new[] { played }, b.GroundLevels.Concat(b.ParkingLevels).Concat(b.MultyStoryLevels).Where(l => l.IsShown).Select(l => l.Name));
         AssertOn(game.Get(played + " Start"), b.ChosenJeep!);

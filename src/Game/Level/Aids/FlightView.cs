@@ -1,0 +1,48 @@
+using Vireo.Engine.Core;
+
+namespace Vireo.Game.Level.Aids;
+
+/// <summary>
+/// On the intro camera: while its flight over the car park plays, nothing but the pause button
+/// covers the view — the on-screen controls, the driving notices and the instruction panel are
+/// put away, and when the flight ends each comes back as it was (the instruction panel after the
+/// flight, not over it).
+/// </summary>
+public sealed class FlightView : Behaviour
+{
+    /// <summary>What the flight puts away: the controls panel, the driving notices, the instruction panel.</summary>
+    [Required] public SceneObject[] Covering = null!;
+
+    private bool[] was = Array.Empty<bool>();
+    private bool away;
+
+    protected override void OnEnabled()
+    {
+        if (was.Length != Covering.Length)
+        {
+            was = new bool[Covering.Length];
+        }
+        for (var k = 0; k < Covering.Length; k++)
+        {
+            was[k] = Covering[k].ActiveSelf;
+            Covering[k].SetActive(false);
+        }
+        away = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!away)
+        {
+            return;
+        }
+        away = false;
+        for (var k = 0; k < Covering.Length; k++)
+        {
+            if (was[k])
+            {
+                Covering[k].SetActive(true);
+            }
+        }
+    }
+}
