@@ -303,7 +303,6 @@ public sealed class PhysicsWorld : IPhysicsHook
         if (c.Id < 0)
         {
             c.Id = nextColliderId++;
-            collidersById[c.Id] = c;
         }
         QueueCollider(c, rebuild: true);
     }
@@ -488,10 +487,14 @@ public sealed class PhysicsWorld : IPhysicsHook
                 break;
         }
         c.Entry = null;
+        // Only colliders in the world are kept by id: one that left it (its scene ended, its
+        // object was hidden or destroyed) is the scene's to let go of.
+        collidersById.Remove(c.Id);
     }
 
     private void AttachCollider(Collider c)
     {
+        collidersById[c.Id] = c;
         if (c.IsTrigger)
         {
             var z = new ZoneEntry(c);
@@ -574,6 +577,7 @@ public sealed class PhysicsWorld : IPhysicsHook
                 shapeOwners.Remove(s);
             }
             c.Entry = null;
+            collidersById.Remove(c.Id);
             c.QueuedRebuild = true;
             if (!c.Queued)
             {
