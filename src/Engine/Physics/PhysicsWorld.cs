@@ -76,6 +76,18 @@ public sealed class PhysicsWorld : IPhysicsHook
         sweepPre = proxy => proxy is RigidBodyShape s && shapeOwners.TryGetValue(s, out var c) && (castFilter == null || castFilter(c));
     }
 
+    /// <summary>
+    /// How far from the origin a body may be, metres, on every axis. Beyond it single-precision
+    /// poses lose their centimetres and the solver its footing: a body that gets there is taken
+    /// for degenerate and put back, and a placement there is refused.
+    /// </summary>
+    public const float Bounds = 1e6f;
+
+    /// <summary>Whether a point lies within the world's <see cref="Bounds"/> (finite, at most ±1e6 m on every axis).</summary>
+    public static bool InBounds(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= Bounds && MathF.Abs(p.Y) <= Bounds && MathF.Abs(p.Z) <= Bounds;
+
     /// <summary>Creates the physics world of <paramref name="runtime"/> and hooks it into its frame loop (or returns the one there).</summary>
     public static PhysicsWorld Attach(Runtime runtime)
     {
@@ -606,8 +618,7 @@ public sealed class PhysicsWorld : IPhysicsHook
             JVector w = body.AngularVelocity;
             JQuaternion q = body.Orientation;
             var sum = p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W;
-            var bad = !float.IsFinite(sum) || MathF.Abs(p.X) > 1e6f || MathF.Abs(p.Y) > 1e6f || MathF.Abs(p.Z) > 1e6f
-                || v.LengthSquared() > 1e8f || w.LengthSquared() > 1e6f;
+            var bad = !float.IsFinite(sum) || !InBounds(p) || v.LengthSquared() > 1e8f || w.LengthSquared() > 1e6f;
             if (bad)
             {
                 runtime.Log.Error($"physics: body '{e.Owner.Path}' became degenerate (position {p.X}, {p.Y}, {p.Z}); reset to its last good pose");

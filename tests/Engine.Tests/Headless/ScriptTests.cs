@@ -88,6 +88,7 @@ public class ScriptTests
     [InlineData("press Score", "press: \"Score\" is not a button")]
     [InlineData("press Off", "press: button \"Off\" is not interactable")]
     [InlineData("load Nowhere", "load: no scene named \"Nowhere\" (scenes: Menu)")]
+    [InlineData("place Score 2e6 0 0 0", "place: 2000000.000 0.000 0.000 lies outside the world (at most 1000000.000 m from the origin on every axis)")]
     public void CommandsThatCannotBeCarriedOut_StopTheScriptWithExit1(string line, string reason)
     {
         var (_, runner, err, trace, _) = Menu();
