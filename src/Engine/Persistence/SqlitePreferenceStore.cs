@@ -107,6 +107,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
         {
             return MemoryOnly(path, $"{path} is a folder, not a file");
         }
+        if (FileKind.NotARegularFile(path) is { } kind)
+        {
+            // Not a save at all: nothing to move aside (renaming a device is no one's wish).
+            return MemoryOnly(path, $"{path} is {kind}, not a file; it is left as it is");
+        }
         var folder = System.IO.Path.GetDirectoryName(path)!;
         try
         {
