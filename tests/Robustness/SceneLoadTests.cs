@@ -24,3 +24,31 @@ public sealed class SceneLoadTests(ITestOutputHelper output)
         Assert.True(growth < 50_000, $"the heap grew {growth / 1e3:0.0} kB a load over {loads - warmUp} loads");
     }
 }
+
+/// <summary>A scene left while the game is frozen is let go at once, though the next scene runs no physics step.</summary>
+public sealed class FrozenSceneLoadTests
+{
+    [Fact]
+    public void ALevelLeftFrozenForTheModeSelection_IsNotKeptByThePhysicsWorld()
+    {
+        var (level, runtime) = LeaveAFrozenLevel();
+        SceneLoads.CollectedHeap();
+        Assert.Equal(SceneNames.ModeSelection, runtime.Scenes.CurrentName);
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.False(level.IsAlive, "the level left for the mode selection is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference, Vireo.Engine.Core.Runtime) LeaveAFrozenLevel()
+    {
+        Vireo.Game.State.ProcessState.ResetForNewProcess();
+        var runtime = Vireo.Game.Platform.GameHost.Create(new Vireo.Game.Platform.GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
+        var runner = new Vireo.Engine.Headless.SceneRunner(runtime).Start(SceneNames.GamePlay).Frames(30);
+        var level = new WeakReference(runtime.CurrentScene);
+        // The completion panel's next-mode button leaves the level at time scale 0.
+        runtime.Time.TimeScale = 0f;
+        runtime.Scenes.Load(SceneNames.ModeSelection);
+        runner.Frames(10);
+        return (level, runtime);
+    }
+}

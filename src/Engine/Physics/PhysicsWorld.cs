@@ -98,6 +98,7 @@ public sealed class PhysicsWorld : IPhysicsHook
         }
         var w = new PhysicsWorld(runtime);
         runtime.Physics = w;
+        runtime.SceneLoaded += _ => w.ReleaseEndedScenes();
         foreach (var scene in runtime.LiveScenes())
         {
             foreach (var o in scene.AllObjects())
@@ -205,6 +206,13 @@ public sealed class PhysicsWorld : IPhysicsHook
         BuildZoneReports();
         BuildCollisionReports();
         Deliver();
+        // Scratch lists keep no collider past its step: a scene that ends must not stay reachable through them.
+        enters.Clear();
+        stays.Clear();
+        exits.Clear();
+        overlapScratch.Clear();
+        queryHits.Clear();
+        deliverScratch.Clear();
     }
 
     private void OnPreSubStep(TimeStep ts) => SubStep?.Invoke(subDt);
@@ -474,6 +482,51 @@ public sealed class PhysicsWorld : IPhysicsHook
         {
             e.Finish();
         }
+    }
+
+    /// <summary>
+    /// Takes the bodies and colliders of scenes that ended out of the world at once, rather than
+    /// at the next step: a scene entered at time scale 0 may run none for a long while, and the
+    /// old scene must not stay reachable through the queue meanwhile. The new scene's own changes
+    /// wait for the step as usual.
+    /// </summary>
+    private void ReleaseEndedScenes()
+    {
+        var b = 0;
+        for (var i = 0; i < dirtyBodies.Count; i++)
+        {
+            var body = dirtyBodies[i];
+            if (!Ended(body))
+            {
+                dirtyBodies[b++] = body;
+                continue;
+            }
+            body.Queued = false;
+            if (body.Entry != null)
+            {
+                RemoveBody(body);
+            }
+        }
+        dirtyBodies.RemoveRange(b, dirtyBodies.Count - b);
+        var c = 0;
+        for (var i = 0; i < dirtyColliders.Count; i++)
+        {
+            var collider = dirtyColliders[i];
+            if (!Ended(collider))
+            {
+                dirtyColliders[c++] = collider;
+                continue;
+            }
+            collider.Queued = false;
+            collider.QueuedRebuild = collider.QueuedPose = false;
+            if (collider.Entry != null)
+            {
+                Detach(collider);
+            }
+        }
+        dirtyColliders.RemoveRange(c, dirtyColliders.Count - c);
+
+        static bool Ended(Component x) => !x.IsAttached || x.Owner.Scene is null or { Phase: ScenePhase.Ended };
     }
 
     private void Detach(Collider c)

@@ -191,7 +191,7 @@ public static class DamagedSaves
     {
         ProcessState.ResetForNewProcess();
         var script = $"wait 2.2\nreport CoinsText\nset-pref {Keys.TotalCoins} int {NewCoins}\nquit\n";
-        var options = CommandLine.Parse(["--headless", "--prefs", path, "--script", "-"]);
+        var options = Vireo.Desktop.CommandLine.Parse(["--headless", "--prefs", path, "--script", "-"]);
         var output = new StringWriter();
         var errors = new StringWriter();
         // A hang (a pipe read for ever) must fail the trial, not stop the campaign.

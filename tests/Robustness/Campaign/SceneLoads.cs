@@ -56,6 +56,12 @@ public static class SceneLoads
                 runtime.Prefs.SetString(Keys.Modes, mode.ButtonName);
                 runtime.Prefs.SetInt(mode.ChosenLevelKey, 1 + (i / ModeTable.All.Count) % mode.LevelCount);
                 ended.Add(Track(runtime));
+                // Now and then from a frozen scene, as the buttons of a paused or completed level
+                // leave it: a scene that does not set the time scale back runs no physics step.
+                if (i % 4 == 3)
+                {
+                    runtime.Time.TimeScale = 0f;
+                }
                 runtime.Scenes.Load(scenes[i % scenes.Count]);
                 runner.Frames(framesPerLoad);
             }
