@@ -1,6 +1,6 @@
 using System.Globalization;
 using Vireo.Vehicle;
-using Vireo.Vehicle.Tests;
+using Vireo.VehicleLab;
 
 namespace Vireo.Bench;
 

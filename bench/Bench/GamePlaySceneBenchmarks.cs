@@ -5,6 +5,7 @@ using Vireo.Game.Level;
 using Vireo.Game.Platform;
 using Vireo.Game.Scenes;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Bench;
 
@@ -26,7 +27,7 @@ public class GamePlaySceneBenchmark
     public void Setup()
     {
         ProcessState.ResetForNewProcess();
-        runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         var levels = LevelFile.LoadAll(LevelFile.DefaultFolder);
         runtime.Catalogue.Add(FromMemory, s => GamePlayScene.Build(s, levels));
         runtime.Prefs.SetString(Keys.Modes, ModeTable.MultiStoryButton);

@@ -10,6 +10,7 @@ using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.WindowBench;
 
@@ -158,7 +159,7 @@ internal sealed class OurLoop : IDisposable
     public OurLoop(string scene, Fonts fonts, double settleSeconds)
     {
         ProcessState.ResetForNewProcess();
-        runtime = GameHost.Create(new GameHostOptions { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
+        runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
         // As if Ground level 1 had been chosen, so "GamePlay" shows a level.
         runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);

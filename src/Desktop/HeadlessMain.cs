@@ -3,6 +3,7 @@ using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Headless;
 using Vireo.Game.Platform;
+using Vireo.Simulation;
 
 namespace Vireo.Desktop;
 
@@ -24,7 +25,7 @@ public static class HeadlessMain
             }
         }
 
-        var runtime = GameHost.Create(new GameHostOptions { PrefsPath = o.PrefsPath, Notices = stderr });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = o.PrefsPath, Notices = stderr });
         runtime.Trace.AddSink(new WriterTraceSink(stdout));
         runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
         runtime.Audio.DeviceAvailable = false;

@@ -14,6 +14,7 @@ using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Desktop;
 
@@ -53,7 +54,7 @@ public static class WindowMain
         Runtime runtime;
         try
         {
-            runtime = GameHost.Create(new GameHostOptions { PrefsPath = options.PrefsPath, Notices = stderr });
+            runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = options.PrefsPath, Notices = stderr });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -97,7 +97,7 @@ public sealed class DrivingCamera : Behaviour
                 position = wanted;
                 lookAt = look;
                 placed = true;
-                Owner.SetPose(position, LookRotation(lookAt - position));
+                Owner.SetPose(position, MathUtil.LookRotation(lookAt - position));
                 return;
             case DrivingCameraKind.High:
                 wanted = tp - flat * Distance + MathUtil.Up * Height;
@@ -127,19 +127,6 @@ public sealed class DrivingCamera : Behaviour
                 position = pivot + toCam / dist * Math.Max(0.2f, hit.Distance);
             }
         }
-        Owner.SetPose(position, LookRotation(lookAt - position));
-    }
-
-    /// <summary>A rotation whose +Z looks along <paramref name="direction"/> with +Y up.</summary>
-    public static Quaternion LookRotation(Vector3 direction)
-    {
-        if (direction.LengthSquared() < 1e-8f)
-        {
-            return Quaternion.Identity;
-        }
-        var d = Vector3.Normalize(direction);
-        var yaw = MathF.Atan2(d.X, d.Z);
-        var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
-        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        Owner.SetPose(position, MathUtil.LookRotation(lookAt - position));
     }
 }

@@ -8,6 +8,9 @@ namespace Vireo.Vehicle;
 /// </summary>
 public static class JeepCatalogue
 {
+    /// <summary>The save key holding the showroom position of the jeep the player drives (int).</summary>
+    public const string ChosenJeepKey = "JeepValue1";
+
     /// <summary>Small, light and quick to turn: the first jeep every player owns.</summary>
     public static readonly JeepSettings Scout = new()
     {

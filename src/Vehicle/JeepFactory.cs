@@ -19,7 +19,7 @@ namespace Vireo.Vehicle;
 public static class JeepFactory
 {
     /// <summary>Builds a jeep as a root object of <paramref name="scene"/>.</summary>
-    public static SceneObject Build(Scene scene, JeepSettings settings, Vector3 position, Quaternion rotation, string tag = "Player")
+    public static SceneObject Build(Scene scene, JeepSettings settings, Vector3 position, Quaternion rotation, string tag = VehicleSceneManager.PlayerTag)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
@@ -32,7 +32,7 @@ public static class JeepFactory
     }
 
     /// <summary>Builds a jeep under <paramref name="parent"/> (its pose in world terms).</summary>
-    public static SceneObject Build(SceneObject parent, JeepSettings settings, Vector3 position, Quaternion rotation, string tag = "Player")
+    public static SceneObject Build(SceneObject parent, JeepSettings settings, Vector3 position, Quaternion rotation, string tag = VehicleSceneManager.PlayerTag)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(settings);
@@ -45,7 +45,7 @@ public static class JeepFactory
     }
 
     /// <summary>Every jeep of the catalogue as root objects at one pose, all hidden but <paramref name="shown"/>.</summary>
-    public static IReadOnlyList<SceneObject> BuildAll(Scene scene, Vector3 position, Quaternion rotation, int shown, string tag = "Player")
+    public static IReadOnlyList<SceneObject> BuildAll(Scene scene, Vector3 position, Quaternion rotation, int shown, string tag = VehicleSceneManager.PlayerTag)
     {
         var list = new List<SceneObject>();
         for (var i = 0; i < JeepCatalogue.All.Count; i++)

@@ -62,6 +62,9 @@ public sealed record JeepSettings
     /// <summary>Anti-roll stiffness per axle, N/m of left-right compression difference.</summary>
     public float AntiRollRate { get; init; } = 18000f;
 
+    /// <summary>Past the bump stop the spring is this many times stiffer (times <see cref="SpringRate"/>).</summary>
+    public float BumpStopFactor { get; init; } = 12f;
+
     // ---- engine and gears ----
 
     /// <summary>Peak engine torque, N·m.</summary>
@@ -95,6 +98,50 @@ public sealed record JeepSettings
     /// <summary>Speed limit in reverse, km/h (parking speed, not racing).</summary>
     public float ReverseTopSpeedKmh { get; init; } = 20f;
 
+    /// <summary>Engine torque at idle as a share of <see cref="EngineTorque"/>, 0–1; the curve rises in a straight line to the peak.</summary>
+    public float TorqueShareAtIdle { get; init; } = 0.72f;
+
+    /// <summary>How much the torque rises from idle to the peak, share of <see cref="EngineTorque"/> (with <see cref="TorqueShareAtIdle"/> it makes 1).</summary>
+    public float TorqueRiseToPeak { get; init; } = 0.28f;
+
+    /// <summary>How much the torque falls from the peak to the redline, share of <see cref="EngineTorque"/>, 0–1.</summary>
+    public float TorqueDropToRedline { get; init; } = 0.25f;
+
+    /// <summary>Engine speed the free engine revs to at full throttle in neutral, share of <see cref="RedlineRpm"/>.</summary>
+    public float NeutralRevShare { get; init; } = 0.9f;
+
+    /// <summary>Engine speed held at full throttle while the clutch slips at pulling away, share of <see cref="PeakTorqueRpm"/>.</summary>
+    public float LaunchRpmShare { get; init; } = 0.7f;
+
+    /// <summary>The box shifts up above this engine speed (with the gas down), share of <see cref="RedlineRpm"/>.</summary>
+    public float UpshiftRpmShare { get; init; } = 0.9f;
+
+    /// <summary>The box shifts down when the gear below would turn the engine slower than this, share of <see cref="RedlineRpm"/>.</summary>
+    public float DownshiftRpmShare { get; init; } = 0.6f;
+
+    /// <summary>Time after a shift before the box shifts again, s.</summary>
+    public float ShiftTime { get; init; } = 0.5f;
+
+    /// <summary>
+    /// Engine braking off the gas in a gear: the drag torque as a share of <see cref="EngineTorque"/>
+    /// (multiplied through the gear like drive torque). It brings the jeep to rest.
+    /// </summary>
+    public float EngineBrakeShare { get; init; } = 0.12f;
+
+    // ---- pedals ----
+
+    /// <summary>How fast the gas pedal goes down, pedal travel (0–1) per second (a tapped key gives a gentle push).</summary>
+    public float ThrottleRiseRate { get; init; } = 3f;
+
+    /// <summary>How fast the gas pedal comes up, pedal travel per second.</summary>
+    public float ThrottleFallRate { get; init; } = 8f;
+
+    /// <summary>How fast the brake pedal goes down, pedal travel per second.</summary>
+    public float BrakeRiseRate { get; init; } = 6f;
+
+    /// <summary>How fast the brake pedal comes up, pedal travel per second.</summary>
+    public float BrakeFallRate { get; init; } = 10f;
+
     // ---- brakes and steering ----
 
     /// <summary>Total service-brake force at the tyres, N (the tyres' grip limits it).</summary>
@@ -102,6 +149,18 @@ public sealed record JeepSettings
 
     /// <summary>Handbrake force on the rear wheels, N.</summary>
     public float HandbrakeForce { get; init; } = 14000f;
+
+    /// <summary>Share of <see cref="BrakeForce"/> on the front axle, 0–1 (brake bias).</summary>
+    public float FrontBrakeShare { get; init; } = 0.6f;
+
+    /// <summary>Share of <see cref="BrakeForce"/> on the rear axle, 0–1 (with <see cref="FrontBrakeShare"/> it makes 1).</summary>
+    public float RearBrakeShare { get; init; } = 0.4f;
+
+    /// <summary>Below this speed in a gear with no gas the hill hold holds the jeep, m/s.</summary>
+    public float HillHoldSpeed { get; init; } = 0.4f;
+
+    /// <summary>What the hill hold adds to the slope's pull when it stops a crawling jeep, m/s² (gentle, so it settles instead of snapping to a stop).</summary>
+    public float HillHoldDeceleration { get; init; } = 1.5f;
 
     /// <summary>Inner front wheel's angle at full lock while standing, degrees (35–40 for a jeep).</summary>
     public float SteerLock { get; init; } = 38f;
@@ -115,6 +174,9 @@ public sealed record JeepSettings
     /// <summary>How fast the wheel turns toward the asked angle, full lock per second (times).</summary>
     public float SteerSpeed { get; init; } = 2.2f;
 
+    /// <summary>How much faster the wheel turns back toward the centre than away from it (times <see cref="SteerSpeed"/>).</summary>
+    public float SteerReturnFactor { get; init; } = 1.5f;
+
     // ---- tyres and drag ----
 
     /// <summary>Tyre friction coefficient on asphalt (1 ≈ a good road tyre).</summary>
@@ -122,6 +184,15 @@ public sealed record JeepSettings
 
     /// <summary>Rolling resistance coefficient (force = coefficient × load).</summary>
     public float RollingResistance { get; init; } = 0.015f;
+
+    /// <summary>
+    /// Side force per radian of slip angle, times the tyre's load (N per N of load per radian): the
+    /// tyre's cornering stiffness at speed.
+    /// </summary>
+    public float CorneringStiffness { get; init; } = 10f;
+
+    /// <summary>Below this speed the tyre's side grip acts as a rolling constraint (no creep, no drift at a crawl), m/s.</summary>
+    public float CorneringMinSpeed { get; init; } = 0.5f;
 
     /// <summary>Drag coefficient times frontal area, m².</summary>
     public float DragArea { get; init; } = 1.1f;
@@ -147,6 +218,7 @@ public sealed record JeepSettings
         }
         static bool Pos(float v) => v > 0 && float.IsFinite(v);
         static bool NonNeg(float v) => v >= 0 && float.IsFinite(v);
+        static bool Share(float v) => v >= 0 && v <= 1;
         Need(!string.IsNullOrWhiteSpace(ObjectName), nameof(ObjectName), "is empty");
         Need(Pos(Mass), nameof(Mass), $"must be positive (kg), was {Mass}");
         Need(Pos(Length), nameof(Length), $"must be positive (m), was {Length}");
@@ -184,6 +256,27 @@ public sealed record JeepSettings
         Need(SteerLockAtSpeed > 0 && SteerLockAtSpeed <= SteerLock, nameof(SteerLockAtSpeed), $"must be positive and at most the lock (degrees), was {SteerLockAtSpeed}");
         Need(Pos(SteerFadeSpeedKmh), nameof(SteerFadeSpeedKmh), $"must be positive (km/h), was {SteerFadeSpeedKmh}");
         Need(Pos(SteerSpeed), nameof(SteerSpeed), $"must be positive (full locks per second), was {SteerSpeed}");
+        Need(Share(TorqueShareAtIdle), nameof(TorqueShareAtIdle), $"must be between 0 and 1, was {TorqueShareAtIdle}");
+        Need(NonNeg(TorqueRiseToPeak) && MathF.Abs(TorqueShareAtIdle + TorqueRiseToPeak - 1f) < 1e-3f, nameof(TorqueRiseToPeak), $"must bring the torque to its peak ({nameof(TorqueShareAtIdle)} + it = 1), was {TorqueRiseToPeak}");
+        Need(Share(TorqueDropToRedline), nameof(TorqueDropToRedline), $"must be between 0 and 1, was {TorqueDropToRedline}");
+        Need(Share(NeutralRevShare), nameof(NeutralRevShare), $"must be between 0 and 1, was {NeutralRevShare}");
+        Need(Share(LaunchRpmShare), nameof(LaunchRpmShare), $"must be between 0 and 1, was {LaunchRpmShare}");
+        Need(Share(UpshiftRpmShare), nameof(UpshiftRpmShare), $"must be between 0 and 1, was {UpshiftRpmShare}");
+        Need(Share(DownshiftRpmShare) && DownshiftRpmShare < UpshiftRpmShare, nameof(DownshiftRpmShare), $"must be between 0 and 1 and below the upshift point, was {DownshiftRpmShare}");
+        Need(NonNeg(ShiftTime), nameof(ShiftTime), $"must be 0 or more (s), was {ShiftTime}");
+        Need(Share(EngineBrakeShare), nameof(EngineBrakeShare), $"must be between 0 and 1, was {EngineBrakeShare}");
+        Need(Pos(ThrottleRiseRate), nameof(ThrottleRiseRate), $"must be positive (per second), was {ThrottleRiseRate}");
+        Need(Pos(ThrottleFallRate), nameof(ThrottleFallRate), $"must be positive (per second), was {ThrottleFallRate}");
+        Need(Pos(BrakeRiseRate), nameof(BrakeRiseRate), $"must be positive (per second), was {BrakeRiseRate}");
+        Need(Pos(BrakeFallRate), nameof(BrakeFallRate), $"must be positive (per second), was {BrakeFallRate}");
+        Need(Share(FrontBrakeShare), nameof(FrontBrakeShare), $"must be between 0 and 1, was {FrontBrakeShare}");
+        Need(Share(RearBrakeShare) && MathF.Abs(FrontBrakeShare + RearBrakeShare - 1f) < 1e-3f, nameof(RearBrakeShare), $"must share the brake with the front ({nameof(FrontBrakeShare)} + it = 1), was {RearBrakeShare}");
+        Need(NonNeg(HillHoldSpeed), nameof(HillHoldSpeed), $"must be 0 or more (m/s), was {HillHoldSpeed}");
+        Need(NonNeg(HillHoldDeceleration), nameof(HillHoldDeceleration), $"must be 0 or more (m/s²), was {HillHoldDeceleration}");
+        Need(SteerReturnFactor >= 1 && float.IsFinite(SteerReturnFactor), nameof(SteerReturnFactor), $"must be 1 or more, was {SteerReturnFactor}");
+        Need(Pos(CorneringStiffness), nameof(CorneringStiffness), $"must be positive (per radian), was {CorneringStiffness}");
+        Need(Pos(CorneringMinSpeed), nameof(CorneringMinSpeed), $"must be positive (m/s), was {CorneringMinSpeed}");
+        Need(NonNeg(BumpStopFactor), nameof(BumpStopFactor), $"must be 0 or more, was {BumpStopFactor}");
         Need(Pos(TyreGrip) && TyreGrip < 3, nameof(TyreGrip), $"must be between 0 and 3, was {TyreGrip}");
         Need(NonNeg(RollingResistance), nameof(RollingResistance), $"must be 0 or more, was {RollingResistance}");
         Need(NonNeg(DragArea), nameof(DragArea), $"must be 0 or more (m²), was {DragArea}");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 
@@ -11,54 +10,46 @@ namespace Vireo.Vehicle;
 /// reverse, brakes, handbrake, speed-sensitive steering with Ackermann geometry, sounds and brake
 /// lights. Sits on the body object next to its <see cref="RigidBody"/> and one collider.
 ///
-/// Input: each frame the controller reads the keyboard (Up/W gas, Down/S brake, Left/A and
-/// Right/D steer, Space handbrake, F first gear, N neutral, R reverse), the first gamepad (right
-/// trigger gas, left trigger brake, left stick steer, A handbrake, RB forward, LB reverse, X neutral)
-/// and the scene's on-screen controls, and uses the strongest of them. <see cref="InputOverride"/>
-/// replaces all of them (autopilots, tests). Forces act on every physics sub-step.
+/// It orchestrates the parts: each frame it takes one <see cref="VehicleInput"/> — from
+/// <see cref="InputOverride"/>, else the <see cref="Driver"/>, else the player's keys, pad and
+/// on-screen controls (<see cref="DriverInputMapping"/>) — and on every physics step hands it to the
+/// <see cref="Vehicle.Drivetrain"/>, the steering, the suspension and the <see cref="TyreSolver"/>;
+/// the feedback (wheels, lights, sounds) follows what they did. Nothing else sets the jeep's forces.
 ///
 /// At standstill with no gas in a gear, the jeep holds itself (hill hold), so it neither creeps
 /// nor rolls back; in neutral it rolls freely.
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    private const float Rad = MathF.PI / 180f;
+    /// <summary>Air density, kg/m³.</summary>
+    private const float AirDensity = 1.2f;
+
     private readonly List<Wheel> wheels = new();
     private readonly Func<Collider, bool> groundFilter;
+    private readonly VehicleFeedback feedback;
     private PhysicsWorld? world;
     private RigidBody? body;
     private VehicleInput input;
     private float steer;
-    private int forwardGear = 1;
-    private float shiftCooldown;
-    private float driveForce;
-    private float engineBrakeForce;
     private float frontBrake;
     private float rearBrake;
     private float rearHandbrake;
-    private float displayRpm;
     private float throttle;
     private float brakePedal;
-    private bool wasBraking;
     private bool subscribed;
     private VehicleControls? controls;
-    private AudioSource? engineSound;
-    private AudioSource? squealSound;
-    private AudioSource? brakeSound;
-    private AudioSource? impactSound;
 
     public VehicleController(JeepSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
         Settings = settings;
+        Drivetrain = new Drivetrain(settings);
         groundFilter = c => c.AttachedBody == null || c.AttachedBody != body;
         var s = settings;
         var halfBase = s.WheelBase / 2;
         var halfTrack = s.TrackWidth / 2;
-        // Mounts sit so that the jeep stands at rest with its origin on the ground.
-        var staticSag = s.Mass * 9.81f / 4f / s.SpringRate;
-        var mountY = s.WheelRadius + s.SuspensionTravel - Math.Min(staticSag, s.SuspensionTravel * 0.8f);
+        var mountY = Suspension.MountHeight(s);
         // Left is +X, front is +Z.
         wheels.Add(new Wheel("Wheel FL", true, true, new Vector3(halfTrack, mountY, halfBase), s.WheelRadius));
         wheels.Add(new Wheel("Wheel FR", true, false, new Vector3(-halfTrack, mountY, halfBase), s.WheelRadius));
@@ -68,9 +59,13 @@ public sealed class VehicleController : Behaviour
         {
             w.StrutLength = s.SuspensionTravel;
         }
+        feedback = new VehicleFeedback(wheels);
     }
 
     public JeepSettings Settings { get; }
+
+    /// <summary>Engine and gearbox.</summary>
+    public Drivetrain Drivetrain { get; }
 
     /// <summary>The jeep's body (on the same object).</summary>
     public RigidBody Body => body ?? Owner.Get<RigidBody>() ?? throw new InvalidOperationException($"jeep '{Owner.Path}' has no RigidBody on its object");
@@ -78,21 +73,16 @@ public sealed class VehicleController : Behaviour
     public IReadOnlyList<Wheel> Wheels => wheels;
 
     /// <summary>The selected gear position.</summary>
-    public VehicleGear Gear { get; private set; } = VehicleGear.Forward;
+    public VehicleGear Gear => Drivetrain.Gear;
 
     /// <summary>The gear in use: 1… forward, 0 neutral, −1 reverse.</summary>
-    public int GearNumber => Gear switch
-    {
-        VehicleGear.Forward => forwardGear,
-        VehicleGear.Reverse => -1,
-        _ => 0,
-    };
+    public int GearNumber => Drivetrain.GearNumber;
 
     /// <summary>Raised when the selected gear changes.</summary>
     public event Action<VehicleGear>? GearChanged;
 
     /// <summary>Engine speed, rpm.</summary>
-    public float Rpm { get; private set; }
+    public float Rpm => Drivetrain.Rpm;
 
     /// <summary>Speed along the jeep's nose, m/s (negative backwards).</summary>
     public float ForwardSpeed { get; private set; }
@@ -115,10 +105,13 @@ public sealed class VehicleController : Behaviour
     /// <summary>The input used for the current step.</summary>
     public VehicleInput Input => input;
 
-    /// <summary>When set, replaces the player's keys, pad and on-screen controls.</summary>
+    /// <summary>When set, replaces every other source of input (tests, demos); its <see cref="VehicleInput.Gear"/> selects the gear.</summary>
     public VehicleInput? InputOverride { get; set; }
 
-    /// <summary>Reads keyboard, gamepad and on-screen controls when no override is set.</summary>
+    /// <summary>When set (and no <see cref="InputOverride"/>), drives the jeep in the player's place, asked once a frame.</summary>
+    public IVehicleDriver? Driver { get; set; }
+
+    /// <summary>Reads keyboard, gamepad and on-screen controls when no override or driver is set.</summary>
     public bool ReadsPlayerInput { get; set; } = true;
 
     /// <summary>The on-screen controls read; null finds the scene's own.</summary>
@@ -129,10 +122,14 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>Brake-light objects shown while braking (when <see cref="DrivesBrakeLights"/>).</summary>
-    public List<SceneObject> BrakeLights { get; } = new();
+    public List<SceneObject> BrakeLights => feedback.BrakeLights;
 
     /// <summary>Whether the controller shows and hides <see cref="BrakeLights"/> itself.</summary>
-    public bool DrivesBrakeLights { get; set; } = true;
+    public bool DrivesBrakeLights
+    {
+        get => feedback.DrivesBrakeLights;
+        set => feedback.DrivesBrakeLights = value;
+    }
 
     /// <summary>Largest slide of any tyre, 0–1 (squeal).</summary>
     public float Slip { get; private set; }
@@ -147,13 +144,10 @@ public sealed class VehicleController : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(gear), $"no gear {(int)gear}");
         }
-        if (Gear == gear)
+        if (!Drivetrain.Select(gear))
         {
             return;
         }
-        Gear = gear;
-        forwardGear = 1;
-        shiftCooldown = 0;
         if (body?.IsInWorld == true)
         {
             body.WakeUp();
@@ -173,14 +167,7 @@ public sealed class VehicleController : Behaviour
     protected override void OnCreated()
     {
         body = Owner.Get<RigidBody>() ?? throw new InvalidOperationException($"jeep '{Owner.Path}' has no RigidBody on its object");
-        foreach (var w in wheels)
-        {
-            w.Visual ??= Owner.Find(w.Name);
-        }
-        engineSound = Owner.Find("Engine Sound")?.Get<AudioSource>();
-        squealSound = Owner.Find("Tyre Sound")?.Get<AudioSource>();
-        brakeSound = Owner.Find("Brake Sound")?.Get<AudioSource>();
-        impactSound = Owner.Find("Impact Sound")?.Get<AudioSource>();
+        feedback.FindParts(Owner);
     }
 
     protected override void OnEnabled()
@@ -211,57 +198,27 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnFrame()
     {
-        input = (InputOverride ?? (ReadsPlayerInput ? ReadPlayer() : VehicleInput.None)).Clamped();
-        ReadGearKeys();
-        UpdateSounds();
+        input = ReadInput().Clamped();
+        if (input.Gear is { } gear)
+        {
+            SetGear(gear);
+        }
+        feedback.UpdateSounds(Runtime.Time.UnscaledDeltaTime, Rpm, Settings.RedlineRpm, input.Throttle, Slip, BrakePressed, SpeedKmh);
     }
 
-    protected override void OnCollisionBegin(Collision collision)
-    {
-        if (impactSound != null && collision.RelativeSpeed > 1.5f)
-        {
-            impactSound.Volume = Math.Clamp(collision.RelativeSpeed / 10f, 0.2f, 1f);
-            impactSound.Play();
-        }
-    }
+    protected override void OnCollisionBegin(Collision collision) => feedback.Impact(collision.RelativeSpeed);
 
-    private VehicleInput ReadPlayer()
+    private VehicleInput ReadInput()
     {
-        var keys = Runtime.Input;
-        float throttle = keys.GetKey("Up") || keys.GetKey("W") ? 1f : 0f;
-        float brake = keys.GetKey("Down") || keys.GetKey("S") ? 1f : 0f;
-        float left = keys.GetKey("Left") || keys.GetKey("A") ? 1f : 0f;
-        float right = keys.GetKey("Right") || keys.GetKey("D") ? 1f : 0f;
-        var handbrake = keys.GetKey("Space");
-        var steerIn = right - left;
-        var pad = keys.Gamepad;
-        if (pad.Connected)
+        if (InputOverride is { } fixedInput)
         {
-            throttle = Math.Max(throttle, pad.RightTrigger);
-            brake = Math.Max(brake, pad.LeftTrigger);
-            if (MathF.Abs(pad.LeftStick.X) > 0.12f && steerIn == 0)
-            {
-                steerIn = pad.LeftStick.X;
-            }
-            handbrake |= pad.Button("A");
+            return fixedInput;
         }
-        var screen = controls ??= FindControls();
-        if (screen != null && screen.IsActiveAndEnabled)
+        if (Driver != null)
         {
-            throttle = Math.Max(throttle, screen.Throttle);
-            brake = Math.Max(brake, screen.Brake);
-            handbrake |= screen.Handbrake;
-            if (screen.Mode == MobileControllerMode.Tilt)
-            {
-                // The level indicator takes the keys' steering too, so it always shows the tilt used.
-                steerIn = screen.Steer;
-            }
-            else if (steerIn == 0)
-            {
-                steerIn = screen.Steer;
-            }
+            return Driver.Drive(this);
         }
-        return new VehicleInput(throttle, brake, steerIn, handbrake);
+        return ReadsPlayerInput ? DriverInputMapping.Read(Runtime.Input, controls ??= FindControls()) : VehicleInput.None;
     }
 
     private VehicleControls? FindControls()
@@ -279,28 +236,6 @@ public sealed class VehicleController : Behaviour
             }
         }
         return null;
-    }
-
-    private void ReadGearKeys()
-    {
-        if (InputOverride != null || !ReadsPlayerInput)
-        {
-            return;
-        }
-        var keys = Runtime.Input;
-        var pad = keys.Gamepad;
-        if (keys.GetKeyDown("F") || (pad.Connected && pad.Button("RB")))
-        {
-            SetGear(VehicleGear.Forward);
-        }
-        else if (keys.GetKeyDown("N") || (pad.Connected && pad.Button("X")))
-        {
-            SetGear(VehicleGear.Neutral);
-        }
-        else if (keys.GetKeyDown("R") || (pad.Connected && pad.Button("LB")))
-        {
-            SetGear(VehicleGear.Reverse);
-        }
     }
 
     // ---- simulation ----
@@ -323,96 +258,34 @@ public sealed class VehicleController : Behaviour
             body.WakeUp();
         }
         // Pedals take a moment to go down (a tapped key gives a gentle push) and come up quickly.
-        throttle = MathUtil.MoveTowards(throttle, input.Throttle, (input.Throttle > throttle ? 3f : 8f) * dt);
-        brakePedal = MathUtil.MoveTowards(brakePedal, input.Brake, (input.Brake > brakePedal ? 6f : 10f) * dt);
+        throttle = MathUtil.MoveTowards(throttle, input.Throttle, (input.Throttle > throttle ? s.ThrottleRiseRate : s.ThrottleFallRate) * dt);
+        brakePedal = MathUtil.MoveTowards(brakePedal, input.Brake, (input.Brake > brakePedal ? s.BrakeRiseRate : s.BrakeFallRate) * dt);
 
-        // Steering: the wheel follows the input at a finite rate, back to centre a little faster.
-        var rate = s.SteerSpeed * dt * (input.Steer == 0 || MathF.Sign(input.Steer) != MathF.Sign(steer) ? 1.5f : 1f);
-        steer += Math.Clamp(input.Steer - steer, -rate, rate);
-        var fade = MathUtil.Clamp01(speed * 3.6f / s.SteerFadeSpeedKmh);
-        fade = fade * fade * (3 - 2 * fade);
-        var lockDeg = s.SteerLock + (s.SteerLockAtSpeed - s.SteerLock) * fade;
-        var inner = steer * lockDeg;
-        var outer = 0f;
-        if (MathF.Abs(inner) > 0.01f)
-        {
-            var rInner = s.WheelBase / MathF.Tan(MathF.Abs(inner) * Rad);
-            outer = MathF.Sign(inner) * MathF.Atan(s.WheelBase / (rInner + s.TrackWidth)) / Rad;
-        }
-        foreach (var w in wheels)
-        {
-            if (!w.IsFront)
-            {
-                w.SteerAngle = 0;
-                continue;
-            }
-            // Turning right, the right wheel is on the inside.
-            var isInner = steer > 0 ? !w.IsLeft : w.IsLeft;
-            w.SteerAngle = isInner ? inner : outer;
-        }
+        steer = Steering.Follow(steer, input.Steer, s, dt);
+        Steering.TurnWheels(wheels, steer, speed, s);
+        Drivetrain.Step(dt, speed, throttle);
 
-        // Gearbox and engine.
-        shiftCooldown = Math.Max(0, shiftCooldown - dt);
-        var ratio = Gear switch
-        {
-            VehicleGear.Forward => s.GearRatios[forwardGear - 1],
-            VehicleGear.Reverse => s.ReverseRatio,
-            _ => 0f,
-        };
-        var wheelRpm = speed / s.WheelRadius * 60f / (2 * MathF.PI);
-        if (Gear == VehicleGear.Neutral)
-        {
-            Rpm = s.IdleRpm + throttle * (s.RedlineRpm * 0.9f - s.IdleRpm);
-        }
-        else
-        {
-            var launch = s.IdleRpm + throttle * (s.PeakTorqueRpm * 0.7f - s.IdleRpm);
-            Rpm = Math.Max(wheelRpm * ratio * s.FinalDrive, Math.Max(s.IdleRpm, launch));
-        }
-        if (Gear == VehicleGear.Forward && shiftCooldown <= 0)
-        {
-            if (Rpm > s.RedlineRpm * 0.9f && forwardGear < s.GearRatios.Length && throttle > 0)
-            {
-                forwardGear++;
-                shiftCooldown = 0.5f;
-            }
-            else if (forwardGear > 1 && wheelRpm * s.GearRatios[forwardGear - 2] * s.FinalDrive < s.RedlineRpm * 0.6f)
-            {
-                forwardGear--;
-                shiftCooldown = 0.5f;
-            }
-        }
-        var torque = Rpm > s.RedlineRpm ? 0f : EngineTorqueAt(Rpm);
-        var sign = Gear == VehicleGear.Reverse ? -1f : 1f;
-        var limited = speed * 3.6f >= (Gear == VehicleGear.Reverse ? Math.Min(s.ReverseTopSpeedKmh, s.TopSpeedKmh) : s.TopSpeedKmh);
-        driveForce = limited ? 0f : sign * throttle * torque * ratio * s.FinalDrive * s.DrivetrainEfficiency / s.WheelRadius;
-        // Off the gas in a gear the engine holds the jeep back, down to a standstill: let go at
-        // walking pace and it comes to rest within a metre, smoothly.
-        engineBrakeForce = throttle <= 0 && ratio > 0 ? 0.12f * s.EngineTorque * ratio * s.FinalDrive / s.WheelRadius : 0f;
-
-        // Brakes and hill hold. The hold grips as hard as the slope needs plus a gentle 1.5 m/s²,
+        // Brakes and hill hold. The hold grips as hard as the slope needs plus a gentle deceleration,
         // so a jeep crawling off the gas settles instead of snapping to a stop.
         // Pulling away on a slope, the hold lets go only once the engine out-pulls gravity, so the
         // jeep does not roll back first (hill-start assist).
+        var driveForce = Drivetrain.DriveForce;
         var pull = Vector3.Dot(world!.Gravity, fwd) * s.Mass;
         var engineWins = throttle >= 0.05f && driveForce != 0 && MathF.Sign(driveForce + pull) == MathF.Sign(driveForce);
-        IsHolding = Gear != VehicleGear.Neutral && !engineWins && speed < 0.4f;
+        IsHolding = Gear != VehicleGear.Neutral && !engineWins && speed < s.HillHoldSpeed;
         var pedal = brakePedal;
-        frontBrake = s.BrakeForce * 0.6f * pedal / 2f;
-        rearBrake = s.BrakeForce * 0.4f * pedal / 2f;
+        frontBrake = s.BrakeForce * s.FrontBrakeShare * pedal / 2f;
+        rearBrake = s.BrakeForce * s.RearBrakeShare * pedal / 2f;
         rearHandbrake = input.Handbrake ? s.HandbrakeForce / 2f : 0f;
         if (IsHolding)
         {
-            var perWheel = s.Mass * (SlopeAcceleration() + HoldDeceleration) / 4f;
+            var perWheel = s.Mass * (SlopeAcceleration() + s.HillHoldDeceleration) / 4f;
             frontBrake = Math.Max(frontBrake, perWheel);
             rearBrake = Math.Max(rearBrake, perWheel);
         }
         BrakePressed = input.Brake > 0.05f || input.Handbrake;
         IsBraking = BrakePressed || IsHolding;
     }
-
-    /// <summary>What the hill hold adds to the slope's pull when it stops a crawling jeep, m/s².</summary>
-    private const float HoldDeceleration = 1.5f;
 
     /// <summary>Gravity's pull along the ground under the wheels (as of the last sub-step), m/s².</summary>
     private float SlopeAcceleration()
@@ -434,18 +307,6 @@ public sealed class VehicleController : Behaviour
         return (g - normal * Vector3.Dot(g, normal)).Length();
     }
 
-    private float EngineTorqueAt(float rpm)
-    {
-        var s = Settings;
-        if (rpm <= s.PeakTorqueRpm)
-        {
-            var t = MathUtil.Clamp01((rpm - s.IdleRpm) / (s.PeakTorqueRpm - s.IdleRpm));
-            return s.EngineTorque * (0.72f + 0.28f * t);
-        }
-        var u = MathUtil.Clamp01((rpm - s.PeakTorqueRpm) / (s.RedlineRpm - s.PeakTorqueRpm));
-        return s.EngineTorque * (1f - 0.25f * u);
-    }
-
     private void SubStep(float dt)
     {
         if (body == null || !body.IsInWorld || IsReplaying || body.IsSleeping || body.IsKinematic)
@@ -457,141 +318,41 @@ public sealed class VehicleController : Behaviour
         var up = Vector3.Transform(MathUtil.Up, rot);
         var gravityStep = (body.UseGravity ? world!.Gravity : Vector3.Zero) * dt;
 
-        // 1. Suspension: ray down from each mount, spring and damper push the body up.
-        var maxLen = s.SuspensionTravel + s.WheelRadius;
-        foreach (var w in wheels)
-        {
-            var mount = pos + Vector3.Transform(w.Mount, rot);
-            if (world!.RayCast(mount, -up, maxLen, out var hit, groundFilter))
-            {
-                w.IsGrounded = true;
-                w.StrutLength = Math.Max(0f, hit.Distance - s.WheelRadius);
-                w.Compression = s.SuspensionTravel - (hit.Distance - s.WheelRadius);
-                w.ContactPoint = hit.Point;
-                w.ContactNormal = hit.Normal;
-                w.Ground = hit.Collider;
-            }
-            else
-            {
-                w.IsGrounded = false;
-                w.StrutLength = s.SuspensionTravel;
-                w.Compression = 0;
-                w.Ground = null;
-                w.Load = 0;
-            }
-        }
-        for (var axle = 0; axle < 2; axle++)
-        {
-            var l = wheels[axle * 2];
-            var r = wheels[axle * 2 + 1];
-            var roll = s.AntiRollRate * (l.Compression - r.Compression);
-            SpringForce(l, roll, up, dt);
-            SpringForce(r, -roll, up, dt);
-        }
-        foreach (var w in wheels)
-        {
-            if (w.IsGrounded && w.Load > 0)
-            {
-                body.AddImpulse(up * (w.Load * dt), w.ContactPoint);
-            }
-        }
+        Suspension.Step(body, world!, wheels, s, pos, rot, up, groundFilter, dt);
 
-        // 2. Tyres. Drive and rolling resistance act as forces; brakes and side grip act as
-        // constraints solved over a few symmetric passes, each tyre within its friction circle.
-        var driven = s.FourWheelDrive ? 4 : 2;
-        Span<Vector3> fwdDir = stackalloc Vector3[4];
-        Span<Vector3> sideDir = stackalloc Vector3[4];
-        Span<float> drive = stackalloc float[4];
-        Span<float> cap = stackalloc float[4];
-        Span<float> accL = stackalloc float[4];
-        Span<float> accS = stackalloc float[4];
-        Span<float> latMass = stackalloc float[4];
-        Span<bool> active = stackalloc bool[4];
+        Span<TyreSolver.Contact> tyres = stackalloc TyreSolver.Contact[4];
+        Span<TyreSolver.Result> grip = stackalloc TyreSolver.Result[4];
         for (var i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            accL[i] = accS[i] = drive[i] = 0;
-            active[i] = false;
-            w.GripUsed = 0;
-            w.SlideSpeed = 0;
-            if (!w.IsGrounded || w.Load <= 0)
-            {
-                continue;
-            }
-            var n = w.ContactNormal;
-            var f0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(MathUtil.Up, -w.SteerAngle * Rad)), rot);
-            var f = f0 - n * Vector3.Dot(f0, n);
-            if (f.LengthSquared() < 1e-6f)
-            {
-                continue;
-            }
-            f = Vector3.Normalize(f);
-            fwdDir[i] = f;
-            sideDir[i] = Vector3.Cross(n, f);
-            active[i] = true;
-            var isDriven = s.FourWheelDrive || !w.IsFront;
-            var vf = Vector3.Dot(body.GetPointVelocity(w.ContactPoint) + gravityStep, f);
-            var mf = body.EffectiveMass(w.ContactPoint, f);
-            var rolling = MathF.Min(s.RollingResistance * w.Load * dt, MathF.Abs(vf) * mf) * -MathF.Sign(vf);
-            drive[i] = (isDriven ? driveForce / driven * dt : 0f) + rolling;
-            cap[i] = (w.IsFront ? frontBrake : rearBrake + rearHandbrake) * dt + (isDriven ? engineBrakeForce / driven * dt : 0f);
-            var budget = s.TyreGrip * w.Load * dt;
-            var applyDrive = MathF.Min(MathF.Abs(drive[i]), budget) * MathF.Sign(drive[i]);
-            body.AddImpulse(f * applyDrive, w.ContactPoint);
-            drive[i] = applyDrive;
-            // Side grip: a slip-angle tyre (cornering stiffness 10 × load per radian) at speed,
-            // a rolling constraint when slow, so it neither creeps nor drifts at a crawl.
-            var ms = body.EffectiveMass(w.ContactPoint, sideDir[i]);
-            latMass[i] = MathF.Min(ms, 10f * w.Load * dt / MathF.Max(MathF.Abs(vf), 0.5f));
+            tyres[i] = new TyreSolver.Contact(w.IsFront, w.IsGrounded, w.Load, w.ContactPoint, w.ContactNormal, w.SteerAngle);
         }
-        const int passes = 4;
-        for (var pass = 0; pass < passes; pass++)
+        var demand = new TyreSolver.Demand(Drivetrain.DriveForce, Drivetrain.EngineBrakeForce, frontBrake, rearBrake, rearHandbrake);
+        TyreSolver.Solve(new BodyUnderTyres(body), tyres, rot, gravityStep, demand, s, dt, grip);
+        for (var i = 0; i < wheels.Count; i++)
         {
-            for (var k = 0; k < wheels.Count; k++)
-            {
-                var i = pass % 2 == 0 ? k : wheels.Count - 1 - k;
-                if (!active[i])
-                {
-                    continue;
-                }
-                var w = wheels[i];
-                var f = fwdDir[i];
-                var side = sideDir[i];
-                var p = w.ContactPoint;
-                var vc = body.GetPointVelocity(p) + gravityStep;
-                var vf = Vector3.Dot(vc, f);
-                var vs = Vector3.Dot(vc, side);
-                var ms = body.EffectiveMass(p, side);
-                var constraint = latMass[i] >= ms * 0.999f;
-                var newL = cap[i] > 0 ? Math.Clamp(accL[i] - vf * body.EffectiveMass(p, f), -cap[i], cap[i]) : 0f;
-                var newS = constraint || pass == 0 ? accS[i] - vs * (constraint ? ms : latMass[i]) : accS[i];
-                var budget = s.TyreGrip * w.Load * dt;
-                var totalL = drive[i] + newL;
-                var asked = MathF.Sqrt(totalL * totalL + newS * newS);
-                if (asked > budget && asked > 0)
-                {
-                    var scale = budget / asked;
-                    newL = totalL * scale - drive[i];
-                    newS *= scale;
-                    w.GripUsed = 1f;
-                    w.SlideSpeed = MathF.Sqrt((cap[i] > 0 ? vf * vf : 0f) + vs * vs);
-                }
-                else if (pass == passes - 1)
-                {
-                    w.GripUsed = budget > 0 ? asked / budget : 0f;
-                }
-                var dl = newL - accL[i];
-                var ds = newS - accS[i];
-                accL[i] = newL;
-                accS[i] = newS;
-                if (dl != 0 || ds != 0)
-                {
-                    body.AddImpulse(f * dl + side * ds, p);
-                }
-            }
+            wheels[i].GripUsed = grip[i].GripUsed;
+            wheels[i].SlideSpeed = grip[i].SlideSpeed;
         }
-        // Held still (brake, handbrake or hill hold at a crawl): the tyres' static grip locks the
-        // jeep to the ground, so it stands exactly, on a slope too, as long as the grip can hold it.
+
+        LockWhenHeld(gravityStep);
+        Slip = feedback.SquealLevel();
+
+        // Air drag.
+        var v = body.Velocity;
+        var sp = v.Length();
+        if (sp > 0.1f && s.DragArea > 0)
+        {
+            body.AddImpulse(-v * (0.5f * AirDensity * s.DragArea * sp * dt));
+        }
+    }
+
+    /// <summary>
+    /// Held still (brake, handbrake or hill hold at a crawl): the tyres' static grip locks the jeep to
+    /// the ground, so it stands exactly, on a slope too, as long as the grip can hold it.
+    /// </summary>
+    private void LockWhenHeld(Vector3 gravityStep)
+    {
         var grounded = 0;
         var normal = Vector3.Zero;
         foreach (var w in wheels)
@@ -603,13 +364,13 @@ public sealed class VehicleController : Behaviour
             }
         }
         var held = (IsHolding || ((brakePedal > 0.3f || input.Handbrake) && throttle < 0.05f)) && grounded >= 3;
-        if (held && body.Velocity.Length() < 0.05f)
+        if (held && body!.Velocity.Length() < 0.05f)
         {
             normal = Vector3.Normalize(normal);
             var g = gravityStep;
             var gn = MathF.Abs(Vector3.Dot(g, normal));
             var gt = (g - normal * Vector3.Dot(g, normal)).Length();
-            if (gt <= s.TyreGrip * 0.9f * gn + 1e-6f)
+            if (gt <= Settings.TyreGrip * 0.9f * gn + 1e-6f)
             {
                 var predicted = body.Velocity + g;
                 var tangential = predicted - normal * Vector3.Dot(predicted, normal);
@@ -617,43 +378,6 @@ public sealed class VehicleController : Behaviour
                 body.AddVelocityChange(-tangential, -normal * Vector3.Dot(w, normal));
             }
         }
-
-        var maxSlip = 0f;
-        foreach (var w in wheels)
-        {
-            if (w.GripUsed >= 1f)
-            {
-                maxSlip = MathF.Max(maxSlip, MathF.Min(1f, w.SlideSpeed / 4f));
-            }
-        }
-        Slip = maxSlip;
-
-        // 3. Air drag.
-        var v = body.Velocity;
-        var sp = v.Length();
-        if (sp > 0.1f && s.DragArea > 0)
-        {
-            body.AddImpulse(-v * (0.5f * 1.2f * s.DragArea * sp * dt));
-        }
-    }
-
-    private void SpringForce(Wheel w, float antiRoll, Vector3 up, float dt)
-    {
-        if (!w.IsGrounded)
-        {
-            w.Load = 0;
-            return;
-        }
-        var s = Settings;
-        var mountWorld = w.ContactPoint + up * (w.Compression + s.WheelRadius);
-        var closing = -Vector3.Dot(body!.GetPointVelocity(mountWorld), up);
-        var force = s.SpringRate * w.Compression + s.DamperRate * closing + antiRoll;
-        if (w.Compression > s.SuspensionTravel)
-        {
-            // Past the bump stop: a much stiffer spring.
-            force += s.SpringRate * 12f * (w.Compression - s.SuspensionTravel);
-        }
-        w.Load = Math.Clamp(force, 0f, s.Mass * 9.81f * 6f);
     }
 
     private void AfterStep(float dt)
@@ -664,52 +388,20 @@ public sealed class VehicleController : Behaviour
         }
         if (!IsReplaying)
         {
-            var fwd = Owner.Forward;
-            ForwardSpeed = Vector3.Dot(body.Velocity, fwd);
-            foreach (var w in wheels)
-            {
-                var locked = !w.IsFront && input.Handbrake || IsHolding || (w.GripUsed >= 1f && BrakePressed);
-                var spin = locked ? 0f : ForwardSpeed / w.Radius;
-                if (w.GripUsed >= 1f && input.Throttle > 0 && !BrakePressed && (Settings.FourWheelDrive || !w.IsFront))
-                {
-                    spin += MathF.Sign(driveForce) * 12f; // wheelspin
-                }
-                w.SpinSpeed = body.IsSleeping ? 0f : spin;
-                w.SpinAngle = (w.SpinAngle + w.SpinSpeed * dt / Rad) % 360f;
-            }
+            ForwardSpeed = Vector3.Dot(body.Velocity, Owner.Forward);
+            feedback.SpinWheels(dt, ForwardSpeed, body.IsSleeping, input, BrakePressed, IsHolding, Drivetrain.DriveForce, Settings.FourWheelDrive);
         }
         ApplyVisuals();
     }
 
     /// <summary>Puts the wheel objects where the struts and steering have them, and the brake lights.</summary>
-    internal void ApplyVisuals()
-    {
-        foreach (var w in wheels)
-        {
-            if (w.Visual == null)
-            {
-                continue;
-            }
-            var centre = w.Mount - MathUtil.Up * w.StrutLength;
-            var rot = Quaternion.CreateFromAxisAngle(MathUtil.Up, -w.SteerAngle * Rad)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * Rad);
-            w.Visual.LocalPosition = centre;
-            w.Visual.LocalRotation = rot;
-        }
-        if (DrivesBrakeLights)
-        {
-            foreach (var light in BrakeLights)
-            {
-                light.SetActive(BrakePressed);
-            }
-        }
-    }
+    internal void ApplyVisuals() => feedback.ApplyVisuals(BrakePressed);
 
     /// <summary>State the recorder restores on playback (steering, wheels, engine, brakes).</summary>
     internal void RestoreVisualState(in VehicleFrame frame)
     {
         steer = frame.Steer;
-        Rpm = frame.Rpm;
+        Drivetrain.Rpm = frame.Rpm;
         BrakePressed = frame.BrakePressed;
         IsBraking = frame.BrakePressed;
         ForwardSpeed = frame.ForwardSpeed;
@@ -723,31 +415,13 @@ public sealed class VehicleController : Behaviour
         ApplyVisuals();
     }
 
-    private void UpdateSounds()
+    /// <summary>The jeep's body as the tyre solver sees it.</summary>
+    private readonly struct BodyUnderTyres(RigidBody body) : TyreSolver.IBody
     {
-        var dt = Runtime.Time.UnscaledDeltaTime;
-        displayRpm += (Rpm - displayRpm) * MathUtil.Clamp01(dt * 8f);
-        if (engineSound != null)
-        {
-            engineSound.Pitch = 0.55f + 1.45f * MathUtil.Clamp01(displayRpm / Settings.RedlineRpm);
-            engineSound.Volume = 0.35f + 0.45f * input.Throttle;
-        }
-        if (squealSound != null)
-        {
-            squealSound.Volume = Slip;
-            if (Slip > 0.05f && !squealSound.IsPlaying)
-            {
-                squealSound.Play();
-            }
-            else if (Slip <= 0.05f && squealSound.IsPlaying)
-            {
-                squealSound.Stop();
-            }
-        }
-        if (brakeSound != null && BrakePressed && !wasBraking && SpeedKmh > 3f)
-        {
-            brakeSound.Play();
-        }
-        wasBraking = BrakePressed;
+        public Vector3 PointVelocity(Vector3 worldPoint) => body.GetPointVelocity(worldPoint);
+
+        public float EffectiveMass(Vector3 worldPoint, Vector3 direction) => body.EffectiveMass(worldPoint, direction);
+
+        public void AddImpulse(Vector3 impulse, Vector3 worldPoint) => body.AddImpulse(impulse, worldPoint);
     }
 }

@@ -158,7 +158,7 @@ public sealed class VehicleControls : Behaviour
         }
         var dt = Runtime.Time.UnscaledDeltaTime;
         var keys = Runtime.Input;
-        var keySteer = (keys.GetKey("Right") || keys.GetKey("D") ? 1f : 0f) - (keys.GetKey("Left") || keys.GetKey("A") ? 1f : 0f);
+        var keySteer = DriverInputMapping.KeySteer(keys);
         switch (Mode)
         {
             case MobileControllerMode.TouchScreen:

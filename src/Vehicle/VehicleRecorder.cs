@@ -1,75 +1,7 @@
-using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 
 namespace Vireo.Vehicle;
-
-/// <summary>One recorded physics step of a jeep: its pose and what its wheels and engine showed.</summary>
-public readonly struct VehicleFrame
-{
-    private readonly float steerFL, steerFR, strutFL, strutFR, strutRL, strutRR, spinFL, spinFR, spinRL, spinRR;
-
-    internal VehicleFrame(VehicleController v)
-    {
-        var b = v.Body;
-        Position = v.Owner.Position;
-        Rotation = v.Owner.Rotation;
-        Velocity = b.Velocity;
-        AngularVelocity = b.AngularVelocity;
-        Steer = v.Steer;
-        Rpm = v.Rpm;
-        BrakePressed = v.BrakePressed;
-        ForwardSpeed = v.ForwardSpeed;
-        Gear = v.Gear;
-        Input = v.Input;
-        var w = v.Wheels;
-        steerFL = w[0].SteerAngle;
-        steerFR = w[1].SteerAngle;
-        strutFL = w[0].StrutLength;
-        strutFR = w[1].StrutLength;
-        strutRL = w[2].StrutLength;
-        strutRR = w[3].StrutLength;
-        spinFL = w[0].SpinAngle;
-        spinFR = w[1].SpinAngle;
-        spinRL = w[2].SpinAngle;
-        spinRR = w[3].SpinAngle;
-    }
-
-    /// <summary>World pose of the jeep's object after the step.</summary>
-    public Vector3 Position { get; }
-    public Quaternion Rotation { get; }
-    public Vector3 Velocity { get; }
-    public Vector3 AngularVelocity { get; }
-    public float Steer { get; }
-    public float Rpm { get; }
-    public bool BrakePressed { get; }
-    public float ForwardSpeed { get; }
-    public VehicleGear Gear { get; }
-    public VehicleInput Input { get; }
-
-    internal float SteerAngle(int wheel) => wheel switch
-    {
-        0 => steerFL,
-        1 => steerFR,
-        _ => 0f,
-    };
-
-    internal float Strut(int wheel) => wheel switch
-    {
-        0 => strutFL,
-        1 => strutFR,
-        2 => strutRL,
-        _ => strutRR,
-    };
-
-    internal float Spin(int wheel) => wheel switch
-    {
-        0 => spinFL,
-        1 => spinFR,
-        2 => spinRL,
-        _ => spinRR,
-    };
-}
 
 public enum RecorderState
 {
@@ -165,6 +97,12 @@ public sealed class VehicleRecorder
         SetState(RecorderState.Playing);
     }
 
+    /// <summary>
+    /// Advances a running playback by one recorded step outside the physics steps: for a replay
+    /// shown while game time stands still (the caller keeps the pace, one step per 0.02 s).
+    /// </summary>
+    public void StepPlayback() => BeforeStep(0f);
+
     private void Hook()
     {
         if (world == null)
@@ -245,81 +183,5 @@ public sealed class VehicleRecorder
         }
         State = s;
         StateChanged?.Invoke(s);
-    }
-}
-
-/// <summary>
-/// The vehicle package's scene manager: one per scene, it owns the scene-wide recorder and knows
-/// the player's jeep (the shown jeep tagged "Player", else the first shown jeep).
-/// Reach it with <see cref="Of"/> or <see cref="Instance"/>.
-/// </summary>
-public sealed class VehicleSceneManager : Behaviour
-{
-    public VehicleSceneManager() => Recorder = new VehicleRecorder(this);
-
-    /// <summary>The manager of the scene that started last.</summary>
-    public static VehicleSceneManager? Instance { get; private set; }
-
-    public VehicleRecorder Recorder { get; }
-
-    /// <summary>The manager of the runtime's current scene, or null.</summary>
-    public static VehicleSceneManager? Of(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var scene = runtime.CurrentScene;
-        if (scene == null)
-        {
-            return null;
-        }
-        foreach (var m in scene.AllComponents<VehicleSceneManager>())
-        {
-            return m;
-        }
-        return null;
-    }
-
-    /// <summary>The jeep the player drives: the shown jeep tagged "Player", else the first shown jeep.</summary>
-    public VehicleController? PlayerVehicle
-    {
-        get
-        {
-            var scene = Owner.Scene;
-            if (scene == null)
-            {
-                return null;
-            }
-            VehicleController? first = null;
-            foreach (var v in scene.AllComponents<VehicleController>())
-            {
-                if (!v.Owner.IsShown)
-                {
-                    continue;
-                }
-                if (v.Owner.Tag == "Player")
-                {
-                    return v;
-                }
-                first ??= v;
-            }
-            return first;
-        }
-    }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnEnded()
-    {
-        Recorder.Unhook();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
-
-    /// <summary>Adds a scene manager object to a scene (builder convenience).</summary>
-    public static VehicleSceneManager AddTo(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return scene.CreateRoot("Vehicle Scene Manager").Add(new VehicleSceneManager());
     }
 }

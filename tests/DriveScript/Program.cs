@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vireo.DriveScript;
+using Vireo.VehicleLab;
 
 // Prints the fingerprint of the scripted drive for the jeep given as the first argument.
 var jeep = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 0;

@@ -3,6 +3,7 @@ using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Game.Tests;
 
@@ -12,7 +13,7 @@ public static class GameFixture
     public static SceneRunner New(IPreferenceStore? store = null, int fps = 60)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = store ?? new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = store ?? new MemoryPreferenceStore() });
         return new SceneRunner(runtime, fps);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vireo.Engine.Core;
-using Vireo.Game.Scenes;
+using Vireo.Vehicle.TestTrack;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vireo.Engine.Core;
-using Vireo.Game.State;
+using Vireo.Vehicle.TestTrack;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 
@@ -64,7 +65,7 @@ public sealed class ControlsTests : IDisposable
         VehicleSettings.ControllerMode = MobileControllerMode.Tilt;
         lab.Step();
         Assert.True(Controls(lab).TiltPanel.IsShown);
-        lab.Runtime.Scenes.Load(SceneNames.TestTrack);
+        lab.Runtime.Scenes.Load(TestTrackScene.SceneName);
         lab.Step();
         var c = Controls(lab);
         Assert.True(c.TiltPanel.IsShown);

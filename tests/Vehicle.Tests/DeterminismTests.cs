@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using Vireo.DriveScript;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 

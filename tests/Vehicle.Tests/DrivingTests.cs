@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
-using Vireo.Game.Scenes;
+using Vireo.Vehicle.TestTrack;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 

@@ -1,4 +1,5 @@
 using Vireo.Engine.Ui;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 

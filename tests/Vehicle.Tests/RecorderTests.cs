@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 

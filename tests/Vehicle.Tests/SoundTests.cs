@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vireo.Engine.Audio;
-using Vireo.Game.Scenes;
+using Vireo.Vehicle.TestTrack;
+using Vireo.VehicleLab;
 
 namespace Vireo.Vehicle.Tests;
 

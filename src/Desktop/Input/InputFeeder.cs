@@ -42,7 +42,6 @@ internal sealed class InputFeeder
 
     private Vector2 lastPointer;
     private bool pointerDown;
-    private bool hadFocus = true;
     private UiButton? hovered;
 
     /// <summary>Keys a window script holds down (<see cref="WindowScript"/>), kept down whatever the keyboard says.</summary>
@@ -54,19 +53,8 @@ internal sealed class InputFeeder
     public void Feed(Runtime runtime, CanvasMapping map)
     {
         var input = runtime.Input;
-        var focused = Raylib.IsWindowFocused();
-        if (!focused && hadFocus)
-        {
-            input.ReleaseAll();
-        }
-        hadFocus = focused;
         FeedGamepad(input);
-        // A gamepad's Start is Escape: the level's pause key and the menus' back buttons hear both.
-        var start = input.Gamepad.Button("Start");
-        foreach (var (key, name) in KeyNames.Table)
-        {
-            input.SetKey(name, Raylib.IsKeyDown(key) || (start && name == EscapeKey) || (ScriptKeys?.Contains(name) ?? false));
-        }
+        FeedKeys(input, Raylib.IsWindowFocused(), KeyboardDown);
 
         FeedPointer(runtime, map);
 
@@ -77,6 +65,25 @@ internal sealed class InputFeeder
     }
 
     private const string EscapeKey = "Escape";
+
+    private static readonly Func<KeyboardKey, bool> KeyboardDown = key => Raylib.IsKeyDown(key);
+
+    /// <summary>
+    /// The keys by name, as <paramref name="keyboardDown"/> reports them while the window has the
+    /// focus. Losing it releases every held key (a key-up this frame), and until it comes back the
+    /// keyboard counts as released: a key let go in another window never tells us so. A gamepad's Start is Escape (the
+    /// level's pause key and the menus' back buttons hear both); keys a window script holds stay held.
+    /// </summary>
+    internal void FeedKeys(InputState input, bool focused, Func<KeyboardKey, bool> keyboardDown)
+    {
+        var start = input.Gamepad.Button("Start");
+        var table = KeyNames.Table;
+        for (var i = 0; i < table.Count; i++)
+        {
+            var (key, name) = table[i];
+            input.SetKey(name, (focused && keyboardDown(key)) || (start && name == EscapeKey) || (ScriptKeys?.Contains(name) ?? false));
+        }
+    }
 
     private void FeedPointer(Runtime runtime, CanvasMapping map)
     {
@@ -182,10 +189,12 @@ internal sealed class InputFeeder
         return ApplyDeadZone(v);
     }
 
-    /// <summary>Raylib reports a released trigger as -1 and a full one as 1.</summary>
-    private float Trigger(GamepadAxis axis)
+    private float Trigger(GamepadAxis axis) => TriggerTravel(Raylib.GetGamepadAxisMovement(Gamepad, axis));
+
+    /// <summary>A trigger's travel 0–1 from the axis raylib reports: −1 released, 1 full; a little play at rest reads 0.</summary>
+    internal static float TriggerTravel(float axis)
     {
-        var v = (Raylib.GetGamepadAxisMovement(Gamepad, axis) + 1f) / 2f;
+        var v = (axis + 1f) / 2f;
         return v < DeadZone / 2 ? 0f : Math.Clamp(v, 0f, 1f);
     }
 

@@ -26,6 +26,19 @@ public static class MathUtil
         return MathF.Atan2(f.X, f.Z) * Rad2Deg;
     }
 
+    /// <summary>The rotation whose forward (+Z) points along <paramref name="direction"/>, +Y up, no roll; a zero direction gives no rotation.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-8f)
+        {
+            return Quaternion.Identity;
+        }
+        var d = Vector3.Normalize(direction);
+        var yaw = MathF.Atan2(d.X, d.Z);
+        var pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+    }
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static float MoveTowards(float current, float target, float maxDelta) =>

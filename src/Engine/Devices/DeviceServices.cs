@@ -47,7 +47,8 @@ public interface IAnalyticsSink
 /// <summary>
 /// The device services as the game reaches them: every call reaches the trace
 /// ("device vibrate", "device open-url URL", "device quit", "device share …"), then the
-/// implementation of the platform (desktop, or a recording fake in tests).
+/// implementation of the platform (desktop, or a recording fake in tests); until the host sets one,
+/// a call does nothing beyond its trace line.
 /// </summary>
 public sealed class DeviceServices
 {
@@ -55,11 +56,11 @@ public sealed class DeviceServices
 
     public DeviceServices(Trace trace) => this.trace = trace;
 
-    public IVibration Vibration { get; set; } = new RecordingDevices();
-    public IUrlOpener UrlOpener { get; set; } = new RecordingDevices();
-    public IAppQuitter Quitter { get; set; } = new RecordingDevices();
+    public IVibration Vibration { get; set; } = NoDevice.Instance;
+    public IUrlOpener UrlOpener { get; set; } = NoDevice.Instance;
+    public IAppQuitter Quitter { get; set; } = NoDevice.Instance;
     public INetworkStatus Network { get; set; } = new SimulatedNetwork();
-    public IShareBridge Share { get; set; } = new RecordingDevices();
+    public IShareBridge Share { get; set; } = NoDevice.Instance;
 
     /// <summary>Set when the game asked to quit; the frame loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -104,22 +105,24 @@ public sealed class SimulatedNetwork : INetworkStatus
     }
 }
 
-/// <summary>A fake of every device service that records the calls, for tests.</summary>
-public sealed class RecordingDevices : IVibration, IUrlOpener, IAppQuitter, IShareBridge, IAnalyticsSink
+/// <summary>The device of a runtime no host has given one: each call does nothing (the trace already has it).</summary>
+internal sealed class NoDevice : IVibration, IUrlOpener, IAppQuitter, IShareBridge
 {
-    public int Vibrations { get; private set; }
-    public List<string> OpenedUrls { get; } = new();
-    public int Quits { get; private set; }
-    public List<(string Subject, string Text)> Shares { get; } = new();
-    public List<(string Name, IReadOnlyList<KeyValuePair<string, object>> Parameters)> Events { get; } = new();
+    public static readonly NoDevice Instance = new();
 
-    public void Vibrate() => Vibrations++;
+    public void Vibrate()
+    {
+    }
 
-    public void Open(string url) => OpenedUrls.Add(url);
+    public void Open(string url)
+    {
+    }
 
-    public void Quit() => Quits++;
+    public void Quit()
+    {
+    }
 
-    public void Share(string subject, string text) => Shares.Add((subject, text));
-
-    public void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) => Events.Add((name, parameters));
+    public void Share(string subject, string text)
+    {
+    }
 }

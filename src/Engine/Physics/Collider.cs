@@ -190,41 +190,6 @@ public sealed class SphereCollider : Collider
     }
 }
 
-/// <summary>An upright capsule (along the object's Y axis): <see cref="Radius"/> and full <see cref="Height"/> in metres.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    private float radius = 0.5f;
-    private float height = 2f;
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            Require(value > 0 && float.IsFinite(value), this, nameof(Radius), "must be positive");
-            radius = value;
-            GeometryChanged();
-        }
-    }
-
-    /// <summary>Full height including both caps; at least twice the radius.</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            Require(value > 0 && float.IsFinite(value), this, nameof(Height), "must be positive");
-            height = value;
-            GeometryChanged();
-        }
-    }
-
-    public override IEnumerable<ColliderPart> Parts()
-    {
-        yield return new ColliderPart(ColliderShape.Capsule, Center, Quaternion.Identity, new Vector3(radius * 2, Math.Max(height, radius * 2), radius * 2));
-    }
-}
-
 /// <summary>An upright cylinder (along the object's Y axis), for round zones such as parking bays.</summary>
 public sealed class CylinderCollider : Collider
 {

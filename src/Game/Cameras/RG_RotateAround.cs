@@ -85,6 +85,11 @@ public sealed class RG_RotateAround : Behaviour
         var (pitch, yaw, _) = CameraMath.EulerDegrees(Owner.Rotation);
         x = yaw;
         y = pitch;
+        if (Owner.Get<Vireo.Engine.Physics.RigidBody>() is { } body)
+        {
+            // The rig turns the object itself; its body must not turn it any other way.
+            body.FreezeRotation = true;
+        }
         if (target != null)
         {
             Place();

@@ -148,6 +148,11 @@ public sealed class CanvasControl : Behaviour
             Log(LogTexts.CurrentLevelOnNext + currentLevels.ToString(CultureInfo.InvariantCulture));
         }
         Prefs.SetInt(mode.ChosenLevelKey, currentLevels + 1);
+        if (mode.Mode == Mode.ParkingLot && currentLevels > 0 && Prefs.GetInt(Keys.LevelGS) == currentLevels)
+        {
+            // The level came from the Parking Lot selection scene: the next one is laid out the same way.
+            Prefs.SetInt(Keys.LevelGS, currentLevels + 1);
+        }
         Log(LogTexts.CurrentLevel + Prefs.GetInt(mode.ChosenLevelKey).ToString(CultureInfo.InvariantCulture));
         Gameply_Menu.instance?.NextLevel();
         Runtime.Scenes.Load(SceneNames.GamePlay);

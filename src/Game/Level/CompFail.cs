@@ -55,6 +55,19 @@ public sealed class CompFail : Behaviour
 
     public bool IsDone => isDone;
 
+    /// <summary>The bay as the level data gives it (painted rectangle, heading, open ends); set when the scene is built.</summary>
+    public LevelBay? Shape;
+
+    /// <summary>The root of the level the bay belongs to: the level's place in the world.</summary>
+    public SceneObject? LevelRoot;
+
+    /// <summary>
+    /// The bay's painted rectangle and heading where the level stands in the world: the jeep
+    /// counts as in the bay only while <see cref="BayArea.Holds"/> says it is parked. Null where
+    /// the scene gives no shape; then any touch of the zone by the jeep counts.
+    /// </summary>
+    public BayArea? Area => Shape is { } bay ? bay.Area.MovedBy(LevelRoot?.Position ?? Vector3.Zero) : null;
+
     private UiFilledImage Bar => _barCompletion.FirstChild?.Get<UiFilledImage>()
         ?? throw new InvalidOperationException($"the first child of '{_barCompletion.Path}' carries no filled image");
 
@@ -71,7 +84,18 @@ public sealed class CompFail : Behaviour
         {
             return;
         }
-        Prefs.SetInt(Keys.TotalCoins, Prefs.GetInt(Keys.TotalCoins) + 1);
+        if (!IsParked(other.Owner))
+        {
+            // Touching the zone askew or across the lines is not parking: as if the jeep were outside.
+            ResetBar();
+            return;
+        }
+        var coins = Prefs.GetInt(Keys.TotalCoins);
+        if (coins < int.MaxValue)
+        {
+            // The balance saturates at the largest integer rather than wrapping to a negative one.
+            Prefs.SetInt(Keys.TotalCoins, coins + 1);
+        }
         LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!_barCompletion.ActiveSelf)
         {
@@ -95,6 +119,17 @@ public sealed class CompFail : Behaviour
 
     protected override void OnZoneExit(Collider other)
     {
+        if (IsPartOfJeep(other.Owner))
+        {
+            // The jeep's own parts (its rear, which works the reverse hint) leave the zone while
+            // the body stays in it: only the body counts for the bay.
+            return;
+        }
+        ResetBar();
+    }
+
+    private void ResetBar()
+    {
         if (_barCompletion.ActiveSelf)
         {
             Bar.FillAmount = 0f;
@@ -103,8 +138,41 @@ public sealed class CompFail : Behaviour
         }
     }
 
+    /// <summary>Whether the jeep's body stands inside the painted lines, facing the way the bay is parked.</summary>
+    public bool IsParked(SceneObject jeep)
+    {
+        ArgumentNullException.ThrowIfNull(jeep);
+        if (Area is not { } area)
+        {
+            return true;
+        }
+        var settings = jeep.Get<Vireo.Vehicle.VehicleController>()?.Settings;
+        return area.Holds(jeep.Position, jeep.Yaw, settings?.Width ?? 0f, settings?.Length ?? 0f);
+    }
+
+    /// <summary>An object below the jeep's body (tagged "Player"), not the body itself.</summary>
+    private static bool IsPartOfJeep(SceneObject o)
+    {
+        if (o.Tag == Tags.Player)
+        {
+            return false;
+        }
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Tag == Tags.Player)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     protected override void OnFrame()
     {
+        if (isDone && Time.TimeScale == 0f)
+        {
+            PlayReplayOnUnscaledTime();
+        }
         Owner.RotateLocal(MathUtil.Up, SpinDegreesPerSecond * Time.DeltaTime);
         if (TimeStart)
         {
@@ -131,6 +199,31 @@ public sealed class CompFail : Behaviour
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
             + seconds.ToString("00", CultureInfo.InvariantCulture) + ":"
             + sixtieths.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Most recorded steps one frame plays (a long frame does not race the replay).</summary>
+    private const int MaxReplayStepsPerFrame = 4;
+
+    /// <summary>Unscaled seconds of replay not yet played.</summary>
+    private float replayClock;
+
+    /// <summary>
+    /// The replay plays one recorded step per physics step, and the completion stops game time:
+    /// behind the completion panel the drive is played on on interface time instead, at its
+    /// recorded pace, so the player sees it.
+    /// </summary>
+    private void PlayReplayOnUnscaledTime()
+    {
+        if (LevelVehicle.Recorder(Runtime) is not { IsPlaying: true } recorder)
+        {
+            return;
+        }
+        replayClock = MathF.Min(replayClock + Time.UnscaledDeltaTime, MaxReplayStepsPerFrame * Vireo.Engine.Time.GameTime.FixedDeltaTime);
+        while (replayClock >= Vireo.Engine.Time.GameTime.FixedDeltaTime && recorder.IsPlaying)
+        {
+            replayClock -= Vireo.Engine.Time.GameTime.FixedDeltaTime;
+            recorder.StepPlayback();
+        }
     }
 
     /// <summary>Plays back the recorded drive. Several batches can fall due in one long frame; only the first asks.</summary>

@@ -102,6 +102,14 @@ public sealed class Entry : Behaviour
             {
                 dashboard.SpeedNeedle = Needles[2];
             }
+            // The needle chosen is the one seen: the others are hidden, the chosen one shown.
+            if (Array.IndexOf(Needles, dashboard.SpeedNeedle) is var chosen and >= 0)
+            {
+                for (var k = 0; k < Needles.Length; k++)
+                {
+                    Needles[k].SetActive(k == chosen);
+                }
+            }
         }
         i = 0;
         C = 0;

@@ -60,11 +60,18 @@ public sealed class Gameply_Menu : Behaviour
     {
         instance = this;
 
-        currentJeep = Prefs.GetInt(Keys.JeepValue1);
+        // The jeep the player last confirmed in the showroom, if it is owned; else the first,
+        // which every player owns. (The jeep last stepped to may be one still for sale.)
+        currentJeep = Prefs.GetInt(Keys.JeepNumber);
         if (currentJeep < 0 || currentJeep >= JeepsArray.Length)
         {
             // A save from a build with more jeeps, or a damaged value: drive the first jeep.
             Log($"stored jeep {currentJeep.ToString(CultureInfo.InvariantCulture)} is not in the showroom (0 to {(JeepsArray.Length - 1).ToString(CultureInfo.InvariantCulture)}); driving jeep 0");
+            currentJeep = 0;
+        }
+        else if (currentJeep != 0 && Prefs.GetInt(JeepsArray[currentJeep].Name) == 0)
+        {
+            Log($"stored jeep {currentJeep.ToString(CultureInfo.InvariantCulture)} ({JeepsArray[currentJeep].Name}) is not owned; driving jeep 0");
             currentJeep = 0;
         }
         var jeep = JeepsArray[currentJeep];

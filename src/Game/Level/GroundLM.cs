@@ -78,6 +78,13 @@ public sealed class GroundLM : Behaviour
         {
             return;
         }
+        if (Prefs.GetString(Keys.Modes) != ModeTable.ParkingLotButton || Prefs.GetInt(Keys.ModeSelect2) != n)
+        {
+            // A choice of the selection scene left in the save while another level is played
+            // (chosen since in the main menu, or another mode): laying it out too would show two
+            // levels at once, the jeep on the wrong one.
+            return;
+        }
         LevelAnalytics.SendParkingLayoutEvent(Runtime, n);
         LayoutOf(n).SetActive(true);
         if (n == LevelCount)

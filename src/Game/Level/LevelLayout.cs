@@ -41,7 +41,14 @@ public enum BayOpening
 }
 
 /// <summary>The parking bay: painted rectangle on the surface, round trigger zone at its centre.</summary>
-public sealed record LevelBay(LevelPose Pose, float Width, float Length, float ZoneRadius, BayOpening Open);
+public sealed record LevelBay(LevelPose Pose, float Width, float Length, float ZoneRadius, BayOpening Open)
+{
+    /// <summary>Both short sides are open: the bay may be parked facing either way along it.</summary>
+    public bool OpenBothEnds => Open == BayOpening.Both;
+
+    /// <summary>The painted rectangle and its heading in the level data's own frame (the scene moves each level to its place).</summary>
+    public BayArea Area => new(Pose.Position, Pose.Yaw, Width, Length, OpenBothEnds);
+}
 
 /// <summary>
 /// One piece of a layout. <see cref="Position"/> is the point on the surface the piece stands on

@@ -26,16 +26,36 @@ public sealed class levelfailed : Behaviour
 
     [Required] public SceneObject LevelFail = null!;
 
+    /// <summary>
+    /// Seconds of game time within which touches of one obstacle are one crash: a jeep that hits
+    /// a post bounces and touches it again, and that is still the one bump.
+    /// </summary>
+    public const float BumpSeconds = 1f;
+
     /// <summary>Hits counted in this scene load.</summary>
     private int slide;
 
+    /// <summary>When each obstacle was last touched (game time, seconds); a scene has few obstacles near the jeep.</summary>
+    private readonly Dictionary<SceneObject, double> lastTouch = new();
+
     public int Hits => slide;
 
-    protected override void OnStart() => slide = 0;
+    protected override void OnStart()
+    {
+        slide = 0;
+        lastTouch.Clear();
+    }
 
     protected override void OnCollisionBegin(Collision collision)
     {
         if (collision.Other.Tag != Tags.GameOver)
+        {
+            return;
+        }
+        var now = Time.Now;
+        var again = lastTouch.TryGetValue(collision.Other, out var last) && now - last < BumpSeconds;
+        lastTouch[collision.Other] = now;
+        if (again)
         {
             return;
         }

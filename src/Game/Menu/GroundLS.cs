@@ -12,6 +12,8 @@ public partial class GroundLS
 
     protected override string LockKey => Keys.GroundLS;
 
+    protected override ModeInfo ModeRow => ModeTable.ParkingLot;
+
     protected override string LevelKey => Keys.LevelGS;
 
     protected override void Publish() => instance = this;

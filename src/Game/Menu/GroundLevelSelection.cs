@@ -12,6 +12,8 @@ public partial class GroundLevelSelection
 
     protected override string LockKey => Keys.GroundLevel;
 
+    protected override ModeInfo ModeRow => ModeTable.Ground;
+
     protected override string LevelKey => Keys.LevelG;
 
     protected override void Publish() => instance = this;

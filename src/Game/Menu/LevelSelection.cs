@@ -1,5 +1,6 @@
 using System.Collections;
 using Vireo.Engine.Core;
+using Vireo.Game.State;
 
 namespace Vireo.Game.Menu;
 
@@ -32,6 +33,9 @@ public abstract class LevelSelection : Behaviour
     /// <summary>Key the chosen level is stored under before "GamePlay" loads.</summary>
     protected abstract string LevelKey { get; }
 
+    /// <summary>The scene's mode: its button name and chosen-level key, stored with the level.</summary>
+    protected abstract ModeInfo ModeRow { get; }
+
     /// <summary>Publishes this behaviour as its scene's instance.</summary>
     protected abstract void Publish();
 
@@ -52,6 +56,9 @@ public abstract class LevelSelection : Behaviour
         Time.TimeScale = 1f;
         SelectionFlow.HideLocks(this, locks, LockKey);
         SelectionFlow.StartMusic(this, Sound);
+        // The level list carries the small banner, as the main menu's lists do; a level button
+        // and Back hide it again.
+        ShowSmallBanner();
     }
 
     public void Level1() => PressLevel(1);
@@ -99,5 +106,5 @@ public abstract class LevelSelection : Behaviour
     }
 
     private IEnumerator loadingpanelOn() =>
-        SelectionFlow.LoadLevel(this, loadingPanel, () => setCurrentLevel, Levels, LevelKey);
+        SelectionFlow.LoadLevel(this, loadingPanel, () => setCurrentLevel, ModeRow);
 }

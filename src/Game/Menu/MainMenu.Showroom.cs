@@ -4,7 +4,8 @@ using Vireo.Game.State;
 namespace Vireo.Game.Menu;
 
 // The jeep showroom: stepping through the jeeps in a ring, buying one with coins, confirming the
-// jeep to drive. "JeepValue1" (the jeep last stepped to) is what the gameplay scene places.
+// jeep to drive. "JeepValue1" is the jeep last stepped to; "JeepNumber", the jeep last confirmed
+// (always an owned one), is what the gameplay scene places.
 public partial class MainMenu
 {
     /// <summary>Coins per step of the showroom list: jeep i costs 5000 × i.</summary>
@@ -78,10 +79,19 @@ public partial class MainMenu
         BuyBtn.SetActive(false);
     }
 
-    /// <summary>Confirms the jeep: copies "JeepValue1" into "JeepNumber" and goes on to the modes.</summary>
+    /// <summary>
+    /// Confirms the jeep on show and goes on to the modes: "JeepNumber" is the jeep the levels
+    /// drive. A jeep not owned is never confirmed (its select button is hidden; a press that
+    /// reaches here all the same changes nothing).
+    /// </summary>
     public void SelectButton()
     {
-        Prefs.SetInt(Keys.JeepNumber, Prefs.GetInt(Keys.JeepValue1));
+        if (JeepNumber != 0 && Prefs.GetInt(JeepsArray[JeepNumber].Name) == 0)
+        {
+            Log($"{JeepsArray[JeepNumber].Name} is not owned; not confirmed");
+            return;
+        }
+        Prefs.SetInt(Keys.JeepNumber, JeepNumber);
         JeepPanel.SetActive(false);
         ModePanel.SetActive(true);
     }

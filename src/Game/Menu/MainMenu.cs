@@ -194,16 +194,24 @@ public partial class MainMenu
         }
     }
 
-    public void ModeSelect1(int Item) => ChooseLevel(Keys.ModeSelect1, Item);
+    public void ModeSelect1(int Item) => ChooseLevel(ModeTable.Ground, Item);
 
-    public void ModeSelect2(int Item) => ChooseLevel(Keys.ModeSelect2, Item);
+    public void ModeSelect2(int Item) => ChooseLevel(ModeTable.ParkingLot, Item);
 
-    public void ModeSelect3(int Item) => ChooseLevel(Keys.ModeSelect3, Item);
+    public void ModeSelect3(int Item) => ChooseLevel(ModeTable.MultiStory, Item);
 
-    private void ChooseLevel(string chosenLevelKey, int level)
+    private void ChooseLevel(ModeInfo mode, int level)
     {
         Loading.SetActive(true);
-        Prefs.SetInt(chosenLevelKey, level);
+        Prefs.SetInt(mode.ChosenLevelKey, level);
+        // The list is the mode's own: the level chosen here is the level played, whatever a
+        // mode button or a selection scene stored before (a Parking Lot choice of a selection
+        // scene would otherwise lay out its level beside this one, even in a later run).
+        if (Prefs.GetString(Keys.Modes) != mode.ButtonName)
+        {
+            Prefs.SetString(Keys.Modes, mode.ButtonName);
+        }
+        SelectionFlow.ForgetSelections(Runtime);
         Runtime.Scenes.Load(SceneNames.GamePlay);
         HideSmallBanner();
     }

@@ -12,6 +12,8 @@ public partial class MultiLevelSelection
 
     protected override string LockKey => Keys.MultiLevel;
 
+    protected override ModeInfo ModeRow => ModeTable.MultiStory;
+
     protected override string LevelKey => Keys.LevelM;
 
     protected override void Publish() => instance = this;

@@ -56,8 +56,10 @@ internal static class SelectionFlow
     /// the wait the level pressed last (read then, not at the press) is stored and "GamePlay"
     /// requested. A level outside 1 … <paramref name="levelCount"/> stores and loads nothing.
     /// </summary>
-    public static IEnumerator LoadLevel(Behaviour owner, SceneObject loadingPanel, Func<int> currentLevel, int levelCount, string selectionKey)
+    public static IEnumerator LoadLevel(Behaviour owner, SceneObject loadingPanel, Func<int> currentLevel, ModeInfo mode)
     {
+        var levelCount = mode.LevelCount;
+        var selectionKey = mode.SelectionKey;
         loadingPanel.SetActive(true);
         yield return Wait.Seconds(LoadingSeconds);
         var level = currentLevel();
@@ -67,7 +69,26 @@ internal static class SelectionFlow
             yield break;
         }
         owner.Runtime.Prefs.SetInt(selectionKey, level);
+        // The gameplay scene sets itself up from the mode and its chosen level: store them too,
+        // so the level picked here is the level played (and next goes on from it).
+        owner.Runtime.Prefs.SetString(Keys.Modes, mode.ButtonName);
+        owner.Runtime.Prefs.SetInt(mode.ChosenLevelKey, level);
         owner.Runtime.Scenes.Load(SceneNames.GamePlay);
+    }
+
+    /// <summary>
+    /// A level chosen in the main menu's lists: no selection scene's choice stands any more (as
+    /// after the mode-selection scene's buttons), so the parking-lot layout keeps out of it.
+    /// </summary>
+    public static void ForgetSelections(Runtime runtime)
+    {
+        foreach (var m in ModeTable.All)
+        {
+            if (runtime.Prefs.GetInt(m.SelectionKey) != 0)
+            {
+                runtime.Prefs.SetInt(m.SelectionKey, 0);
+            }
+        }
     }
 
     public static void ShowSmallBanner(Behaviour owner) => Ads_Manager.Call(owner.Runtime, nameof(Ads_Manager.ShowSmallAdmobBanner));

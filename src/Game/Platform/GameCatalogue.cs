@@ -1,6 +1,7 @@
 using Vireo.Engine.Core;
 using Vireo.Game.Scenes;
 using Vireo.Game.State;
+using Vireo.Vehicle.TestTrack;
 
 namespace Vireo.Game.Platform;
 

@@ -7,25 +7,6 @@ using Vireo.Game.State;
 
 namespace Vireo.Game.Platform;
 
-/// <summary>How a run of the game is set up (window or headless).</summary>
-public sealed class GameHostOptions
-{
-    /// <summary>The save file; null uses the player's data folder.</summary>
-    public string? PrefsPath { get; init; }
-
-    /// <summary>Use this store instead of opening a file (tests).</summary>
-    public IPreferenceStore? Store { get; init; }
-
-    /// <summary>Write the log file beside the save.</summary>
-    public bool WriteLogFile { get; init; } = true;
-
-    /// <summary>Append analytics events to analytics.jsonl beside the save.</summary>
-    public bool WriteAnalyticsFile { get; init; } = true;
-
-    /// <summary>Where the start-up notices go (a moved-aside save, an unwritable folder).</summary>
-    public TextWriter? Notices { get; init; }
-}
-
 /// <summary>Composes a runtime of the game: catalogue, save, log file and the game's services.</summary>
 public static class GameHost
 {
@@ -55,6 +36,7 @@ public static class GameHost
         var runtime = new Runtime(GameCatalogue.Create(), store);
         runtime.Prefs.InMemoryOnly = opened is { IsDurable: false };
         runtime.Services.Set(location);
+        Vireo.Game.Menu.musicONOFF.ApplyStored(runtime);
         if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)
         {
             runtime.Log.File = LogFile.TryOpen(location.LogPath, out var problem);
@@ -77,6 +59,7 @@ public static class GameHost
             options.Notices?.WriteLine(n);
             runtime.Log.File?.Append(n);
         }
+        options.PlatformServices?.Invoke(runtime);
         GameServices.Install(runtime);
         return runtime;
     }

@@ -1,28 +1,14 @@
 using Vireo.Game.Services.Sharing;
 using Vireo.Engine.Core;
-using Vireo.Game.Services;
-using Vireo.Game.Services.Ads;
 
 namespace Vireo.Game.Platform;
 
-/// <summary>Hangs the game's own services on a new runtime (physics, analytics sink, ad SDKs).</summary>
+/// <summary>Hangs the game's own services on a new runtime (the share sheet); the host adds the platform's (ad SDKs).</summary>
 public static class GameServices
 {
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        InstallAds(runtime);
         runtime.Services.Set<IShareSheet>(new DesktopShareSheet(runtime));
-    }
-
-    /// <summary>The simulated ad network and video-ad service, and their settings (tests tune them).</summary>
-    private static void InstallAds(Runtime runtime)
-    {
-        var settings = new AdSimulationSettings();
-        var stage = new AdStage(runtime, settings);
-        runtime.Services.Set(settings);
-        runtime.Services.Set(stage);
-        runtime.Services.Set<IAdNetwork>(new SimulatedAdNetwork(stage));
-        runtime.Services.Set<IVideoAdSdk>(new SimulatedVideoAds(stage));
     }
 }

@@ -28,8 +28,22 @@ public static class BootScene
         var boot = scene.CreateRoot("Loading");
         boot.Add(new Loading());
 
-        // The advertising manager lives from here on: the main menu calls it as soon as it starts.
-        // The small banner sits at the bottom centre: the menus keep that strip free of buttons.
+        AddAdsManager(scene);
+    }
+
+    /// <summary>
+    /// The advertising manager lives from the first scene that carries it on: the main menu calls
+    /// it as soon as it starts. The boot scene carries it, and so does every scene a run can start
+    /// in (--scene NAME); a later one removes itself at once, the first stays.
+    /// The small banner sits at the bottom centre: the menus keep that strip free of buttons.
+    /// </summary>
+    public static void AddAdsManager(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (Ads_Manager.Instance != null)
+        {
+            return; // already in place: nothing to build and remove again
+        }
         scene.CreateRoot(nameof(Ads_Manager)).Add(new Ads_Manager { bannerSmallPosition = AdPosition.Bottom });
     }
 }

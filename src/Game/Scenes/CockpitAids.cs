@@ -40,12 +40,12 @@ internal static class CockpitAids
         {
             controls.AddChild(child);
         }
-        var cockpit = Ui.Group(controls, "Cockpit");
+        var cockpit = MenuKit.Layer(controls, "Cockpit");
 
         var entry = new Entry();
         // Beside the pedals, below the notices of the right-hand side: the gear button above the brake, the selector left of it.
-        var drive = Ui.Button(cockpit, "DriveButton", "D", new Vector2(-170, -166), new Vector2(100, 56), entry.GearDown, Anchor.BottomRight, Ui.Good, operation: nameof(Entry.GearDown));
-        var reverse = Ui.Button(cockpit, "ReverseButton", "R", new Vector2(-170, -166), new Vector2(100, 56), entry.GearReverse, Anchor.BottomRight, Ui.Bad, operation: nameof(Entry.GearReverse));
+        var drive = MenuKit.Button(cockpit, "DriveButton", "D", Anchor.BottomRight, new Vector2(-170, -166), new Vector2(100, 56), MenuKit.Good, 26f, entry.GearDown, operation: nameof(Entry.GearDown));
+        var reverse = MenuKit.Button(cockpit, "ReverseButton", "R", Anchor.BottomRight, new Vector2(-170, -166), new Vector2(100, 56), MenuKit.Bad, 26f, entry.GearReverse, operation: nameof(Entry.GearReverse));
         drive.Interactable = false; // usable one second in
         var gearObject = cockpit.Child("Gear");
         var gear = gearObject.Add(new UiScrollbar
@@ -56,32 +56,32 @@ internal static class CockpitAids
             Vertical = true,
             Steps = 3,
             Color = new Rgba(210, 214, 220, 200),
-            HandleColor = Ui.Accent,
+            HandleColor = MenuKit.Accent,
             Roundness = 0.4f,
         });
         vehicleHud.Dashboard.RegisterGearSlider(gear);
         // Its positions, top to bottom: reverse, neutral, first forward gear.
         foreach (var (label, y) in new[] { ("R", -128f), ("N", -83f), ("D", -38f) })
         {
-            Ui.Text(cockpit, "Gear " + label, label, new Vector2(-352, y), new Vector2(30, 30), 20f, Anchor.BottomRight, bold: true);
+            MenuKit.Text(cockpit, "Gear " + label, label, Anchor.BottomRight, new Vector2(-352, y), new Vector2(30, 30), 20f, Rgba.White, bold: true);
         }
 
         var camera = new cameraCOntrol { Camera1 = driving[1], Camera2 = driving[2], Camera3 = driving[0] };
         // Down the left-hand side, between the large banner's place and the steering.
-        Ui.Button(cockpit, "cameraSwitch", "CAM", new Vector2(20, 272), new Vector2(96, 50), camera.cameraSwitch, Anchor.TopLeft, Ui.ButtonDark);
-        Ui.Button(cockpit, "ChangeCamera", "LOOK", new Vector2(20, 330), new Vector2(96, 50), entry.ChangeCamera, Anchor.TopLeft, Ui.ButtonDark);
-        Ui.Button(cockpit, "ControlSwitch", "STEER", new Vector2(20, 388), new Vector2(96, 50), entry.ControlSwitch, Anchor.TopLeft, Ui.ButtonDark);
+        MenuKit.Button(cockpit, "cameraSwitch", "CAM", Anchor.TopLeft, new Vector2(20, 272), new Vector2(96, 50), MenuKit.ButtonDark, 26f, camera.cameraSwitch);
+        MenuKit.Button(cockpit, "ChangeCamera", "LOOK", Anchor.TopLeft, new Vector2(20, 330), new Vector2(96, 50), MenuKit.ButtonDark, 26f, entry.ChangeCamera);
+        MenuKit.Button(cockpit, "ControlSwitch", "STEER", Anchor.TopLeft, new Vector2(20, 388), new Vector2(96, 50), MenuKit.ButtonDark, 26f, entry.ControlSwitch);
         cockpit.Child("cameraCOntrol").Add(camera);
 
         // The hints are notices of the level's interface, not controls.
-        var hand = Ui.Panel(hudCanvas, "HandImage", new Vector2(400, 60), new Vector2(0, 250), Anchor.Top, new Rgba(0, 0, 0, 150), active: false);
+        var hand = MenuKit.Panel(hudCanvas, "HandImage", Anchor.Top, new Vector2(0, 250), new Vector2(400, 60), new Rgba(0, 0, 0, 150), active: false);
         hand.Get<UiImage>()!.BlocksPointer = false;
-        Ui.Image(hand, "Hand", "hand", new Vector2(-160, 0), new Vector2(44, 44), Rgba.White);
-        Ui.Text(hand, "HandText", "Drag to look around", new Vector2(20, 0), new Vector2(320, 50), 24f);
+        MenuKit.Image(hand, "Hand", "hand", Anchor.Center, new Vector2(-160, 0), new Vector2(44, 44), Rgba.White);
+        MenuKit.Text(hand, "HandText", "Drag to look around", Anchor.Center, new Vector2(20, 0), new Vector2(320, 50), 24f, Rgba.White);
 
-        var rev = Ui.Panel(hudCanvas, "RevImage", new Vector2(440, 64), new Vector2(0, 176), Anchor.Top, new Rgba(30, 90, 190, 220), active: false);
+        var rev = MenuKit.Panel(hudCanvas, "RevImage", Anchor.Top, new Vector2(0, 176), new Vector2(440, 64), new Rgba(30, 90, 190, 220), active: false);
         rev.Get<UiImage>()!.BlocksPointer = false;
-        Ui.Text(rev, "RevText", "Reverse into the bay", new Vector2(0, 0), new Vector2(420, 60), 28f, bold: true);
+        MenuKit.Text(rev, "RevText", "Reverse into the bay", Anchor.Center, new Vector2(0, 0), new Vector2(420, 60), 28f, Rgba.White, bold: true);
 
         var brakes = cockpit.Child("Brakes");
         brakes.Add(new AudioSource { Clip = new AudioClip("brake", 0.6f), Volume = 0.7f });
@@ -166,7 +166,7 @@ internal static class CockpitAids
             Car2 = jeeps[Math.Min(1, jeeps.Count - 1)],
             Car3 = jeeps[Math.Min(2, jeeps.Count - 1)],
             Jeeps = jeeps.ToArray(),
-            N3 = CockpitParts.AddFinishArch(parkingLayouts[^1], lastParkingLevel),
+            N3 = LevelAidParts.AddFinishArch(parkingLayouts[^1], lastParkingLevel),
         };
         layout.SetLevels(parkingLayouts, parkingStarts);
         scene.CreateRoot("GroundLM").Add(layout);
@@ -181,58 +181,5 @@ internal static class CockpitAids
         var rear = jeep.Child("Rear", Tags.Player2);
         rear.LocalPosition = new Vector3(0, clearance + RearSize, -length / 2 + RearSize);
         rear.Add(new BoxCollider { Size = new Vector3(RearSize, RearSize, RearSize), Friction = 0.4f });
-    }
-}
-
-/// <summary>Keeps its object at the driven jeep, a metre above its origin (what the moving camera orbits).</summary>
-public sealed class FollowPlayer : Behaviour
-{
-    protected override void OnFrame()
-    {
-        var player = VehicleSceneManager.Of(Runtime)?.PlayerVehicle?.Owner;
-        if (player != null)
-        {
-            Owner.Position = player.Position + new Vector3(0, 1f, 0);
-        }
-    }
-}
-
-/// <summary>
-/// The brake pedal as the cockpit hears it: when the driven jeep's brake goes on (pedal, key, pad
-/// or handbrake) it runs <see cref="Level.Entry.BrakePress"/>, when it goes off <see cref="Level.Entry.BrakeUp"/>.
-/// When the scene starts it gives the cockpit the brake lights of the jeep being driven (the
-/// scene holds them for every jeep; lighting the hidden ones would show nothing).
-/// </summary>
-public sealed class BrakePedal : Behaviour
-{
-    [Required] public Entry Entry = null!;
-
-    private bool pressed;
-
-    protected override void OnStart()
-    {
-        var driven = Entry.Brakes01.Where(l => l.Parent is { IsShown: true }).ToArray();
-        if (driven.Length > 0)
-        {
-            Entry.Brakes01 = driven;
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        var now = VehicleSceneManager.Of(Runtime)?.PlayerVehicle?.BrakePressed ?? false;
-        if (now == pressed)
-        {
-            return;
-        }
-        pressed = now;
-        if (now)
-        {
-            Entry.BrakePress();
-        }
-        else
-        {
-            Entry.BrakeUp();
-        }
     }
 }

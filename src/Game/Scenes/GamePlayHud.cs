@@ -17,12 +17,6 @@ namespace Vireo.Game.Scenes;
 /// </summary>
 internal sealed class GamePlayHud
 {
-    /// <summary>The small banner's place: bottom centre, 320×50.</summary>
-    public static readonly Rect SmallBannerArea = new(480, 670, 320, 50);
-
-    /// <summary>The large banner's place: 300×250 at x 20, y 10.</summary>
-    public static readonly Rect LargeBannerArea = new(20, 10, 300, 250);
-
     /// <summary>The dim over a stopped level, under its panel.</summary>
     private static readonly Rgba StoppedDim = new(0, 0, 0, 110);
 
@@ -55,11 +49,11 @@ internal sealed class GamePlayHud
     {
         // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
 
-        var timerPlate = Ui.Panel(canvas, "TimerPlate", new Vector2(230, 52), new Vector2(0, 12), Anchor.Top, new Rgba(0, 0, 0, 150));
+        var timerPlate = MenuKit.Panel(canvas, "TimerPlate", Anchor.Top, new Vector2(0, 12), new Vector2(230, 52), new Rgba(0, 0, 0, 150));
         timerPlate.Get<UiImage>()!.BlocksPointer = false;
-        var timer = Ui.Text(timerPlate, "timer", CompFail.CountdownText(180f), Vector2.Zero, new Vector2(230, 52), 36f, bold: true);
+        var timer = MenuKit.Text(timerPlate, "timer", CompFail.CountdownText(180f), Anchor.Center, Vector2.Zero, new Vector2(230, 52), 36f, Rgba.White, bold: true);
 
-        var bar = Ui.Panel(canvas, "_barCompletion", new Vector2(380, 26), new Vector2(0, 72), Anchor.Top, new Rgba(0, 0, 0, 170), active: false);
+        var bar = MenuKit.Panel(canvas, "_barCompletion", Anchor.Top, new Vector2(0, 72), new Vector2(380, 26), new Rgba(0, 0, 0, 170), active: false);
         bar.Get<UiImage>()!.BlocksPointer = false;
         var fill = bar.Child("BarFill");
         fill.Add(new UiFilledImage
@@ -67,46 +61,46 @@ internal sealed class GamePlayHud
             Anchor = Anchor.Stretch,
             Offset = new Vector2(3, 3),
             Size = new Vector2(3, 3),
-            Color = Ui.Good,
+            Color = MenuKit.Good,
             FillAmount = 0f,
             BlocksPointer = false,
             Roundness = 0.4f,
         });
-        Ui.Text(bar, "BarLabel", "Parking…", Vector2.Zero, new Vector2(380, 26), 18f);
+        MenuKit.Text(bar, "BarLabel", "Parking…", Anchor.Center, Vector2.Zero, new Vector2(380, 26), 18f, Rgba.White);
 
-        var alarm = Ui.Panel(canvas, "Alarm", new Vector2(320, 50), new Vector2(0, 112), Anchor.Top, Ui.Bad, active: false);
+        var alarm = MenuKit.Panel(canvas, "Alarm", Anchor.Top, new Vector2(0, 112), new Vector2(320, 50), MenuKit.Bad, active: false);
         alarm.Get<UiImage>()!.BlocksPointer = false;
-        Ui.Text(alarm, "AlarmText", "Obstacle close!", Vector2.Zero, new Vector2(320, 50), 26f, bold: true);
+        MenuKit.Text(alarm, "AlarmText", "Obstacle close!", Anchor.Center, Vector2.Zero, new Vector2(320, 50), 26f, Rgba.White, bold: true);
         alarm.Add(new AudioSource { Clip = new AudioClip("alarm", 1.2f), Loop = true, PlayOnAwake = true, Volume = 0.8f });
 
-        var pauseButton = Ui.Button(canvas, "Pause", "", new Vector2(-20, 20), new Vector2(84, 84), menu.Pause, Anchor.TopRight, Ui.ButtonDark, "pause");
+        var pauseButton = MenuKit.Button(canvas, "Pause", "", Anchor.TopRight, new Vector2(-20, 20), new Vector2(84, 84), MenuKit.ButtonDark, 26f, menu.Pause, sprite: "pause");
 
         // Instruction panel, shown at start.
-        var inst = Ui.Panel(canvas, "InstPanel", new Vector2(600, 320));
-        Ui.Text(inst, "InstTitle", "How to park", new Vector2(0, -112), new Vector2(560, 50), 36f, bold: true, color: Ui.Accent);
-        var text = Ui.Text(inst, "logGesture", "", new Vector2(0, -10), new Vector2(540, 140), 26f);
-        Ui.Button(inst, "OkBut", "OK", new Vector2(0, 108), new Vector2(200, 64), bootstrap.OkBut, color: Ui.Good);
+        var inst = MenuKit.Panel(canvas, "InstPanel", Anchor.Center, Vector2.Zero, new Vector2(600, 320));
+        MenuKit.Text(inst, "InstTitle", "How to park", Anchor.Center, new Vector2(0, -112), new Vector2(560, 50), 36f, MenuKit.Accent, bold: true);
+        var text = MenuKit.Text(inst, "logGesture", "", Anchor.Center, new Vector2(0, -10), new Vector2(540, 140), 26f, Rgba.White);
+        MenuKit.Button(inst, "OkBut", "OK", Anchor.Center, new Vector2(0, 108), new Vector2(200, 64), MenuKit.Good, 26f, bootstrap.OkBut);
 
         // Pause menu.
         var (pauseSheet, pause) = Stopped(canvas, "PausePanel", new Vector2(460, 400), new Vector2(0, -12));
-        Ui.Text(pause, "PauseTitle", "Paused", new Vector2(0, -150), new Vector2(400, 50), 40f, bold: true, color: Ui.Accent);
-        var resumeButton = Ui.Button(pause, "Resume", "Resume", new Vector2(0, -62), new Vector2(300, 70), menu.Resume, color: Ui.Good);
-        Ui.Button(pause, "Restart", "Restart", new Vector2(0, 28), new Vector2(300, 70), menu.Restart);
-        Ui.Button(pause, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 70), menu.Main_Menu, color: Ui.ButtonDark);
+        MenuKit.Text(pause, "PauseTitle", "Paused", Anchor.Center, new Vector2(0, -150), new Vector2(400, 50), 40f, MenuKit.Accent, bold: true);
+        var resumeButton = MenuKit.Button(pause, "Resume", "Resume", Anchor.Center, new Vector2(0, -62), new Vector2(300, 70), MenuKit.Good, 26f, menu.Resume);
+        MenuKit.Button(pause, "Restart", "Restart", Anchor.Center, new Vector2(0, 28), new Vector2(300, 70), MenuKit.ButtonColor, 26f, menu.Restart);
+        MenuKit.Button(pause, "Main_Menu", "Main menu", Anchor.Center, new Vector2(0, 118), new Vector2(300, 70), MenuKit.ButtonDark, 26f, menu.Main_Menu);
 
         // Countdown ran out: the level goes on, so the notice keeps to the right of the jeep (x 920–1260, y 120–420).
-        var fail = Ui.Panel(canvas, "FailPanel", new Vector2(340, 300), new Vector2(-20, -90), Anchor.Right, active: false);
-        Ui.Text(fail, "FailTitle", "Time is up!", new Vector2(0, -108), new Vector2(320, 52), 38f, bold: true, color: Ui.Bad);
-        Ui.Text(fail, "FailText", "You can still park,\nor try again.", new Vector2(0, -44), new Vector2(320, 64), 24f);
-        Ui.Button(fail, "Restart", "Restart", new Vector2(0, 30), new Vector2(280, 60), menu.Restart);
-        Ui.Button(fail, "Main_Menu", "Main menu", new Vector2(0, 104), new Vector2(280, 60), menu.Main_Menu, color: Ui.ButtonDark);
+        var fail = MenuKit.Panel(canvas, "FailPanel", Anchor.Right, new Vector2(-20, -90), new Vector2(340, 300), active: false);
+        MenuKit.Text(fail, "FailTitle", "Time is up!", Anchor.Center, new Vector2(0, -108), new Vector2(320, 52), 38f, MenuKit.Bad, bold: true);
+        MenuKit.Text(fail, "FailText", "You can still park,\nor try again.", Anchor.Center, new Vector2(0, -44), new Vector2(320, 64), 24f, Rgba.White);
+        MenuKit.Button(fail, "Restart", "Restart", Anchor.Center, new Vector2(0, 30), new Vector2(280, 60), MenuKit.ButtonColor, 26f, menu.Restart);
+        MenuKit.Button(fail, "Main_Menu", "Main menu", Anchor.Center, new Vector2(0, 104), new Vector2(280, 60), MenuKit.ButtonDark, 26f, menu.Main_Menu);
 
         // Third crash.
         var (levelFailSheet, levelFail) = Stopped(canvas, "LevelFail", new Vector2(500, 330), Vector2.Zero);
-        Ui.Text(levelFail, "LevelFailTitle", "Crashed!", new Vector2(0, -110), new Vector2(460, 56), 42f, bold: true, color: Ui.Bad);
-        Ui.Text(levelFail, "LevelFailText", "Three hits end the level.", new Vector2(0, -40), new Vector2(460, 40), 24f);
-        Ui.Button(levelFail, "Restart", "Restart", new Vector2(0, 40), new Vector2(300, 64), menu.Restart);
-        Ui.Button(levelFail, "Main_Menu", "Main menu", new Vector2(0, 118), new Vector2(300, 64), menu.Main_Menu, color: Ui.ButtonDark);
+        MenuKit.Text(levelFail, "LevelFailTitle", "Crashed!", Anchor.Center, new Vector2(0, -110), new Vector2(460, 56), 42f, MenuKit.Bad, bold: true);
+        MenuKit.Text(levelFail, "LevelFailText", "Three hits end the level.", Anchor.Center, new Vector2(0, -40), new Vector2(460, 40), 24f, Rgba.White);
+        MenuKit.Button(levelFail, "Restart", "Restart", Anchor.Center, new Vector2(0, 40), new Vector2(300, 64), MenuKit.ButtonColor, 26f, menu.Restart);
+        MenuKit.Button(levelFail, "Main_Menu", "Main menu", Anchor.Center, new Vector2(0, 118), new Vector2(300, 64), MenuKit.ButtonDark, 26f, menu.Main_Menu);
 
         // Completion panels, one per mode (their next buttons differ).
         var panels = new Dictionary<Mode, SceneObject>();
@@ -120,46 +114,43 @@ internal sealed class GamePlayHud
         })
         {
             var (doneSheet, done) = Stopped(canvas, "_levelCompletePanel", new Vector2(520, 440), new Vector2(0, -33));
-            Ui.Text(done, "CompleteTitle", "Level complete!", new Vector2(0, -182), new Vector2(480, 52), 42f, bold: true, color: Ui.Accent);
-            Ui.Text(done, "CompleteMode", LevelNames.ModeWords(mode), new Vector2(0, -140), new Vector2(480, 30), 24f);
-            coinLines.Add(Ui.Text(done, "CoinsEarned", "", new Vector2(0, -108), new Vector2(480, 32), 24f, bold: true, color: CoinGold));
-            Ui.Button(done, op, "Next level", new Vector2(0, -46), new Vector2(320, 64), next, color: Ui.Good);
-            Ui.Button(done, "NextMode", "Other mode", new Vector2(0, 32), new Vector2(320, 58), menu.NextMode);
-            Ui.Button(done, "Restart", "Replay", new Vector2(-85, 104), new Vector2(150, 58), menu.Restart, color: Ui.ButtonDark);
-            Ui.Button(done, "Main_Menu", "Menu", new Vector2(85, 104), new Vector2(150, 58), menu.Main_Menu, color: Ui.ButtonDark);
-            Ui.Button(done, "RateUs", "Rate us", new Vector2(0, 174), new Vector2(200, 52),
-                () => OpenRatingDialog(ratingDialog, controls), color: Ui.Accent, operation: "open the rating dialog");
+            MenuKit.Text(done, "CompleteTitle", "Level complete!", Anchor.Center, new Vector2(0, -182), new Vector2(480, 52), 42f, MenuKit.Accent, bold: true);
+            MenuKit.Text(done, "CompleteMode", LevelNames.ModeWords(mode), Anchor.Center, new Vector2(0, -140), new Vector2(480, 30), 24f, Rgba.White);
+            coinLines.Add(MenuKit.Text(done, "CoinsEarned", "", Anchor.Center, new Vector2(0, -108), new Vector2(480, 32), 24f, CoinGold, bold: true));
+            MenuKit.Button(done, op, "Next level", Anchor.Center, new Vector2(0, -46), new Vector2(320, 64), MenuKit.Good, 26f, next);
+            MenuKit.Button(done, "NextMode", "Other mode", Anchor.Center, new Vector2(0, 32), new Vector2(320, 58), MenuKit.ButtonColor, 26f, menu.NextMode);
+            MenuKit.Button(done, "Restart", "Replay", Anchor.Center, new Vector2(-85, 104), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Restart);
+            MenuKit.Button(done, "Main_Menu", "Menu", Anchor.Center, new Vector2(85, 104), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Main_Menu);
+            MenuKit.Button(done, "RateUs", "Rate us", Anchor.Center, new Vector2(0, 174), new Vector2(200, 52), MenuKit.Accent, 26f, () => OpenRatingDialog(ratingDialog, controls), operation: "open the rating dialog");
             panels[mode] = doneSheet;
         }
 
         // The rating dialog, above the completion panels; its card is opaque, so the completion panel
         // beneath does not show through it.
-        var (rateSheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero, Ui.PanelColor with { A = 255 });
+        var (rateSheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero, MenuKit.PanelColor with { A = 255 });
         ratingDialog = rateSheet;
-        Ui.Text(rate, "RateTitle", "Enjoying the game?", new Vector2(0, -140), new Vector2(580, 50), 36f, bold: true, color: Ui.Accent);
+        MenuKit.Text(rate, "RateTitle", "Enjoying the game?", Anchor.Center, new Vector2(0, -140), new Vector2(580, 50), 36f, MenuKit.Accent, bold: true);
         var filled = new SceneObject[5];
         var empty = new SceneObject[5];
         Action[] select = { menu.RateStarSlect1, menu.RateStarSlect2, menu.RateStarSlect3, menu.RateStarSlect4, menu.RateStarSlect5 };
         for (var k = 0; k < 5; k++)
         {
-            var star = Ui.Button(rate, $"RateStarSlect{k + 1}", "", new Vector2(-180 + 90 * k, -50), new Vector2(80, 80), select[k], color: Rgba.Clear);
+            var star = MenuKit.Button(rate, $"RateStarSlect{k + 1}", "", Anchor.Center, new Vector2(-180 + 90 * k, -50), new Vector2(80, 80), Rgba.Clear, 26f, select[k]);
             star.Owner.Get<UiButton>()!.Roundness = 0f;
-            empty[k] = Ui.Image(star.Owner, $"WhiteStars{k + 1}", "star-empty", Vector2.Zero, new Vector2(72, 72), Rgba.White).Owner;
-            filled[k] = Ui.Image(star.Owner, $"RateStars{k + 1}", "star", Vector2.Zero, new Vector2(72, 72), Ui.Accent, active: false).Owner;
+            empty[k] = MenuKit.Image(star.Owner, $"WhiteStars{k + 1}", "star-empty", Anchor.Center, Vector2.Zero, new Vector2(72, 72), Rgba.White).Owner;
+            filled[k] = MenuKit.Image(star.Owner, $"RateStars{k + 1}", "star", Anchor.Center, Vector2.Zero, new Vector2(72, 72), MenuKit.Accent, active: false).Owner;
         }
-        var rateBtn = Ui.Button(rate, "ratebtn", "Rate now", new Vector2(0, 56), new Vector2(260, 64), menu.Rate_Us_Now,
-            color: Ui.Good, operation: nameof(CanvasControl.Rate_Us_Now)).Owner;
+        var rateBtn = MenuKit.Button(rate, "ratebtn", "Rate now", Anchor.Center, new Vector2(0, 56), new Vector2(260, 64), MenuKit.Good, 26f, menu.Rate_Us_Now, operation: nameof(CanvasControl.Rate_Us_Now)).Owner;
         rateBtn.SetActive(false);
-        var thanksBtn = Ui.Button(rate, "thanksbtn", "Thanks!", new Vector2(0, 56), new Vector2(260, 64), menu.ThanksClick,
-            operation: nameof(CanvasControl.ThanksClick)).Owner;
+        var thanksBtn = MenuKit.Button(rate, "thanksbtn", "Thanks!", Anchor.Center, new Vector2(0, 56), new Vector2(260, 64), MenuKit.ButtonColor, 26f, menu.ThanksClick, operation: nameof(CanvasControl.ThanksClick)).Owner;
         thanksBtn.SetActive(false);
-        Ui.Button(rate, "May_Be_Later", "Maybe later", new Vector2(0, 140), new Vector2(260, 56), menu.May_Be_Later, color: Ui.ButtonDark);
+        MenuKit.Button(rate, "May_Be_Later", "Maybe later", Anchor.Center, new Vector2(0, 140), new Vector2(260, 56), MenuKit.ButtonDark, 26f, menu.May_Be_Later);
 
         // The loading overlay, on top of everything.
-        var loading = Ui.Panel(canvas, "LoadingPanel", Vector2.Zero, Vector2.Zero, Anchor.Stretch, new Rgba(14, 18, 26, 245), active: false);
+        var loading = MenuKit.Panel(canvas, "LoadingPanel", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(14, 18, 26, 245), active: false);
         loading.Get<UiImage>()!.Roundness = 0f;
-        Ui.Text(loading, "LoadingText", "Loading…", new Vector2(0, 70), new Vector2(400, 50), 32f);
-        Ui.Image(loading, "Spinner", "spinner", new Vector2(0, -20), new Vector2(72, 72), Rgba.White);
+        MenuKit.Text(loading, "LoadingText", "Loading…", Anchor.Center, new Vector2(0, 70), new Vector2(400, 50), 32f, Rgba.White);
+        MenuKit.Image(loading, "Spinner", "spinner", Anchor.Center, new Vector2(0, -20), new Vector2(72, 72), Rgba.White);
 
         canvas.Add(new CompletionCoins { Lines = coinLines.ToArray() });
 
@@ -197,9 +188,9 @@ internal sealed class GamePlayHud
     /// </summary>
     private static (SceneObject Sheet, SceneObject Card) Stopped(SceneObject canvas, string name, Vector2 size, Vector2 offset, Rgba? color = null)
     {
-        var sheet = Ui.Panel(canvas, name, Vector2.Zero, Vector2.Zero, Anchor.Stretch, StoppedDim, active: false);
+        var sheet = MenuKit.Panel(canvas, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, StoppedDim, active: false);
         sheet.Get<UiImage>()!.Roundness = 0f;
-        var card = Ui.Panel(sheet, "Card", size, offset, color: color);
+        var card = MenuKit.Panel(sheet, "Card", Anchor.Center, offset, size, color);
         return (sheet, card);
     }
 

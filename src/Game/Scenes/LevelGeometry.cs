@@ -41,13 +41,13 @@ internal static class LevelGeometry
 
         var start = layout.Child(LevelNames.Start(level.Mode, level.Number));
         start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
-        CockpitParts.AddReplayZone(layout, level);
+        LevelAidParts.AddReplayZone(layout, level);
 
         AddBayLines(layout, level);
         var (bay, goal) = AddBay(layout, level, makeGoal());
 
         var view = layout.Child(LevelNames.View(level.Mode, level.Number));
-        view.SetPose(level.View.Position, LookRotation(level.View.LookAt - level.View.Position));
+        view.SetPose(level.View.Position, MathUtil.LookRotation(level.View.LookAt - level.View.Position));
         view.Add(new CameraView { Priority = ViewPriority, FieldOfView = 55f });
 
         // Each level has its own place in the world (the data is laid out round the origin), so
@@ -93,10 +93,10 @@ internal static class LevelGeometry
                 o.Add(new ShapeVisual { Size = new Vector3(p.Size.X, 0.01f, p.Size.Z), Color = p.Color, Material = p.Material });
                 break;
             case PartKind.Gate:
-                CockpitParts.AddGate(o, p);
+                LevelAidParts.AddGate(o, p);
                 break;
             case PartKind.Hint:
-                CockpitParts.AddHint(o, p);
+                LevelAidParts.AddHint(o, p);
                 break;
             default:
                 // Walls, barriers and pillars: one box each, with a painted band where it helps to see it.
@@ -204,6 +204,9 @@ internal static class LevelGeometry
         var bay = layout.Child(LevelNames.Bay(level.Mode, level.Number));
         bay.SetPose(b.Pose.Position, MathUtil.FromYaw(b.Pose.Yaw));
         bay.Add(new CylinderCollider { IsTrigger = true, Radius = b.ZoneRadius, Height = ZoneHeight, Center = new Vector3(0, ZoneHeight / 2, 0) });
+        // The zone hears the jeep; the painted lines decide whether it is parked.
+        goal.Shape = b;
+        goal.LevelRoot = layout;
 
         var markerRadius = Math.Min(b.Width, b.Length) * 0.36f;
         var yellow = bay.Child("yellow");
@@ -237,18 +240,5 @@ internal static class LevelGeometry
         goal.Green = green;
         bay.Add(goal);
         return (bay, goal);
-    }
-
-    /// <summary>A rotation whose +Z looks along <paramref name="direction"/> with Y up.</summary>
-    public static Quaternion LookRotation(Vector3 direction)
-    {
-        if (direction.LengthSquared() < 1e-8f)
-        {
-            return Quaternion.Identity;
-        }
-        var f = Vector3.Normalize(direction);
-        var yaw = MathF.Atan2(f.X, f.Z);
-        var pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
     }
 }

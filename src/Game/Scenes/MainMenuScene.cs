@@ -22,6 +22,8 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        // A run started here (or in any scene that leads here) has its advertising manager before the menu calls it.
+        BootScene.AddAdsManager(scene);
         var world = scene.CreateRoot("World");
         world.Add(new SceneLighting { SunDirection = new Vector3(-0.35f, -1f, 0.45f), Ambient = new Rgba(96, 104, 124), Fog = false });
         BuildGarage(world);
@@ -133,6 +135,11 @@ public static class MainMenuScene
         MenuKit.Button(card, "Ad1", "Harbour Crane", Anchor.Top, new Vector2(-76, 378), new Vector2(144, 54), MenuKit.Slate, 20f).Bind(nameof(MainMenu.Ad1), menu.Ad1);
         MenuKit.Button(card, "Ad2", "Tow Rescue", Anchor.Top, new Vector2(76, 378), new Vector2(144, 54), MenuKit.Slate, 20f).Bind(nameof(MainMenu.Ad2), menu.Ad2);
 
+        // Recommend the game: the platform's share sheet (on the desktop, the clipboard).
+        var share = panel.Child("Share").Add(new Vireo.Game.Services.Sharing.Share());
+        MenuKit.Button(panel, "ShareBtn", "Share with a friend", Anchor.BottomRight, new Vector2(-40, -12), new Vector2(340, 52), MenuKit.Blue, 24f)
+            .Bind(nameof(share.shareText), share.shareText);
+
         // Below the backdrop car: flip through the garage cars.
         var garage = MenuKit.Card(panel, "GarageCard", Anchor.BottomLeft, new Vector2(236, -64), new Vector2(260, 64));
         MenuKit.Button(garage, "loadsback", "<", Anchor.Left, new Vector2(6, 0), new Vector2(52, 52), MenuKit.Slate, 34f).Bind(nameof(CarSelector.loadsback), carousel.loadsback);
@@ -169,11 +176,12 @@ public static class MainMenuScene
         MenuKit.Text(card, "SoundCaption", "Sound", Anchor.TopLeft, new Vector2(48, 184), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
         var soundOff = MenuKit.Button(card, "TurnSoundOff", "Sound on", Anchor.TopLeft, new Vector2(250, 178), new Vector2(220, 54), MenuKit.Go, 26f);
         // While this object is shown every sound is paused; its button lies over the one that shows it.
-        var muted = MenuKit.Group(card, "MusicOff", active: false);
-        muted.Add(new musicONOFF());
+        // It starts shown when the player has switched the sound off (in this run or an earlier one).
+        var muted = MenuKit.Group(card, "MusicOff", active: canvas.Scene?.Runtime?.Prefs.GetInt(Keys.SoundOff) is > 0);
+        var mute = muted.Add(new musicONOFF());
         var soundOn = MenuKit.Button(muted, "TurnSoundOn", "Sound off", Anchor.TopLeft, new Vector2(250, 178), new Vector2(220, 54), MenuKit.Danger, 26f);
         soundOff.Bind("show MusicOff", () => muted.SetActive(true));
-        soundOn.Bind("hide MusicOff", () => muted.SetActive(false));
+        soundOn.Bind(nameof(musicONOFF.TurnOn), mute.TurnOn);
 
         MenuKit.Text(card, "ControlsCaption", "Controls", Anchor.TopLeft, new Vector2(48, 262), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
         BuildControlButtons(card);

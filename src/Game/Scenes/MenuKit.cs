@@ -7,8 +7,10 @@ using Vireo.Engine.Visuals;
 namespace Vireo.Game.Scenes;
 
 /// <summary>
-/// Building blocks of the menu scenes: the look (colours, sizes) in one place, and short ways to
-/// lay out cards, labels and buttons on the 1280×720 canvas and to place shapes in the backdrop.
+/// Building blocks of the interface, for the menu scenes and the level's panels alike: the look
+/// (colours, sizes) in one place, and short ways to lay out panels, cards, labels, images and buttons
+/// on the 1280×720 canvas (anchor, then offset from it, then size; y down) and to place shapes in
+/// the backdrop.
 /// </summary>
 internal static class MenuKit
 {
@@ -25,17 +27,36 @@ internal static class MenuKit
     public static readonly Rgba Danger = new(196, 64, 60);
     public static readonly Rgba LockShade = new(26, 32, 46);
 
-    // Where the advertising banners appear; nothing the player needs may lie there.
-    /// <summary>Small banner: 320×50, bottom centre.</summary>
-    public static readonly Rect SmallBannerArea = new(480, 670, 320, 50);
-
-    /// <summary>Large banner: 300×250 at x = 20, y = 10.</summary>
-    public static readonly Rect LargeBannerArea = new(20, 10, 300, 250);
+    // The level's panels
+    public static readonly Rgba PanelColor = new(24, 30, 40, 235);
+    public static readonly Rgba Accent = new(255, 196, 0);
+    public static readonly Rgba ButtonColor = new(54, 122, 206);
+    public static readonly Rgba ButtonDark = new(70, 78, 92);
+    public static readonly Rgba Good = new(60, 170, 90);
+    public static readonly Rgba Bad = new(200, 60, 50);
 
     /// <summary>A group without a look of its own; its children lie on the canvas (or the parent element).</summary>
     public static SceneObject Group(SceneObject parent, string name, bool active = true)
     {
         var o = parent.Child(name);
+        o.SetActive(active);
+        return o;
+    }
+
+    /// <summary>A grouping object that lays its children out over the whole canvas and catches no presses.</summary>
+    public static SceneObject Layer(SceneObject parent, string name, bool active = true)
+    {
+        var o = parent.Child(name);
+        o.Add(new UiImage { Anchor = Anchor.Stretch, Offset = Vector2.Zero, Size = Vector2.Zero, Color = Rgba.Clear, BlocksPointer = false });
+        o.SetActive(active);
+        return o;
+    }
+
+    /// <summary>A rounded panel (the level's panel colour unless told).</summary>
+    public static SceneObject Panel(SceneObject parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Rgba? color = null, bool active = true)
+    {
+        var o = parent.Child(name);
+        o.Add(new UiImage { Anchor = anchor, Offset = offset, Size = size, Color = color ?? PanelColor, Roundness = 0.12f });
         o.SetActive(active);
         return o;
     }
@@ -66,9 +87,11 @@ internal static class MenuKit
             Align = align,
         });
 
+    /// <summary>A rounded button; <paramref name="onPress"/>, when given, is bound under <paramref name="operation"/> (else the name).</summary>
     public static UiButton Button(SceneObject parent, string name, string label, Anchor anchor, Vector2 offset, Vector2 size,
-        Rgba color, float fontSize = 30f) =>
-        parent.Child(name).Add(new UiButton
+        Rgba color, float fontSize = 30f, Action? onPress = null, string? sprite = null, string? operation = null)
+    {
+        var b = new UiButton
         {
             Label = label,
             Anchor = anchor,
@@ -77,10 +100,28 @@ internal static class MenuKit
             Color = color,
             FontSize = fontSize,
             Roundness = 0.3f,
-        });
+            Sprite = sprite,
+        };
+        if (onPress != null)
+        {
+            b.Bind(operation ?? name, onPress);
+        }
+        return parent.Child(name).Add(b);
+    }
+
+    /// <summary>An image (a sprite, or a plain colour with none); it catches presses only when <paramref name="blocks"/>.</summary>
+    public static UiImage Image(SceneObject parent, string name, string? sprite, Anchor anchor, Vector2 offset, Vector2 size, Rgba color,
+        bool active = true, bool blocks = false)
+    {
+        var img = new UiImage { Sprite = sprite, Anchor = anchor, Offset = offset, Size = size, Color = color, BlocksPointer = blocks };
+        var o = parent.Child(name);
+        o.Add(img);
+        o.SetActive(active);
+        return img;
+    }
 
     public static UiImage Sprite(SceneObject parent, string name, string sprite, Anchor anchor, Vector2 offset, Vector2 size, Rgba? color = null) =>
-        parent.Child(name).Add(new UiImage { Sprite = sprite, Anchor = anchor, Offset = offset, Size = size, Color = color ?? Rgba.White, BlocksPointer = false });
+        Image(parent, name, sprite, anchor, offset, size, color ?? Rgba.White);
 
     /// <summary>
     /// A lock marker laid exactly over <paramref name="cover"/>: a dark plate with a lock (and the
@@ -126,17 +167,8 @@ internal static class MenuKit
     public static SceneObject Camera(Scene scene, string name, Vector3 from, Vector3 at, Rgba sky, float fieldOfView = 50f)
     {
         var o = scene.CreateRoot(name);
-        o.SetPose(from, LookRotation(at - from));
+        o.SetPose(from, MathUtil.LookRotation(at - from));
         o.Add(new CameraView { FieldOfView = fieldOfView, Sky = sky });
         return o;
-    }
-
-    /// <summary>The rotation whose forward (+Z) points along <paramref name="direction"/>, with no roll.</summary>
-    public static Quaternion LookRotation(Vector3 direction)
-    {
-        var d = Vector3.Normalize(direction);
-        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-        var pitch = MathF.Asin(Math.Clamp(-d.Y, -1f, 1f)) * MathUtil.Rad2Deg;
-        return MathUtil.FromEuler(pitch, yaw, 0f);
     }
 }

@@ -285,7 +285,7 @@ public partial class Ads_Manager : Behaviour
         if (s == null && !missingSdkReported)
         {
             missingSdkReported = true;
-            Runtime.Log.Error($"Ads_Manager on '{Owner.Path}': no {typeof(T).Name} on this runtime (GameServices.Install hangs the ad services on it); ads stay off");
+            Runtime.Log.Error($"Ads_Manager on '{Owner.Path}': no {typeof(T).Name} on this runtime (the host hangs the ad services on it: GameHostOptions.PlatformServices); ads stay off");
         }
         return s;
     }

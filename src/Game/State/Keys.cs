@@ -7,7 +7,7 @@ public static class Keys
     /// <summary>Coin balance (int).</summary>
     public const string TotalCoins = "TotalCoins";
     /// <summary>Showroom position of the jeep last shown, the one the player drives (int).</summary>
-    public const string JeepValue1 = "JeepValue1";
+    public const string JeepValue1 = Vireo.Vehicle.JeepCatalogue.ChosenJeepKey;
     /// <summary>Copy of <see cref="JeepValue1"/> taken when a jeep is confirmed (int; nothing reads it).</summary>
     public const string JeepNumber = "JeepNumber";
 
@@ -38,4 +38,10 @@ public static class Keys
     public const string Rated = "Rated";
     /// <summary>Reward balance for watched rewarded videos (float).</summary>
     public const string Stars = "Stars";
+
+    // Settings the player makes in the main menu, kept across runs
+    /// <summary>1 while the player has switched the sound off (int).</summary>
+    public const string SoundOff = "SoundOff";
+    /// <summary>The master volume the player set, 0 to 1 (float); missing until the slider is first moved.</summary>
+    public const string Volume = "Volume";
 }

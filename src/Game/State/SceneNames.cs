@@ -13,16 +13,8 @@ public static class SceneNames
     public const string MultiStorySelection = "MultiStorySelection";
 
     /// <summary>The drive-anything test track; in the build but outside the game's navigation.</summary>
-    public const string TestTrack = "TestTrack";
+    public const string TestTrack = Vireo.Vehicle.TestTrack.TestTrackScene.SceneName;
 
     /// <summary>Build position of "MainMenu" (the in-level main-menu button loads it by position).</summary>
     public const int MainMenuPosition = 1;
-}
-
-/// <summary>Tags of scene objects.</summary>
-public static class Tags
-{
-    public const string Player = "Player";
-    public const string Player2 = "Player2";
-    public const string GameOver = "GameOver";
 }

@@ -126,6 +126,16 @@ public sealed class DesktopDevicesTests
         Assert.Equal(expectY, v.Y, 3);
     }
 
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(-0.9f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void GamepadTriggers_ReadFromReleasedToFull(float axis, float travel)
+    {
+        Assert.Equal(travel, InputFeeder.TriggerTravel(axis), 3);
+    }
+
     [Fact]
     public void KeyNames_MatchTheHeadlessRunnersNames()
     {

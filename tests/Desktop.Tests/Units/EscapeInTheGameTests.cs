@@ -5,6 +5,7 @@ using Vireo.Engine.Persistence;
 using Vireo.Game.Platform;
 using Vireo.Game.Services;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Desktop.Tests.Units;
 
@@ -14,7 +15,7 @@ public sealed class EscapeInTheGameTests
     private static SceneRunner Menu()
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         runtime.Devices.Network = new SimulatedNetwork { Online = true };
         var runner = new SceneRunner(runtime);
         runner.Start(SceneNames.Boot);

@@ -9,6 +9,7 @@ using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Desktop.Tests.Units;
 
@@ -30,7 +31,7 @@ public sealed class SceneAssetsTests
     public void EveryPictureSoundAndSurface_OfTheScene_IsOneTheWindowMakes(string sceneName)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
         runtime.Prefs.SetInt(Keys.LevelG, 1);
         var runner = new SceneRunner(runtime);

@@ -1,3 +1,4 @@
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Desktop.Tests.Window;
@@ -11,28 +12,22 @@ namespace Vireo.Desktop.Tests.Window;
 /// to it. Set VIREO_KEEP_SHOTS to a folder to keep the pictures.
 /// </summary>
 [Collection("window")]
-public sealed class AdWindowTests : IDisposable
+public sealed class AdWindowTests : WindowTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private static readonly (int R, int G, int B) Gold = (255, 206, 64);
-    private static readonly (int X, int Y, int W, int H) LargeBanner = (20, 10, 300, 250);
-    private readonly XServer x;
-    private readonly TempFolder dir;
 
     public AdWindowTests(XServer x)
+        : base(x, "vireo-ads-")
     {
-        this.x = x;
-        dir = new TempFolder("vireo-ads-");
     }
 
-    public void Dispose() => dir.Dispose();
-
-    private string Shot(string name) => Path.Combine(dir, name + ".png");
+    private string Shot(string name) => Path.Combine(Folder, name + ".png");
 
     [WindowFact]
     public void TheSecondPause_ShowsTheLargeBannerBesideThePanel_AndACompletion_ItsInterstitialThenThePanel()
     {
-        var script = Path.Combine(dir, "ads.txt");
+        var script = Path.Combine(Folder, "ads.txt");
         File.WriteAllText(script, $"""
             wait 2.1
             press Play
@@ -65,7 +60,7 @@ public sealed class AdWindowTests : IDisposable
 
             """);
         var layout = MenuLayout.Level(ModeTable.GroundButton, 1);
-        using var game = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "prefs.db"), "--script", script, "--trace");
+        using var game = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "prefs.db"), "--script", script, "--trace");
         Assert.True(game.WaitForExit(Limit) == 0, "the script failed:\n" + game.Stdout + game.Stderr);
         Assert.Contains("screenshot " + Shot("ads-3-complete"), game.Stdout, StringComparison.Ordinal);
         Keep("ads-1-pause", "ads-2-interstitial", "ads-3-complete");
@@ -94,7 +89,7 @@ public sealed class AdWindowTests : IDisposable
     /// <summary>The large banner's gold edge and dark body where the manager puts it.</summary>
     private static void AssertLargeBanner(Png png)
     {
-        var (bx, by, bw, bh) = LargeBanner;
+        var (bx, by, bw, bh) = ((int)BannerAreas.Large.X, (int)BannerAreas.Large.Y, (int)BannerAreas.Large.Width, (int)BannerAreas.Large.Height);
         Assert.True(png.Count(bx, by, bw, 4, c => Png.Near(c, Gold, 50)) > bw * 2, "the large banner's gold top edge");
         // Its left margin, beside the jeep and the lines of text.
         Assert.True(png.Count(bx + 6, by + 10, 34, bh - 20, c => Png.Near(c, (24, 30, 40), 12)) > 34 * (bh - 20) / 2, "the large banner's dark body");

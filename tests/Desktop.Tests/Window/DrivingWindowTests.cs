@@ -9,25 +9,20 @@ namespace Vireo.Desktop.Tests.Window;
 /// jeep in front of the camera — and the scene moving past it.
 /// </summary>
 [Collection("window")]
-public sealed class DrivingWindowTests : IDisposable
+public sealed class DrivingWindowTests : WindowTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-    private readonly XServer x;
-    private readonly TempFolder dir;
 
     public DrivingWindowTests(XServer x)
+        : base(x, "vireo-driving-")
     {
-        this.x = x;
-        dir = new TempFolder("vireo-driving-");
     }
-
-    public void Dispose() => dir.Dispose();
 
     /// <summary>Stores the choices a level list stores, with the game itself run headless.</summary>
     private string PrefsFor(string modeButton, int level)
     {
-        var prefs = Path.Combine(dir, "prefs.db");
-        var script = Path.Combine(dir, "choose.txt");
+        var prefs = Path.Combine(Folder, "prefs.db");
+        var script = Path.Combine(Folder, "choose.txt");
         var key = ModeTable.ByButtonName(modeButton)!.ChosenLevelKey;
         File.WriteAllText(script, $"set-pref {Keys.Modes} string {modeButton}\nset-pref {key} int {level}\nquit\n");
         using var headless = new GameProcess(null, "--headless", "--prefs", prefs, "--script", script);
@@ -41,30 +36,30 @@ public sealed class DrivingWindowTests : IDisposable
         Assert.True(XServer.HasXdotool, "xdotool is needed to click (CI installs it)");
         var prefs = PrefsFor(ModeTable.GroundButton, 1);
         var layout = MenuLayout.Level(ModeTable.GroundButton, 1);
-        using var game = new GameProcess(x.Display, "--prefs", prefs, "--scene", SceneNames.GamePlay, "--trace");
+        using var game = new GameProcess(Screen.Display, "--prefs", prefs, "--scene", SceneNames.GamePlay, "--trace");
         var at = game.WaitForOutput("scene GamePlay", Limit);
         Thread.Sleep(800);
 
-        var instructions = Shots.Take(x, game, "level-1-instructions");
+        var instructions = Shots.Take(Screen, game, "level-1-instructions");
         var panel = layout.RectOf("InstPanel");
         Assert.True(instructions.Count((int)panel.X + 20, (int)panel.Y + 20, (int)panel.Width - 40, (int)panel.Height - 40, c => c.R < 70 && c.G < 80 && c.B < 100) > panel.Width * panel.Height / 3,
             "the dark instruction panel over the level");
         var ok = layout.RectOf("OkBut");
         Assert.True(instructions.Count((int)ok.X, (int)ok.Y, (int)ok.Width, (int)ok.Height, c => c.G > 140 && c.G > c.R + 50) > ok.Width * ok.Height / 2, "its green OK");
 
-        x.Click(layout.ClickPoint("OkBut"));
+        Screen.Click(layout.ClickPoint("OkBut"));
         at = game.WaitForOutput("hide InstPanel", Limit, at);
         Thread.Sleep(500);
-        var standing = Shots.Take(x, game, "level-2-standing");
+        var standing = Shots.Take(Screen, game, "level-2-standing");
         AssertLitRoadWithJeep(standing);
 
         // The on-screen GAS pedal held down with the mouse, as a finger holds it.
         var (gx, gy) = layout.ClickPoint("Gas Button");
-        x.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1",
+        Screen.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1",
             gx.ToString(System.Globalization.CultureInfo.InvariantCulture), gy.ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.05", "mousedown", "1");
         Thread.Sleep(2500);
-        var driving = Shots.Take(x, game, "level-3-driving");
-        x.Xdotool("mouseup", "1");
+        var driving = Shots.Take(Screen, game, "level-3-driving");
+        Screen.Xdotool("mouseup", "1");
         AssertLitRoadWithJeep(driving);
 
         // The camera follows the jeep down the road: the view of the world has changed.
@@ -78,28 +73,28 @@ public sealed class DrivingWindowTests : IDisposable
     public void TestTrack_TheJeepDrivesDownTheRoad_WithUpHeld_AndStopsOnTheHandbrake()
     {
         Assert.True(XServer.HasXdotool, "xdotool is needed to press keys (CI installs it)");
-        using var game = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "prefs.db"), "--scene", SceneNames.TestTrack, "--trace");
+        using var game = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "prefs.db"), "--scene", SceneNames.TestTrack, "--trace");
         game.WaitForOutput("scene TestTrack", Limit);
         Thread.Sleep(800);
-        var standing = Shots.Take(x, game, "track-1-start");
+        var standing = Shots.Take(Screen, game, "track-1-start");
         AssertLitRoadWithJeep(standing);
 
         // The pointer over the empty sky, out of the on-screen controls' way.
-        x.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", "640", "150");
-        x.KeyHold("Up", true);
+        Screen.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", "640", "150");
+        Screen.KeyHold("Up", true);
         Thread.Sleep(2500);
-        var driving = Shots.Take(x, game, "track-2-driving");
-        x.KeyHold("Up", false);
+        var driving = Shots.Take(Screen, game, "track-2-driving");
+        Screen.KeyHold("Up", false);
         AssertLitRoadWithJeep(driving);
         Assert.True(Changed(standing, driving) > 2000, "the view hardly changed while driving");
 
-        x.KeyHold("space", true);
+        Screen.KeyHold("space", true);
         // Stopped, and the chase camera settled behind it.
         Thread.Sleep(4500);
-        var stopped = Shots.Take(x, game, "track-3-handbrake");
+        var stopped = Shots.Take(Screen, game, "track-3-handbrake");
         Thread.Sleep(500);
-        var later = Shots.Take(x, game, "track-4-still");
-        x.KeyHold("space", false);
+        var later = Shots.Take(Screen, game, "track-4-still");
+        Screen.KeyHold("space", false);
         AssertLitRoadWithJeep(stopped);
         Assert.True(Changed(stopped, later) < 400, "the jeep still moves on the handbrake");
         Assert.DoesNotContain("error", game.Stdout, StringComparison.Ordinal);

@@ -9,42 +9,37 @@ namespace Vireo.Desktop.Tests.Window;
 /// the pictures.
 /// </summary>
 [Collection("window")]
-public sealed class FrontEndWindowTests : IDisposable
+public sealed class FrontEndWindowTests : WindowTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-    private readonly XServer x;
-    private readonly TempFolder dir;
 
     public FrontEndWindowTests(XServer x)
+        : base(x, "vireo-frontend-")
     {
-        this.x = x;
-        dir = new TempFolder("vireo-frontend-");
     }
-
-    public void Dispose() => dir.Dispose();
 
     [WindowFact]
     public void ClickingThroughTheMenus_ShowsTheShowroomJeep_AndALevelListWithTheSmallBanner()
     {
         Assert.True(XServer.HasXdotool, "xdotool is needed to click (CI installs it)");
         var layout = MenuLayout.MainMenu();
-        using var game = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "prefs.db"), "--trace", "--online");
+        using var game = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "prefs.db"), "--trace", "--online");
         var at = game.WaitForOutput("scene MainMenu", Limit);
         Thread.Sleep(500);
 
-        var menu = Shots.Take(x, game, "frontend-1-main-menu");
+        var menu = Shots.Take(Screen, game, "frontend-1-main-menu");
         var play = layout.RectOf("Play");
         Assert.True(menu.Count((int)play.X + 10, (int)play.Y + 10, (int)play.Width - 20, 12, c => c.G > 140 && c.G > c.R + 60 && c.G > c.B + 30) > 1000,
             "the green PLAY button where the layout puts it");
         var title = layout.RectOf("Title");
         Assert.True(menu.Count((int)title.X, (int)title.Y, (int)title.Width, (int)title.Height, c => Png.Near(c, (255, 206, 64), 40)) > 3000, "the gold title");
 
-        x.Click(layout.ClickPoint("Play"));
+        Screen.Click(layout.ClickPoint("Play"));
         at = game.WaitForOutput("show JeepPanel", Limit, at);
         layout.Press("Play");
         // The showroom camera swings round to the jeeps; let it settle.
         Thread.Sleep(1500);
-        var showroom = Shots.Take(x, game, "frontend-2-showroom");
+        var showroom = Shots.Take(Screen, game, "frontend-2-showroom");
         // The first jeep stands in the middle of the picture, in its paint, between the two arrows.
         var left = layout.RectOf("LeftBtnFuntion");
         var right = layout.RectOf("RightBtnFunction");
@@ -53,15 +48,15 @@ public sealed class FrontEndWindowTests : IDisposable
             "a coloured jeep between the arrows");
         Assert.True(showroom.Count((int)right.X, (int)right.Y, (int)right.Width, (int)right.Height, c => c.R > 200 && c.G > 200 && c.B > 200) > 100, "the '>' of the next-jeep arrow");
 
-        x.Click(layout.ClickPoint("SelectBtn"));
+        Screen.Click(layout.ClickPoint("SelectBtn"));
         at = game.WaitForOutput("show ModePanel", Limit, at);
         layout.Press("SelectBtn");
-        x.Click(layout.ClickPoint(ModeTable.GroundButton));
+        Screen.Click(layout.ClickPoint(ModeTable.GroundButton));
         at = game.WaitForOutput("show GroundLevelPanel", Limit, at);
         game.WaitForOutput("ad-shown small-banner", Limit, at);
         layout.Press(ModeTable.GroundButton).Seconds(3);
         Thread.Sleep(300);
-        var list = Shots.Take(x, game, "frontend-3-level-list");
+        var list = Shots.Take(Screen, game, "frontend-3-level-list");
 
         var banner = layout.RectOf("AdSmallBanner");
         Assert.True(banner.Y + banner.Height > 620 && Math.Abs(banner.Center.X - 640) < 2, $"the small banner at the bottom centre: {banner}");
@@ -75,7 +70,7 @@ public sealed class FrontEndWindowTests : IDisposable
 
         // Escape, as the X server delivers it, backs out of the level list to the modes.
         var beforeEscape = game.Stdout.Length;
-        x.Key("Escape");
+        Screen.Key("Escape");
         game.WaitForOutput("hide GroundLevelPanel", Limit, beforeEscape);
         game.WaitForOutput("show ModePanel", Limit, beforeEscape);
 
@@ -102,10 +97,10 @@ internal static class Shots
 {
     private const string SavedLine = "log " + WindowMain.ScreenshotSavedLine;
 
-    public static Png Take(XServer x, GameProcess game, string name)
+    public static Png Take(XServer Screen, GameProcess game, string name)
     {
         var from = game.Stdout.Length;
-        x.Key("F12");
+        Screen.Key("F12");
         var end = game.WaitForOutput(SavedLine, TimeSpan.FromSeconds(20), from);
         var output = game.Stdout;
         var newline = output.IndexOf('\n', end);

@@ -4,6 +4,7 @@ using Vireo.Engine.Persistence;
 using Vireo.Engine.Ui;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Desktop.Tests.Window;
 
@@ -22,7 +23,7 @@ public sealed class MenuLayout
     public static MenuLayout MainMenu()
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         runtime.Devices.Network = new SimulatedNetwork { Online = true };
         var runner = new SceneRunner(runtime);
         runner.Start(SceneNames.Boot);
@@ -35,7 +36,7 @@ public sealed class MenuLayout
     public static MenuLayout Level(string modeButton, int level)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         runtime.Prefs.SetString(Keys.Modes, modeButton);
         runtime.Prefs.SetInt(ModeTable.ByButtonName(modeButton)!.ChosenLevelKey, level);
         var runner = new SceneRunner(runtime);

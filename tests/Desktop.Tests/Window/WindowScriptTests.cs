@@ -8,19 +8,14 @@ namespace Vireo.Desktop.Tests.Window;
 /// expectation closes the window with exit 1 and says why.
 /// </summary>
 [Collection("window")]
-public sealed class WindowScriptTests : IDisposable
+public sealed class WindowScriptTests : WindowTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-    private readonly XServer x;
-    private readonly TempFolder dir;
 
     public WindowScriptTests(XServer x)
+        : base(x, "vireo-script-")
     {
-        this.x = x;
-        dir = new TempFolder("vireo-script-");
     }
-
-    public void Dispose() => dir.Dispose();
 
     /// <summary>Trace lines without the screenshot lines, the sound card notice and the analytics' clock and run id.</summary>
     private static List<string> Comparable(string trace) =>
@@ -32,8 +27,8 @@ public sealed class WindowScriptTests : IDisposable
     [WindowFact]
     public void AScriptInTheWindow_GivesTheTraceItGivesHeadless()
     {
-        var script = Path.Combine(dir, "drive.txt");
-        var shot = Path.Combine(dir, "drive.png");
+        var script = Path.Combine(Folder, "drive.txt");
+        var shot = Path.Combine(Folder, "drive.png");
         File.WriteAllText(script, $"""
             wait 2.1
             press Play
@@ -52,9 +47,9 @@ public sealed class WindowScriptTests : IDisposable
             quit
 
             """);
-        using var headless = new GameProcess(null, "--headless", "--prefs", Path.Combine(dir, "headless.db"), "--script", script);
+        using var headless = new GameProcess(null, "--headless", "--prefs", Path.Combine(Folder, "headless.db"), "--script", script);
         Assert.Equal(0, headless.WaitForExit(Limit));
-        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "window.db"), "--script", script, "--trace");
+        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
         Assert.True(window.WaitForExit(Limit) == 0, "the script failed in the window:\n" + window.Stdout + window.Stderr);
 
         var expected = Comparable(headless.Stdout);
@@ -69,7 +64,7 @@ public sealed class WindowScriptTests : IDisposable
     public void TheLevelRoadScript_PlaysThroughInTheWindow_ToTheCompletionPanelAndOn()
     {
         var road = ScriptPath("level-road.txt");
-        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "road.db"), "--script", road, "--trace");
+        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "road.db"), "--script", road, "--trace");
         Assert.True(window.WaitForExit(Limit) == 0, "the level road failed in the window:\n" + window.Stdout + window.Stderr);
         Assert.Contains(" show _levelCompletePanel", window.Stdout, StringComparison.Ordinal);
         Assert.Contains(" scene ModeSelection", window.Stdout, StringComparison.Ordinal);
@@ -92,9 +87,9 @@ public sealed class WindowScriptTests : IDisposable
     [WindowFact]
     public void AFailedExpectation_ClosesTheWindowWithExit1_AndSaysWhy()
     {
-        var script = Path.Combine(dir, "wrong.txt");
+        var script = Path.Combine(Folder, "wrong.txt");
         File.WriteAllText(script, "wait 2.1\nexpect scene GamePlay\nwait 30\n");
-        using var window = new GameProcess(x.Display, "--prefs", Path.Combine(dir, "window.db"), "--script", script);
+        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "window.db"), "--script", script);
         Assert.Equal(1, window.WaitForExit(Limit));
         Assert.Contains("expect failed: scene is \"MainMenu\", not \"GamePlay\" (script line 2: expect scene GamePlay)", window.Stderr, StringComparison.Ordinal);
     }

@@ -8,27 +8,22 @@ namespace Vireo.Desktop.Tests.Window;
 /// button's operation while a covering marker blocks another.
 /// </summary>
 [Collection("window")]
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests : WindowTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-    private readonly XServer x;
-    private readonly TempFolder dir;
 
     public WindowSmokeTests(XServer x)
+        : base(x, "vireo-window-")
     {
-        this.x = x;
-        dir = new TempFolder("vireo-window-");
     }
 
-    public void Dispose() => dir.Dispose();
-
-    private string Prefs => Path.Combine(dir, "prefs.db");
+    private string Prefs => Path.Combine(Folder, "prefs.db");
 
     [WindowFact]
     public void WindowBootsIntoTheMainMenu_AndItsScreenshotShowsIt()
     {
-        var shot = Path.Combine(dir, "shots", "menu.png");
-        using var game = new GameProcess(x.Display, "--prefs", Prefs, "--trace", "--screenshot", shot, "--after", "3");
+        var shot = Path.Combine(Folder, "shots", "menu.png");
+        using var game = new GameProcess(Screen.Display, "--prefs", Prefs, "--trace", "--screenshot", shot, "--after", "3");
         Assert.Equal(0, game.WaitForExit(Limit));
 
         var trace = game.Stdout;
@@ -46,8 +41,8 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void BootScreen_ShowsTitleAndSpinnerOnItsBackground()
     {
-        var shot = Path.Combine(dir, "boot.png");
-        using var game = new GameProcess(x.Display, "--prefs", Prefs, "--screenshot", shot, "--after", "0.5");
+        var shot = Path.Combine(Folder, "boot.png");
+        using var game = new GameProcess(Screen.Display, "--prefs", Prefs, "--screenshot", shot, "--after", "0.5");
         Assert.Equal(0, game.WaitForExit(Limit));
 
         var png = Png.Load(shot);
@@ -65,8 +60,8 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void DemoScene_DrawsSkyGrassAsphaltAndTheInterface()
     {
-        var shot = Path.Combine(dir, "demo.png");
-        using var game = new GameProcess(x.Display, "--prefs", Prefs, "--scene", "WindowDemo", "--screenshot", shot, "--after", "1");
+        var shot = Path.Combine(Folder, "demo.png");
+        using var game = new GameProcess(Screen.Display, "--prefs", Prefs, "--scene", "WindowDemo", "--screenshot", shot, "--after", "1");
         Assert.Equal(0, game.WaitForExit(Limit));
 
         var png = Png.Load(shot);
@@ -85,14 +80,14 @@ public sealed class WindowSmokeTests : IDisposable
     public void ClicksThroughTheXServer_RunAButton_AndACoveringMarkerBlocksAnother()
     {
         Assert.True(XServer.HasXdotool, "xdotool is needed to click (CI installs it)");
-        var shot = Path.Combine(dir, "click.png");
-        using var game = new GameProcess(x.Display, "--prefs", Prefs, "--scene", "WindowClickTest", "--trace", "--screenshot", shot, "--after", "6");
+        var shot = Path.Combine(Folder, "click.png");
+        using var game = new GameProcess(Screen.Display, "--prefs", Prefs, "--scene", "WindowClickTest", "--trace", "--screenshot", shot, "--after", "6");
         var deadline = DateTime.UtcNow + Limit;
         while (!game.HasExited && DateTime.UtcNow < deadline)
         {
             // Press and release with pauses between, as a hand does: the window polls the buttons once
             // a frame, so a release and the next press within one frame would be no click at all.
-            x.Xdotool("search", "--onlyvisible", "--name", "^Vireo Jeep Parking$", "mousemove", "--window", "%1", "340", "440",
+            Screen.Xdotool("search", "--onlyvisible", "--name", "^Vireo Jeep Parking$", "mousemove", "--window", "%1", "340", "440",
                 "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1",
                 "mousemove", "--window", "%1", "940", "440", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1",
                 "mousemove", "--window", "%1", "640", "300", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");

@@ -75,7 +75,29 @@ public sealed class BootstrapTests
         Assert.DoesNotContain(game.Happenings, h => h.StartsWith("error", StringComparison.Ordinal));
         // Nothing is lost: the stored values stay as they were.
         Assert.Equal(storedLevel, game.Runtime.Prefs.GetInt(Keys.ModeSelect1));
-        Assert.Equal(storedJeep, game.Runtime.Prefs.GetInt(Keys.JeepValue1));
+        Assert.Equal(storedJeep, game.Runtime.Prefs.GetInt(Keys.JeepNumber));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void OnlyAnOwnedJeepIsDriven_TheOneLastConfirmed_ElseTheFirst(bool owned, int driven)
+    {
+        // The showroom's last step (to a jeep for sale) is not what the level drives.
+        var game = LevelFixture.Play(ModeTable.GroundButton, 2, jeep: 0, before: g =>
+        {
+            g.Runtime.Prefs.SetInt(Keys.JeepValue1, 4);
+            g.Runtime.Prefs.SetInt(Keys.JeepNumber, 3);
+            if (owned)
+            {
+                g.Runtime.Prefs.SetInt(Gameply_Menu.instance?.JeepsArray[3].Name ?? Vireo.Vehicle.JeepCatalogue.All[3].ObjectName, 1);
+            }
+        });
+        var bootstrap = Gameply_Menu.instance!;
+        Assert.Equal(driven, bootstrap.currentJeep);
+        Assert.Equal(new[] { bootstrap.JeepsArray[driven] }, bootstrap.JeepsArray.Where(j => j.IsShown));
+        Assert.Equal(bootstrap.JeepsArray[driven], game.Get("@player"));
+        Assert.True(Vector3Near(game.Get("Ground Level 2 Start").Position, game.Get("@player").Position));
     }
 
     [Fact]

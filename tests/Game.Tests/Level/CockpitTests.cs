@@ -69,6 +69,9 @@ public sealed class CockpitTests
         var expected = needle < 0 ? dashboard.OwnNeedle : Cockpit(game).Needles[needle];
         Assert.Same(expected, dashboard.SpeedNeedle);
         Assert.Equal(3, Cockpit(game).Needles.Length);
+        // The needle in use is the one seen, and the only one.
+        Assert.True(expected!.IsShown, $"{expected.Name} is hidden");
+        Assert.Equal(new[] { expected }, Cockpit(game).Needles.Append(dashboard.OwnNeedle!).Distinct().Where(n => n.IsShown));
     }
 
     [Fact]
@@ -156,7 +159,7 @@ public sealed class CockpitTests
         // The rear clear of the zone: "Out", and the arm comes down behind the jeep.
         game.Until(() => animator.Triggers.Count == 2, 5, "the jeep out of the gate's zone");
         Assert.Equal(new[] { Entry.BarrierIn, Entry.BarrierOut }, animator.Triggers);
-        Assert.InRange(along() - half, CockpitParts.GateReach - 0.5f, CockpitParts.GateReach + 0.5f);
+        Assert.InRange(along() - half, LevelAidParts.GateReach - 0.5f, LevelAidParts.GateReach + 0.5f);
         game.Key("Up", false).Key("Space", true).Seconds(1.5);
         Assert.Equal(0f, arm.Angle);
     }
@@ -211,9 +214,9 @@ public sealed class CockpitTests
         // Full throttle for 3 s, a second off the gas, then the handbrake: the jeep stops in the bay 42 m ahead.
         game.Key("Up", true).Seconds(1);
         Assert.Equal(RecorderState.Recording, recorder.State);
-        Assert.False(game.IsShown(CockpitParts.ReplayZoneName));
+        Assert.False(game.IsShown(LevelAidParts.ReplayZoneName));
         game.Seconds(2).Key("Up", false).Seconds(1).Key("Space", true);
-        Assert.Single(game.Happenings, h => h == "hide " + CockpitParts.ReplayZoneName);
+        Assert.Single(game.Happenings, h => h == "hide " + LevelAidParts.ReplayZoneName);
         game.Until(() => game.IsShown("_levelCompletePanel"), 10, "the completion panel");
         Assert.Equal(RecorderState.Playing, recorder.State);
         Assert.True(recorder.Frames.Count > 100, $"{recorder.Frames.Count} recorded steps");
@@ -223,7 +226,7 @@ public sealed class CockpitTests
     public void ASecondEntryWhileTheZoneIsStillActive_SendsASecondRecordRequest_WhichStopsTheRecording()
     {
         var game = LevelFixture.Ground(1).Seconds(0.5);
-        var zone = game.Get("Ground Level 1/" + CockpitParts.ReplayZoneName);
+        var zone = game.Get("Ground Level 1/" + LevelAidParts.ReplayZoneName);
         // A scene whose zone hides another object than itself keeps hearing the jeep.
         zone.Get<TouchReplay>()!.PlanTrigger = game.Get("Ground Level 1/Line 1");
         var recorder = LevelVehicle.Recorder(game.Runtime)!;

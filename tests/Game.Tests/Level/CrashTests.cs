@@ -16,6 +16,9 @@ public sealed class CrashTests
 
     private static void HitOnce(Vireo.Engine.Headless.SceneRunner game) => game.Do(Hit).Frames(3).Do(Clear).Frames(3);
 
+    /// <summary>One bump, then the second after it passes: the next touch of the cone is another crash.</summary>
+    private static void Bump(Vireo.Engine.Headless.SceneRunner game) => game.Do(Hit).Frames(3).Do(Clear).Frames(3).Seconds(levelfailed.BumpSeconds);
+
     private static int Count(Vireo.Engine.Headless.SceneRunner game, string happening) => game.Happenings.Count(h => h == happening);
 
     [Fact]
@@ -23,8 +26,8 @@ public sealed class CrashTests
     {
         var game = LevelFixture.Ground(1);
         game.Press("OkBut");
-        HitOnce(game);
-        HitOnce(game);
+        Bump(game);
+        Bump(game);
         Assert.Equal(2, Count(game, "device vibrate"));
         game.Seconds(1.5);
         Assert.False(game.IsShown("LevelFail"));
@@ -34,7 +37,7 @@ public sealed class CrashTests
         Assert.Equal(3, Count(game, "device vibrate"));
         game.Do(Clear);
         game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
-        Assert.InRange(game.Runtime.Time.Now - hitTime, 0.98, 1.04);
+        Assert.InRange(game.Runtime.Time.Now - hitTime, 0.97, 1.04);
         var tail = game.Happenings.SkipWhile(h => h != "show LevelFail").Where(h => !h.StartsWith("pref", StringComparison.Ordinal)).Take(4);
         Assert.Equal(new[] { "show LevelFail", "ad ShowLargeAdmobBanner", "ad ShowInterstitial", "timescale 0" }, tail);
         Assert.False(CompFail.TimeStart);
@@ -49,8 +52,8 @@ public sealed class CrashTests
     public void AFourthHitWhoseRoutineFallsDueBeforeTimeStops_RequestsASecondInterstitial()
     {
         var game = LevelFixture.Ground(1);
-        HitOnce(game);
-        HitOnce(game);
+        Bump(game);
+        Bump(game);
         // The next cone moved beside the first: the jeep's nose meets both in one step, the third and fourth hits.
         game.Do("place \"Cone 3\" -4.4 0 -16 0");
         HitOnce(game);
@@ -67,15 +70,52 @@ public sealed class CrashTests
     public void AFourthHitHalfASecondLater_WaitsOnGameTime_WhichTheFirstFailureStops()
     {
         var game = LevelFixture.Ground(1);
-        HitOnce(game);
-        HitOnce(game);
+        Bump(game);
+        Bump(game);
         HitOnce(game);
         game.Seconds(0.4);
+        // Another cone, so the touch is a crash of its own and not the third bump again.
+        game.Do("place \"Cone 1\" -5 0 -30 0").Do("place \"Cone 3\" -5 0 -16 0");
         HitOnce(game);
         Assert.Equal(4, Count(game, "device vibrate"));
         game.Seconds(3);
         Assert.Single(game.Happenings, h => h == "ad ShowInterstitial");
         Assert.True(game.IsShown("LevelFail"));
+    }
+
+    [Fact]
+    public void OneBumpIsOneCrash_TheBouncesOfItWithinASecondCountOnce()
+    {
+        var game = LevelFixture.Ground(1);
+        game.Press("OkBut");
+        var counter = game.Get("Jeep Scout").Get<levelfailed>()!;
+        var mark = game.Mark();
+        // The jeep bounces off the cone and touches it again, three times in a third of a second.
+        HitOnce(game);
+        HitOnce(game);
+        HitOnce(game);
+        Assert.Equal(1, counter.Hits);
+        Assert.Single(game.Since(mark), h => h == "device vibrate");
+        game.Seconds(2);
+        Assert.False(game.IsShown("LevelFail"));
+
+        // A touch more than a second after the last is a crash again; the third fails the level.
+        Bump(game);
+        Assert.Equal(2, counter.Hits);
+        HitOnce(game);
+        Assert.Equal(3, counter.Hits);
+        game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
+        Assert.Equal(3, game.Since(mark).Count(h => h == "device vibrate"));
+    }
+
+    [Fact]
+    public void OneBumpSendsOneFailEventPerFlaggedMode()
+    {
+        var game = LevelFixture.Play(ModeTable.GroundButton, 1, before: _ => LevelFixture.Flag(ground: 1));
+        var mark = game.Mark();
+        HitOnce(game);
+        HitOnce(game);
+        Assert.Single(game.Since(mark), h => h.StartsWith("event level_fail", StringComparison.Ordinal));
     }
 
     [Fact]

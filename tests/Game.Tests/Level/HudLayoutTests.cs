@@ -2,6 +2,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Headless;
 using Vireo.Engine.Ui;
 using Vireo.Game.Level;
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Tests.Level;
@@ -10,8 +11,8 @@ namespace Vireo.Game.Tests.Level;
 public sealed class HudLayoutTests
 {
     // Where the advertising manager puts its banners, and the timer plate with the completion bar (canvas units).
-    private static readonly Rect SmallBanner = new(480, 670, 320, 50);
-    private static readonly Rect LargeBanner = new(20, 10, 300, 250);
+    private static readonly Rect SmallBanner = BannerAreas.Small;
+    private static readonly Rect LargeBanner = BannerAreas.Large;
     private static readonly Rect TimerAndBar = new(450, 12, 380, 86);
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;

@@ -118,7 +118,7 @@ public sealed class LevelContentTests(ITestOutputHelper output)
             foreach (var part in level.Parts.Where(p => p.Kind is PartKind.Gate or PartKind.Hint))
             {
                 var zone = part.Kind == PartKind.Gate
-                    ? new Area(part.Position, part.Size.X, 2 * CockpitParts.GateReach, part.Yaw)
+                    ? new Area(part.Position, part.Size.X, 2 * LevelAidParts.GateReach, part.Yaw)
                     : new Area(part.Position, part.Size.X, part.Size.Z, part.Yaw);
                 Assert.True(drive.Any(j => j.Overlaps(zone)), $"{level.Name}: the drive does not pass the {part.Kind.ToString().ToLowerInvariant()} at {part.Position}");
             }
@@ -136,7 +136,7 @@ public sealed class LevelContentTests(ITestOutputHelper output)
         var at = level.Start.Position;
         var yaw = level.Start.Yaw;
         var q = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathF.PI / 180f);
-        const float a = CockpitParts.ReplayAhead, s = CockpitParts.ReplaySide, b = CockpitParts.ReplayBand;
+        const float a = LevelAidParts.ReplayAhead, s = LevelAidParts.ReplaySide, b = LevelAidParts.ReplayBand;
         var across = 2 * (s + b);
         yield return new Area(at + Vector3.Transform(new Vector3(0, 0, a + b / 2), q), across, b, yaw);
         yield return new Area(at + Vector3.Transform(new Vector3(0, 0, -a - b / 2), q), across, b, yaw);

@@ -10,7 +10,10 @@ namespace Vireo.Game.Tests.Level;
 /// <summary>Starts the gameplay scene as a player would reach it: keys stored, then "GamePlay" loaded.</summary>
 internal static class LevelFixture
 {
-    /// <summary>A fresh game in the gameplay scene with the mode, level and jeep stored; 50 fps gives one physics step a frame.</summary>
+    /// <summary>
+    /// A fresh game in the gameplay scene with the mode, level and jeep stored (the jeep confirmed
+    /// in the showroom, and owned); 50 fps gives one physics step a frame.
+    /// </summary>
     public static SceneRunner Play(string modeButton, int level, int jeep = 0, int fps = 50, Action<SceneRunner>? before = null)
     {
         var game = GameFixture.New(fps: fps);
@@ -21,7 +24,11 @@ internal static class LevelFixture
         {
             prefs.SetInt(mode.ChosenLevelKey, level);
         }
-        prefs.SetInt(Keys.JeepValue1, jeep);
+        prefs.SetInt(Keys.JeepNumber, jeep);
+        if (jeep > 0 && jeep < Vireo.Vehicle.JeepCatalogue.All.Count)
+        {
+            prefs.SetInt(Vireo.Vehicle.JeepCatalogue.All[jeep].ObjectName, 1);
+        }
         before?.Invoke(game);
         game.Start(SceneNames.GamePlay);
         return game;
@@ -42,10 +49,13 @@ internal static class LevelFixture
 
     public static int Mark(this SceneRunner game) => game.Trace.Count;
 
-    /// <summary>Puts the player's jeep in the bay and runs frames until the bar is full (one physics step a frame at 50 fps).</summary>
+    /// <summary>
+    /// Puts the player's jeep in the bay, on its painted lines (they stand still while the bay's
+    /// marker spins), and runs frames until the bar is full (one physics step a frame at 50 fps).
+    /// </summary>
     public static SceneRunner ParkUntilFull(this SceneRunner game, string bay)
     {
-        game.Do($"place @player at \"{bay}\"");
+        game.Do($"place @player at \"{bay} Lines\"");
         return game.Until(() => game.Fill() >= 1f, 10, "a full completion bar");
     }
 
@@ -56,14 +66,18 @@ internal static class LevelFixture
         return game.Until(() => game.IsShown("_levelCompletePanel"), 3, "the completion panel");
     }
 
-    /// <summary>One crash hit in Ground level 1: the jeep's nose put 0.2 m into the cone at (-5, 0, -16), then clear of it.</summary>
+    /// <summary>
+    /// One crash hit in Ground level 1: the jeep's nose put 0.2 m into the cone at (-5, 0, -16),
+    /// then clear of it, and the second in which touches of that cone are the same bump.
+    /// </summary>
     public static SceneRunner HitCone(this SceneRunner game) =>
-        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
+        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3).Seconds(levelfailed.BumpSeconds);
 
     /// <summary>Three hits in Ground level 1, then on until the level-failed panel shows.</summary>
     public static SceneRunner CrashOut(this SceneRunner game)
     {
-        game.HitCone().HitCone().HitCone();
+        game.HitCone().HitCone();
+        game.Do("place @player -5 0 -17.9 0").Frames(3).Do("place @player -5 0 -21 0").Frames(3);
         return game.Until(() => game.IsShown("LevelFail"), 2, "the level-failed panel");
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vireo.Game.Level;
 using Vireo.Game.State;
 using Vireo.Vehicle;
@@ -14,7 +15,7 @@ public sealed class ParkingGoalTests
         var game = LevelFixture.Ground(1);
         game.Runtime.Prefs.SetInt(Keys.TotalCoins, 10);
         Assert.False(game.IsShown("_barCompletion"));
-        game.Do($"place @player at \"{Bay}\"");
+        game.Do($"place @player at \"{Bay} Lines\"");
         game.Frames(1);
         Assert.Equal(11, game.Coins());
         Assert.True(game.IsShown("_barCompletion"));
@@ -27,6 +28,16 @@ public sealed class ParkingGoalTests
         game.Frames(1);
         Assert.Equal(1f, game.Fill());
         Assert.Equal(10 + 143, game.Coins());
+    }
+
+    [Fact]
+    public void TheCoinBalanceSaturatesAtTheLargestInteger_NeverWrappingNegative()
+    {
+        var game = LevelFixture.Ground(1);
+        game.Runtime.Prefs.SetInt(Keys.TotalCoins, int.MaxValue - 2);
+        game.Do($"place @player at \"{Bay} Lines\"").Frames(5);
+        Assert.Equal(int.MaxValue, game.Coins());
+        Assert.True(game.Fill() > 0.03f, "the bar still fills");
     }
 
     [Fact]
@@ -75,10 +86,36 @@ public sealed class ParkingGoalTests
     }
 
     [Fact]
+    public void TheCompletionReplay_PlaysBehindTheCompletionPanel_WhileGameTimeStandsStill()
+    {
+        var game = LevelFixture.Ground(1);
+        game.Press("OkBut");
+        var recorder = LevelVehicle.Recorder(game.Runtime)!;
+        recorder.Record(); // as the replay zone at the start does
+        game.Key("Up", true).Seconds(1.5).Key("Up", false).Seconds(0.5);
+        var mark = game.Mark();
+        game.Complete(Bay);
+        // The completion's steps in their order: the replay asked for first, then the panel, then time stops.
+        Assert.Equal(RecorderState.Playing, recorder.State);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        var steps = game.Since(mark).Where(h => h is "show _levelCompletePanel" or "timescale 0").ToList();
+        Assert.Equal(new[] { "show _levelCompletePanel", "timescale 0" }, steps);
+
+        var jeep = game.Get("@player");
+        var at = jeep.Position;
+        var index = recorder.PlaybackIndex;
+        game.Seconds(1);
+        Assert.InRange(recorder.PlaybackIndex - index, 45, 55); // about one recorded step per 0.02 s
+        Assert.True(Vector3.Distance(at, jeep.Position) > 1f, $"the jeep stays at {jeep.Position}");
+        Assert.True(game.IsShown("_levelCompletePanel"));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void LeavingTheBayResetsTheBar_AndItFillsFromNothingOnReturn()
     {
         var game = LevelFixture.Ground(1);
-        game.Do($"place @player at \"{Bay}\"").Frames(50);
+        game.Do($"place @player at \"{Bay} Lines\"").Frames(50);
         Assert.Equal(0.35f, game.Fill(), 3);
         var mark = game.Mark();
         game.Do("place @player 0 0 0 0").Frames(2);
@@ -88,7 +125,7 @@ public sealed class ParkingGoalTests
         Assert.Equal(0f, game.Fill());
         Assert.Equal(new[] { "hide _barCompletion", "show yellow" }, game.Since(mark).Where(h => !h.StartsWith("pref ", StringComparison.Ordinal)));
 
-        game.Do($"place @player at \"{Bay}\"").Frames(1);
+        game.Do($"place @player at \"{Bay} Lines\"").Frames(1);
         Assert.Equal(0.007f, game.Fill(), 5);
     }
 

@@ -9,7 +9,11 @@ namespace Vireo.Game.Tests.Level;
 /// <summary>The parking-lot layout of a level chosen in the Parking Lot selection scene ("levelGS").</summary>
 public sealed class ParkingLotLayoutTests
 {
-    private static SceneRunner Play(int levelGS, int jeep = 0, string modes = ModeTable.GroundButton, int level = 2) =>
+    /// <summary>The gameplay scene as the Parking Lot selection scene leaves the save: "levelGS", the mode and its level.</summary>
+    private static SceneRunner Play(int levelGS, int jeep = 0) => Play(levelGS, ModeTable.ParkingLotButton, levelGS, jeep);
+
+    /// <summary>"levelGS" beside another stored mode and level.</summary>
+    private static SceneRunner Play(int levelGS, string modes, int level, int jeep = 0) =>
         LevelFixture.Play(modes, level, jeep, before: g => g.Runtime.Prefs.SetInt(Keys.LevelGS, levelGS));
 
     private static GroundLM Layout => Gameply_Menu.instance!.Runtime.CurrentScene!.AllComponents<GroundLM>().Single();
@@ -37,6 +41,11 @@ public sealed class ParkingLotLayoutTests
         Assert.Equal(new[] { $"event Mode 3 Level {n} {{}}" }, Events(game));
         Assert.True(layout.IsShown);
         Assert.Equal(extra, game.IsShown("N3"));
+        if (extra)
+        {
+            // The finish arch stands over the lot's lane, 7.5 m ahead of the start: not near the origin.
+            Assert.InRange(Vector3.Distance(game.Get("N3").Position, marker.Position), 7f, 8f);
+        }
         foreach (var car in new[] { lm.Car1, lm.Car2, lm.Car3 })
         {
             AssertOn(marker, car);
@@ -59,7 +68,7 @@ public sealed class ParkingLotLayoutTests
     [InlineData(-3)]
     public void ANumberOutsideTheLots_LeavesTheSceneToTheBootstrap(int n)
     {
-        var game = Play(n, modes: ModeTable.ParkingLotButton, level: 3).Seconds(2);
+        var game = Play(n, ModeTable.ParkingLotButton, 3).Seconds(2);
         Assert.Empty(Events(game));
         Assert.Equal(new[] { "Parking Lot Level 3" }, Gameply_Menu.instance!.ParkingLevels.Where(l => l.IsShown).Select(l => l.Name));
         Assert.True(game.IsShown("InstPanel"));
@@ -97,20 +106,20 @@ public sealed class ParkingLotLayoutTests
         Assert.Equal(new[] { Entry.BarrierIn }, game.Get("Parking Lot Level 9/Gate 1/Barrier").Get<Vireo.Engine.Animation.Animator>()!.Triggers);
     }
 
-    [Fact]
-    public void TheBootstrapsLevelAndTheLaidOutLevel_StandApart()
+    [Theory]
+    [InlineData(ModeTable.ParkingLotButton, 3, "Parking Lot Level 3")]
+    [InlineData(ModeTable.GroundButton, 7, "Ground Level 7")]
+    [InlineData(ModeTable.MultiStoryButton, 7, "Multi Story Level 7")]
+    public void ASelectionLeftInTheSave_WhileAnotherLevelIsPlayed_LaysOutNothing(string modes, int level, string played)
     {
-        // Mode and level from an earlier main-menu choice, the lot from the selection scene.
-        var game = Play(7, modes: ModeTable.ParkingLotButton, level: 3).Frames(2);
-        var shown = Gameply_Menu.instance!.ParkingLevels.Where(l => l.IsShown).ToList();
-        Assert.Equal(new[] { "Parking Lot Level 3", "Parking Lot Level 7" }, shown.Select(l => l.Name));
-        Assert.True(Vector3.Distance(shown[0].Position, shown[1].Position) >= LevelSlots.Spacing - 1f);
-        var jeep = Gameply_Menu.instance!.ChosenJeep!;
-        AssertOn(game.Get("Parking Lot Level 7 Start"), jeep);
-        // Nothing of level 3 within reach of the jeep, and no crash from standing there.
-        Assert.True(Vector3.Distance(jeep.Position, shown[0].Position) > 150f);
-        game.Seconds(2);
-        Assert.DoesNotContain("device vibrate", game.Happenings);
+        // The lot chosen in the selection scene (7) once; since then another level was chosen.
+        var game = Play(7, modes, level).Frames(2);
+        var b = Gameply_Menu.instance!;
+        Assert.Equal(new[] { played }, b.GroundLevels.Concat(b.ParkingLevels).Concat(b.MultyStoryLevels).Where(l => l.IsShown).Select(l => l.Name));
+        AssertOn(game.Get(played + " Start"), b.ChosenJeep!);
+        Assert.Empty(Events(game));
+        Assert.True(game.IsShown("InstPanel"));
+        Assert.Equal(0, Layout.LaidOut);
     }
 
     [Fact]

@@ -50,6 +50,26 @@ public class ParkingPlannerTests
     }
 
     [Fact]
+    public void ABayWithLines_IsParkedInsideThem_FacingItsHeading()
+    {
+        // Straight ahead of the start but facing it (yaw 180): without lines the planner may drive
+        // straight in nose first; with them it must end inside the paint facing the bay's heading.
+        var lines = new Vireo.Game.Level.BayArea(new Vector3(0, 0, 8), 180f, 2.6f, 5.4f, false);
+        var open = Open(new Pose2(0, 8, MathF.PI));
+        var level = new Footprint
+        {
+            Name = open.Name, Decks = open.Decks, Obstacles = open.Obstacles, Start = open.Start, StartHeight = 0,
+            Bay = open.Bay, BayHeight = 0, BayLines = lines,
+        };
+        var r = new ParkingPlanner(level, Jeep).Plan(0.35f);
+        Assert.True(r.Found, r.Failure);
+        var end = r.Path[^1].Pose;
+        var yaw = end.Yaw * 180f / MathF.PI;
+        Assert.True(lines.Holds(new Vector3(end.X, 0, end.Z), yaw, Jeep.Width, Jeep.Length), $"ends at {end}");
+        Assert.True(lines.HeadingError(yaw) <= 15f, $"ends facing {yaw:0}°");
+    }
+
+    [Fact]
     public void ABlockedBay_IsReportedAsUnparkable()
     {
         var wall = new Block(new Vector2(0, 0), new Vector2(25, 0.2f), 0, 0, 2, "wall");

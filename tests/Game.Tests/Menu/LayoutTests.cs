@@ -1,4 +1,5 @@
 using Vireo.Engine.Ui;
+using Vireo.Game.Services;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Tests.Menu;
@@ -6,8 +7,8 @@ namespace Vireo.Game.Tests.Menu;
 public class LayoutTests
 {
     // Where the advertising manager puts its banners (canvas units).
-    private static readonly Rect SmallBanner = new(480, 670, 320, 50);
-    private static readonly Rect LargeBanner = new(20, 10, 300, 250);
+    private static readonly Rect SmallBanner = BannerAreas.Small;
+    private static readonly Rect LargeBanner = BannerAreas.Large;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 

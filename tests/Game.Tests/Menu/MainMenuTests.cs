@@ -265,3 +265,16 @@ public class MainMenuTests
         Assert.Equal(new[] { "ad ShowSmallAdmobBanner", "ad HideSmallAdmobBanner", "ad ShowLargeAdmobBanner", "ad HideLargeAdmobBanner" }, r.Since(mark, "ad"));
     }
 }
+
+public sealed class StartedInAnotherSceneTests
+{
+    [Fact]
+    public void StartedStraightInTheMainMenu_TheAdvertisingManagerIsInPlace_AndAVisitAfterBootKeepsTheFirst()
+    {
+        var r = MenuRun.Start(SceneNames.MainMenu);
+        Assert.NotNull(Vireo.Game.Services.Ads_Manager.Instance);
+        var first = Vireo.Game.Services.Ads_Manager.Instance;
+        r.Do("load ModeSelection").Frames(1).Do("load MainMenu").Frames(1);
+        Assert.Same(first, Vireo.Game.Services.Ads_Manager.Instance);
+    }
+}

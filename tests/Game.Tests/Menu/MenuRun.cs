@@ -4,6 +4,7 @@ using Vireo.Engine.Persistence;
 using Vireo.Engine.Ui;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Game.Tests.Menu;
 
@@ -21,7 +22,7 @@ internal static class MenuRun
     public static SceneRunner Create(Action<Preferences>? seed = null)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         seed?.Invoke(runtime.Prefs);
         return new SceneRunner(runtime);
     }

@@ -31,7 +31,7 @@ public class SelectionSceneTests
 
     // The level operations as the buttons run them (the player cannot reach a second level button
     // while the loading panel is up, but the operations must still behave).
-    private static void Level(GroundLevelSelection s, int k)
+    private static void Level(LevelSelection s, int k)
     {
         switch (k)
         {
@@ -39,30 +39,7 @@ public class SelectionSceneTests
             case 3: s.Level3(); break;
             case 7: s.Level7(); break;
             case 15: s.Level15(); break;
-            default: s.Level1(); break;
-        }
-    }
-
-    private static void Level(GroundLS s, int k)
-    {
-        switch (k)
-        {
-            case 2: s.Level2(); break;
-            case 3: s.Level3(); break;
-            case 7: s.Level7(); break;
-            case 15: s.Level15(); break;
-            default: s.Level1(); break;
-        }
-    }
-
-    private static void Level(MultiLevelSelection s, int k)
-    {
-        switch (k)
-        {
-            case 2: s.Level2(); break;
-            case 3: s.Level3(); break;
-            case 7: s.Level7(); break;
-            case 20: s.Level20(); break;
+            case 20: ((MultiLevelSelection)s).Level20(); break;
             default: s.Level1(); break;
         }
     }
@@ -120,6 +97,8 @@ public class SelectionSceneTests
     {
         var s = Family[scene];
         var r = MenuRun.Start(scene);
+        // The level list shows its small banner when the scene starts.
+        Assert.Contains("ad ShowSmallAdmobBanner", r.Happenings);
         var mark = r.Mark();
 
         s.PressLevel(r, 3);
@@ -136,7 +115,9 @@ public class SelectionSceneTests
 
         r.Until(() => r.SceneName == SceneNames.GamePlay, 0.2, "GamePlay after the first wait");
         Assert.Equal(7, r.Runtime.Prefs.GetInt(s.SelectionKey));
-        Assert.Single(r.Since(mark, "pref"));
+        // With the mode and its chosen level, which the gameplay scene sets itself up from.
+        var mode = ModeTable.All.Single(m => m.SelectionKey == s.SelectionKey);
+        Assert.Equal(new[] { $"pref {s.SelectionKey}=7", $"pref Modes={mode.ButtonName}", $"pref {mode.ChosenLevelKey}=7" }, r.Since(mark, "pref"));
         // Read by the gameplay scene after the selection scene is gone.
         Assert.Equal(7, s.Published());
         Assert.True(s.Flag());

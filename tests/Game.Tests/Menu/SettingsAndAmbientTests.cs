@@ -16,14 +16,16 @@ public class SettingsAndAmbientTests
     }
 
     [Fact]
-    public void VolumeSlider_StartsAtItsMaximum_AndTheMasterVolumeFollowsItEveryFrame()
+    public void VolumeSlider_StartsAtItsMaximum_TheMasterVolumeFollowsIt_AndTheVolumeSetIsKept_AlsoInALaterRun()
     {
-        var r = MenuRun.Start(SceneNames.MainMenu);
+        var store = new Vireo.Engine.Persistence.MemoryPreferenceStore();
+        var r = GameFixture.New(store).Start(SceneNames.MainMenu);
         var slider = r.Get("sounds").Get<UiSlider>()!;
         r.Frames(1);
         Assert.Equal(1f, slider.Value);
         Assert.Equal(1f, r.Runtime.Audio.MasterVolume);
         Assert.Equal(1f, VolumeSlider.mysound);
+        Assert.False(r.Runtime.Prefs.HasKey(Keys.Volume), "nothing is stored until the player moves the slider");
 
         r.Press("settting");
         r.Do($"pointer {slider.CanvasRect.X + slider.CanvasRect.Width * 0.25f} {slider.CanvasRect.Center.Y} down");
@@ -33,18 +35,25 @@ public class SettingsAndAmbientTests
         r.Frames(1);
         Assert.Equal(0.25f, r.Runtime.Audio.MasterVolume, 3);
         Assert.Equal(0.25f, VolumeSlider.mysound, 3);
+        Assert.Equal(0.25f, r.Runtime.Prefs.GetFloat(Keys.Volume), 3);
 
-        // Another scene keeps the value; the next start of a slider brings it back to the top.
+        // Another scene keeps the value, and so does the next visit of the main menu: it shows and uses it.
         r.Do("load ModeSelection").Frames(1);
         Assert.Equal(0.25f, r.Runtime.Audio.MasterVolume, 3);
         r.Do("load MainMenu").Frames(2);
-        Assert.Equal(1f, r.Runtime.Audio.MasterVolume);
+        Assert.Equal(0.25f, r.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(0.25f, r.Get("sounds").Get<UiSlider>()!.Value, 3);
+
+        // A later run, straight into a level: the volume set is the volume heard.
+        var later = GameFixture.New(store).Start(SceneNames.GamePlay);
+        Assert.Equal(0.25f, later.Runtime.Audio.MasterVolume, 3);
     }
 
     [Fact]
-    public void AudioOff_PausesEverySoundWhileShown_AndASceneChangeResumesThem()
+    public void TheSoundSwitch_MutesEverywhereTheGameGoes_UntilSwitchedOn_AndIsRememberedAcrossRuns()
     {
-        var r = MenuRun.Start(SceneNames.MainMenu);
+        var store = new Vireo.Engine.Persistence.MemoryPreferenceStore();
+        var r = GameFixture.New(store).Start(SceneNames.MainMenu);
         var music = r.Get("Sound").Get<AudioSource>()!;
         r.Press("settting");
         Assert.False(r.Runtime.Audio.Paused);
@@ -62,14 +71,24 @@ public class SettingsAndAmbientTests
         r.Frames(10);
         Assert.True(music.Time > at);
 
-        // Closing the settings hides the switch with them, which resumes the audio too.
+        // Off, and the settings closed: still off, in the menu, the mode selection and a level.
         r.Press("TurnSoundOff").Press("Backsetting");
-        Assert.False(r.Runtime.Audio.Paused);
-        r.Press("settting");
         Assert.True(r.Runtime.Audio.Paused);
         r.Do("load ModeSelection").Frames(1);
-        Assert.False(r.Runtime.Audio.Paused);
-        Assert.False(musicONOFF.isSound);
+        Assert.True(r.Runtime.Audio.Paused);
+        r.Do("load GamePlay").Frames(1);
+        Assert.True(r.Runtime.Audio.Paused);
+
+        // A later run: still off, and the settings card shows the switch off.
+        var later = GameFixture.New(store).Start(SceneNames.MainMenu);
+        Assert.True(later.Runtime.Audio.Paused);
+        later.Press("settting");
+        Assert.True(later.IsShown("TurnSoundOn"));
+        later.Press("TurnSoundOn");
+        Assert.False(later.Runtime.Audio.Paused);
+        later.Do("load ModeSelection").Frames(1);
+        Assert.False(later.Runtime.Audio.Paused);
+        Assert.Equal(0, later.Runtime.Prefs.GetInt(Keys.SoundOff));
     }
 
     [Theory]
@@ -107,7 +126,7 @@ public class SettingsAndAmbientTests
     public void TurntableAndSpinner_TurnAFixedAnglePerFrame_WhateverTheFrameRateOrTimeScale(int fps)
     {
         ProcessState.ResetForNewProcess();
-        var r = new SceneRunner(Vireo.Game.Platform.GameHost.Create(new() { Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() }), fps);
+        var r = new SceneRunner(Vireo.Game.Platform.GameHost.Create(new() { PlatformServices = Vireo.Simulation.SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() }), fps);
         r.Start(SceneNames.MainMenu);
         var table = r.Get("Turntable");
         var turn = table.Get<carrotate>()!;

@@ -146,11 +146,11 @@ public class ShowroomTests
     }
 
     [Fact]
-    public void Confirming_WithoutAStep_CopiesWhatJeepValue1AlreadyHolds()
+    public void Confirming_WithoutAStep_ConfirmsTheJeepOnShow_NotWhatJeepValue1Holds()
     {
         var r = MenuRun.Start(SceneNames.MainMenu, p => p.SetInt(Keys.JeepValue1, 3));
         r.Press("Play").Press("SelectBtn");
-        Assert.Equal(3, r.Runtime.Prefs.GetInt(Keys.JeepNumber));
+        Assert.Equal(0, r.Runtime.Prefs.GetInt(Keys.JeepNumber));
         Assert.Equal(0, r.Behaviour<MainMenu>().JeepNumber);
         Assert.True(r.IsShown("ModePanel"));
         Assert.False(r.IsShown("JeepPanel"));
@@ -158,6 +158,31 @@ public class ShowroomTests
         Assert.True(r.Get("JeepSelectPanel").ActiveSelf);
         Assert.False(r.IsReachable("RightBtnFunction"));
         Assert.True(r.IsShown("Cam2"));
+    }
+
+    [Fact]
+    public void AJeepForSale_IsNeverConfirmed_AndNoPathIntoALevelDrivesIt()
+    {
+        // Jeep 2 bought and confirmed earlier; now the player steps to jeep 3, which is for sale.
+        var r = MenuRun.Start(SceneNames.MainMenu, p =>
+        {
+            p.SetInt(Vireo.Vehicle.JeepCatalogue.All[2].ObjectName, 1);
+            p.SetInt(Keys.JeepNumber, 2);
+        });
+        var menu = r.Behaviour<MainMenu>();
+        r.Press("Play").Press("RightBtnFunction").Press("RightBtnFunction").Press("RightBtnFunction");
+        Assert.Equal(3, menu.JeepNumber);
+        Assert.False(r.IsShown("SelectBtn"));
+        menu.SelectButton(); // as if the hidden button were reached all the same
+        Assert.Equal(2, r.Runtime.Prefs.GetInt(Keys.JeepNumber));
+        Assert.False(r.IsShown("ModePanel"));
+        Assert.Equal(3, r.Runtime.Prefs.GetInt(Keys.JeepValue1));
+
+        // Back out, and into a level by the mode-selection path: the confirmed jeep 2 is driven.
+        r.Press("BackJeepSelct");
+        r.Do("load ModeSelection").Frames(1).Press("GroundLevel").Frames(1).Press("Level1").Seconds(5.1);
+        Assert.Equal(SceneNames.GamePlay, r.SceneName);
+        Assert.Equal(Vireo.Vehicle.JeepCatalogue.All[2].ObjectName, r.Get("@player").Name);
     }
 
     [Fact]

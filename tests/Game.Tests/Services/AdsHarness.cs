@@ -6,6 +6,9 @@ using Vireo.Game.Platform;
 using Vireo.Game.Services;
 using Vireo.Game.Services.Ads;
 using Vireo.Game.State;
+using Vireo.Simulation;
+using Vireo.Simulation.Ads;
+using Vireo.Simulation.Devices;
 
 namespace Vireo.Game.Tests.Services;
 
@@ -23,7 +26,7 @@ internal sealed class AdsHarness
     private AdsHarness(bool online)
     {
         ProcessState.ResetForNewProcess();
-        Runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        Runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         Network = new SimulatedNetwork { Online = online };
         Runtime.Devices.Network = Network;
         Devices = new RecordingDevices();

@@ -7,6 +7,7 @@ using Vireo.Engine.Ui;
 using Vireo.Game.Cameras;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
+using Vireo.Simulation;
 
 namespace Vireo.Game.Tests.Services;
 
@@ -19,7 +20,7 @@ public sealed class CameraRigTests
     private static SceneRunner Rig(Component rig, Vector3 jeepAt, Vector3 camAt, Quaternion camRotation, int fps = 60, bool dragArea = false)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         runtime.Catalogue.Add("Rig", s =>
         {
             var jeep = s.CreateRoot("Jeep");
@@ -66,6 +67,24 @@ public sealed class CameraRigTests
         Assert.Equal(degreesPerSecond, cam.Yaw, 2);
         Assert.Equal(10f, cam.Position.Length(), 3);
         Assert.Equal(0f, AngleBetween(cam.Forward, -cam.Position), 1);
+    }
+
+    [Fact]
+    public void TheOrbitRigFreezesTheRotationOfItsObjectsBody()
+    {
+        ProcessState.ResetForNewProcess();
+        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        Vireo.Engine.Physics.RigidBody? body = null;
+        runtime.Catalogue.Add("Rig", s =>
+        {
+            var jeep = s.CreateRoot("Jeep");
+            var cam = s.CreateRoot("Cam");
+            cam.SetPose(new Vector3(0, 0, -10), Quaternion.Identity);
+            body = cam.Add(new Vireo.Engine.Physics.RigidBody { Mass = 1f, UseGravity = false });
+            cam.Add(new RG_RotateAround { target = jeep });
+        });
+        new SceneRunner(runtime, 60).Start("Rig").Frames(1);
+        Assert.True(body!.FreezeRotation);
     }
 
     [Theory]

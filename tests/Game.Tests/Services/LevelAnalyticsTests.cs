@@ -5,6 +5,7 @@ using Vireo.Game.Platform;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 using Vireo.Game.Tests.Level;
+using Vireo.Simulation;
 
 namespace Vireo.Game.Tests.Services;
 
@@ -237,7 +238,7 @@ public sealed class LevelAnalyticsTests
         {
             ProcessState.ResetForNewProcess();
             var prefs = Path.Combine(dir, "prefs.db");
-            var runtime = GameHost.Create(new GameHostOptions { PrefsPath = prefs, WriteLogFile = false });
+            var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = prefs, WriteLogFile = false });
             runtime.Analytics.Send("Play");
             runtime.Analytics.Send("level_start", new KeyValuePair<string, object>[] { new("level_index", 2) });
             runtime.Prefs.Store.Dispose();

@@ -7,6 +7,9 @@ using Vireo.Engine.Ui;
 using Vireo.Game.Platform;
 using Vireo.Game.Services;
 using Vireo.Game.State;
+using Vireo.Simulation;
+using Vireo.Simulation.Devices;
+using Vireo.Simulation.Sharing;
 
 namespace Vireo.Game.Tests.Services;
 
@@ -16,7 +19,7 @@ public sealed class ShareTests
     private static (SceneRunner Runner, RecordingDevices Devices) ShareScene(Share share, IShareSheet? sheet = null)
     {
         ProcessState.ResetForNewProcess();
-        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new MemoryPreferenceStore() });
         var devices = new RecordingDevices();
         runtime.Devices.Share = devices;
         if (sheet != null)
@@ -83,5 +86,22 @@ public sealed class ShareTests
         Assert.DoesNotContain(bridge.Steps, s => s.Contains("startActivity", StringComparison.Ordinal));
         Assert.Contains(r.Happenings, l => l.StartsWith("error share: the platform could not open its share sheet", StringComparison.Ordinal));
         Assert.Equal("WithShare", r.SceneName);
+    }
+}
+
+public sealed class ShareFromTheMainMenuTests
+{
+    [Fact]
+    public void TheMainMenusShareButton_RunsTheDesktopShare()
+    {
+        ProcessState.ResetForNewProcess();
+        var runtime = GameHost.Create(new GameHostOptions { Store = new MemoryPreferenceStore() });
+        var devices = new RecordingDevices();
+        runtime.Devices.Share = devices;
+        var r = new SceneRunner(runtime).Start(SceneNames.MainMenu);
+        Assert.True(r.IsShown("ShareBtn"));
+        r.Press("ShareBtn");
+        Assert.Equal(new[] { (ShareTexts.DefaultSubject, StoreLinks.GameStorePage) }, devices.Shares);
+        Assert.Contains($"device share subject=\"Vireo driving car parking\" text=\"{StoreLinks.GameStorePage}\"", r.Happenings);
     }
 }

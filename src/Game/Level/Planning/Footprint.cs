@@ -44,6 +44,13 @@ public sealed class Footprint
     public required float StartHeight { get; init; }
     public required Pose2 Bay { get; init; }
     public required float BayHeight { get; init; }
+
+    /// <summary>
+    /// The bay's painted rectangle and the way it is parked (in the level data's frame). When
+    /// given, the drive must end with the jeep inside the lines, facing the way the bay is
+    /// parked; without it, anywhere near the bay's centre along its axis, either way.
+    /// </summary>
+    public BayArea? BayLines { get; init; }
 }
 
 /// <summary>The jeep as the planner sees it: a rectangle and its tightest turn.</summary>

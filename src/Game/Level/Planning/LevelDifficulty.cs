@@ -30,7 +30,7 @@ public static class LevelDifficulty
     public static readonly float[] Ladder = { 0.35f, 0.45f, 0.55f, 0.7f, 0.85f, 1f, 1.25f, 1.5f, 2f };
 
     /// <summary>Search steps allowed to the proof drive and to each wider rung (a wider rung that cannot succeed would otherwise search every pose it can reach).</summary>
-    public const int ProofSteps = 250_000;
+    public const int ProofSteps = 400_000;
     public const int RungSteps = 100_000;
 
     /// <summary>The least heading change of one steering run to count as a turn, radians.</summary>

@@ -80,6 +80,7 @@ public static class LevelFootprint
             StartHeight = level.Start.Position.Y,
             Bay = new Pose2(level.Bay.Pose.Position.X, level.Bay.Pose.Position.Z, level.Bay.Pose.Yaw * MathUtil.Deg2Rad),
             BayHeight = level.Bay.Pose.Position.Y,
+            BayLines = level.Bay.Area,
         };
     }
 

@@ -8,7 +8,7 @@ public sealed partial class ParkingPlanner
     /// <summary>Half the side of the square round the bay that the turning table covers, metres.</summary>
     private const float TurnsReach = 14f;
 
-    private static readonly ConcurrentDictionary<float, Lazy<TurnTable>> TurnTables = new();
+    private static readonly ConcurrentDictionary<(float Radius, bool EitherWay), Lazy<TurnTable>> TurnTables = new();
 
     /// <summary>
     /// What it costs, with no obstacles at all, to drive into the bay from every pose near it, with
@@ -27,7 +27,9 @@ public sealed partial class ParkingPlanner
             this.cost = cost;
         }
 
-        public static TurnTable For(float turnRadius) => TurnTables.GetOrAdd(turnRadius, r => new Lazy<TurnTable>(() => Build(r))).Value;
+        /// <summary>The table for a turning circle, for a bay parked either way along it or only facing its heading.</summary>
+        public static TurnTable For(float turnRadius, bool eitherWay) =>
+            TurnTables.GetOrAdd((turnRadius, eitherWay), key => new Lazy<TurnTable>(() => Build(key.Radius, key.EitherWay))).Value;
 
         private static int Index(int cx, int cz, int h, int n) => (cz * n + cx) * Headings + h;
 
@@ -39,7 +41,7 @@ public sealed partial class ParkingPlanner
 
         private static float BinYaw(int h) => h * 2 * MathF.PI / Headings - MathF.PI;
 
-        private static TurnTable Build(float turnRadius)
+        private static TurnTable Build(float turnRadius, bool eitherWay)
         {
             var n = (int)MathF.Ceiling(2 * TurnsReach / Cell);
             var cost = new float[n * n * Headings];
@@ -57,7 +59,7 @@ public sealed partial class ParkingPlanner
                     for (var h = 0; h < Headings; h++)
                     {
                         var d = MathF.Abs(Wrap(BinYaw(h)));
-                        if (d <= GoalHeading || MathF.PI - d <= GoalHeading)
+                        if (d <= GoalHeading || (eitherWay && MathF.PI - d <= GoalHeading))
                         {
                             var i = Index(cx, cz, h, n);
                             cost[i] = 0f;

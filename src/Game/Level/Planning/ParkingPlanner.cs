@@ -287,6 +287,23 @@ public sealed partial class ParkingPlanner
         {
             return false;
         }
+        return Parked(p);
+    }
+
+    /// <summary>
+    /// Whether a pose near the bay's centre counts as parked. With the bay's lines: the footprint
+    /// inside the painted rectangle as the game tests it, and the heading within
+    /// <see cref="GoalHeading"/> of the way the bay is parked — 5° stricter than the game, so a
+    /// drive that follows the plan a little off still parks. Without them: along the bay, either way.
+    /// </summary>
+    private bool Parked(Pose2 p)
+    {
+        if (level.BayLines is { } lines)
+        {
+            var yaw = p.Yaw * Vireo.Engine.Core.MathUtil.Rad2Deg;
+            return lines.HeadingError(yaw) <= GoalHeading * Vireo.Engine.Core.MathUtil.Rad2Deg
+                && lines.Contains(new Vector3(p.X, 0, p.Z), yaw, jeep.Width, jeep.Length, BayArea.LineTolerance);
+        }
         var d = MathF.Abs(Wrap(p.Yaw - level.Bay.Yaw));
         return d <= GoalHeading || MathF.PI - d <= GoalHeading;
     }
@@ -339,7 +356,7 @@ public sealed partial class ParkingPlanner
             return PlanResult.Fail($"no way from the start to the bay is wide enough for the jeep with {margin:0.00} m to spare", 0);
         }
 
-        var turns = TurnTable.For(jeep.MinTurnRadius);
+        var turns = TurnTable.For(jeep.MinTurnRadius, level.BayLines?.OpenBothEnds ?? true);
         var k = 1f / jeep.MinTurnRadius;
         var curvatures = new[] { -k, -k / 2, 0f, k / 2, k };
         var nodes = new List<Node>(4096);
@@ -406,7 +423,7 @@ public sealed partial class ParkingPlanner
                     for (var oz = -GoalRadius; oz <= GoalRadius + 1e-4f; oz += GoalRadius / 2)
                     {
                         var p = new Pose2(level.Bay.X + ox, level.Bay.Z + oz, level.Bay.Yaw + flip + dy);
-                        if (Vector2.Distance(p.Position, level.Bay.Position) <= GoalRadius && Fits(p, level.BayHeight, margin))
+                        if (Vector2.Distance(p.Position, level.Bay.Position) <= GoalRadius && Parked(p) && Fits(p, level.BayHeight, margin))
                         {
                             return true;
                         }

@@ -1,30 +1,5 @@
 namespace Vireo.Game.Services.Sharing;
 
-/// <summary>A handle on an object living on the platform side of the bridge.</summary>
-public sealed class PlatformObject
-{
-    public PlatformObject(string className, int id)
-    {
-        ClassName = className;
-        Id = id;
-    }
-
-    public string ClassName { get; }
-    public int Id { get; }
-
-    public override string ToString() => $"{ClassName}#{Id}";
-}
-
-/// <summary>The bridge to the phone's platform classes: make an object, read a static field, call a method.</summary>
-public interface IPlatformBridge
-{
-    PlatformObject Create(string className, params object?[] args);
-
-    object? GetStatic(string className, string field);
-
-    object? Call(PlatformObject target, string method, params object?[] args);
-}
-
 /// <summary>
 /// Sharing on Android: a send intent of type text/plain with the subject and text as extras,
 /// started directly on the game's current activity (no chooser title).
@@ -60,53 +35,4 @@ public sealed class AndroidShareSheet : IShareSheet
             ?? throw new InvalidOperationException($"{PlayerClass}.{CurrentActivity} is not set: the game has no activity to share from");
         bridge.Call(activity, "startActivity", intent);
     }
-}
-
-/// <summary>
-/// A fake bridge for tests: records each step as a line ("new CLASS", "get CLASS.FIELD",
-/// "call CLASS#ID.METHOD(ARG, …)" with strings quoted) and answers the static fields the way
-/// the phone would.
-/// </summary>
-public sealed class RecordingPlatformBridge : IPlatformBridge
-{
-    private int nextId = 1;
-
-    public List<string> Steps { get; } = new();
-
-    /// <summary>What the static fields read; "currentActivity" of the player class answers an activity object.</summary>
-    public Dictionary<string, object?> Statics { get; } = new(StringComparer.Ordinal)
-    {
-        [AndroidShareSheet.IntentClass + "." + AndroidShareSheet.ActionSend] = "android.intent.action.SEND",
-        [AndroidShareSheet.IntentClass + "." + AndroidShareSheet.ExtraSubject] = "android.intent.extra.SUBJECT",
-        [AndroidShareSheet.IntentClass + "." + AndroidShareSheet.ExtraText] = "android.intent.extra.TEXT",
-        [AndroidShareSheet.PlayerClass + "." + AndroidShareSheet.CurrentActivity] = new PlatformObject("android.app.Activity", 0),
-    };
-
-    public PlatformObject Create(string className, params object?[] args)
-    {
-        var o = new PlatformObject(className, nextId++);
-        Steps.Add($"new {className}" + (args.Length > 0 ? $"({Join(args)})" : ""));
-        return o;
-    }
-
-    public object? GetStatic(string className, string field)
-    {
-        Steps.Add($"get {className}.{field}");
-        return Statics.TryGetValue(className + "." + field, out var v) ? v : null;
-    }
-
-    public object? Call(PlatformObject target, string method, params object?[] args)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        Steps.Add($"call {target}.{method}({Join(args)})");
-        return null;
-    }
-
-    private static string Join(object?[] args) =>
-        string.Join(", ", args.Select(a => a switch
-        {
-            null => "null",
-            string s => "\"" + s + "\"",
-            _ => a.ToString(),
-        }));
 }

@@ -1,17 +1,7 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
 
-namespace Vireo.Game.Services.Ads;
-
-/// <summary>The kinds of ad the trace names in "ad-shown KIND" and "ad-hidden KIND".</summary>
-public static class AdKinds
-{
-    public const string SmallBanner = "small-banner";
-    public const string LargeBanner = "large-banner";
-    public const string Interstitial = "interstitial";
-    public const string Video = "video";
-    public const string RewardedVideo = "rewarded-video";
-}
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// What the simulated ad services share: a timeline of unscaled time on which answers to

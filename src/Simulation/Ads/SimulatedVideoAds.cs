@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Vireo.Engine.Ui;
 using Vireo.Game.State;
+using Vireo.Game.Services.Ads;
 
-namespace Vireo.Game.Services.Ads;
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// The video-ad service of this build. Once started, each placement fetches an ad (taking

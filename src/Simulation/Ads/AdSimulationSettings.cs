@@ -1,6 +1,7 @@
 using Vireo.Game.State;
+using Vireo.Game.Services.Ads;
 
-namespace Vireo.Game.Services.Ads;
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// How the simulated ad services behave. Read at each request, so a test may change them at any

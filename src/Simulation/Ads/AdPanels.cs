@@ -2,8 +2,9 @@ using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
 using Vireo.Game.State;
+using Vireo.Game.Services.Ads;
 
-namespace Vireo.Game.Services.Ads;
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// The look of the simulated ads. They advertise the game itself (another mode, a jeep of the

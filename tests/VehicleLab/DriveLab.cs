@@ -1,11 +1,10 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
-using Vireo.Game.Scenes;
-using Vireo.Game.State;
 using Vireo.Vehicle;
+using Vireo.Vehicle.TestTrack;
 
-namespace Vireo.Vehicle.Tests;
+namespace Vireo.VehicleLab;
 
 /// <summary>
 /// Drives one jeep on the real test track, headless, with real physics, and measures what a
@@ -17,10 +16,10 @@ public sealed class DriveLab
 
     public DriveLab(int jeepIndex)
     {
-        var catalogue = new SceneCatalogue().Add(SceneNames.TestTrack, TestTrackScene.Build);
+        var catalogue = new SceneCatalogue().Add(TestTrackScene.SceneName, TestTrackScene.Build);
         Runtime = new Runtime(catalogue);
-        Runtime.Prefs.SetInt(Keys.JeepValue1, jeepIndex);
-        Runtime.Start(SceneNames.TestTrack);
+        Runtime.Prefs.SetInt(JeepCatalogue.ChosenJeepKey, jeepIndex);
+        Runtime.Start(TestTrackScene.SceneName);
         Jeep = VehicleSceneManager.Of(Runtime)!.PlayerVehicle!;
     }
 

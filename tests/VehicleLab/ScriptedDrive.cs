@@ -1,10 +1,9 @@
 using System.Numerics;
 using Vireo.Engine.Core;
-using Vireo.Game.Scenes;
-using Vireo.Game.State;
 using Vireo.Vehicle;
+using Vireo.Vehicle.TestTrack;
 
-namespace Vireo.DriveScript;
+namespace Vireo.VehicleLab;
 
 /// <summary>
 /// A fixed drive on the test track with held keys (gas, steering, brake, reverse, handbrake),
@@ -26,9 +25,9 @@ public static class ScriptedDrive
     /// <summary>Drives jeep <paramref name="jeep"/> through the script and returns the trajectory's 64-bit fingerprint.</summary>
     public static ulong Run(int jeep)
     {
-        var runtime = new Runtime(new SceneCatalogue().Add(SceneNames.TestTrack, TestTrackScene.Build));
-        runtime.Prefs.SetInt(Keys.JeepValue1, jeep);
-        runtime.Start(SceneNames.TestTrack);
+        var runtime = new Runtime(new SceneCatalogue().Add(TestTrackScene.SceneName, TestTrackScene.Build));
+        runtime.Prefs.SetInt(JeepCatalogue.ChosenJeepKey, jeep);
+        runtime.Start(TestTrackScene.SceneName);
         var vehicle = VehicleSceneManager.Of(runtime)!.PlayerVehicle!;
         var hash = 14695981039346656037UL;
         void Mix(float v)

@@ -3,10 +3,8 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
-using Vireo.Game.State;
-using Vireo.Vehicle;
 
-namespace Vireo.Game.Scenes;
+namespace Vireo.Vehicle.TestTrack;
 
 /// <summary>
 /// "TestTrack": where anyone can try the jeeps. Flat asphalt with 50 m and more of clear road
@@ -17,6 +15,9 @@ namespace Vireo.Game.Scenes;
 /// </summary>
 public static class TestTrackScene
 {
+    /// <summary>The scene's name in a catalogue.</summary>
+    public const string SceneName = "TestTrack";
+
     /// <summary>Where the jeep starts, facing +Z.</summary>
     public static readonly Vector3 StartPosition = Vector3.Zero;
 
@@ -58,7 +59,7 @@ public static class TestTrackScene
         BuildWall(scene);
         BuildZones(scene);
 
-        var index = Math.Clamp(runtime.Prefs.GetInt(Keys.JeepValue1), 0, JeepCatalogue.All.Count - 1);
+        var index = Math.Clamp(runtime.Prefs.GetInt(JeepCatalogue.ChosenJeepKey), 0, JeepCatalogue.All.Count - 1);
         var jeeps = JeepFactory.BuildAll(scene, StartPosition, Quaternion.Identity, index);
         var hud = VehicleHud.Create(scene);
         var gear = hud.Canvas.Child("Gear Slider");
@@ -122,64 +123,5 @@ public static class TestTrackScene
         bayLamp.Add(new ShapeVisual { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f), Color = new Rgba(80, 230, 80), Emissive = true });
         bayLamp.SetActive(false);
         bay.Add(new TrackZoneLamp { Lamp = bayLamp });
-    }
-}
-
-/// <summary>Lights its lamp while a body tagged "Player" is inside its zone.</summary>
-public sealed class TrackZoneLamp : Behaviour
-{
-    private int inside;
-
-    [Required]
-    public SceneObject? Lamp;
-
-    protected override void OnZoneEnter(Collider other)
-    {
-        if (other.Owner.Tag == Tags.Player)
-        {
-            inside++;
-            Lamp!.SetActive(true);
-        }
-    }
-
-    protected override void OnZoneExit(Collider other)
-    {
-        if (other.Owner.Tag == Tags.Player && --inside <= 0)
-        {
-            inside = 0;
-            Lamp!.SetActive(false);
-        }
-    }
-}
-
-/// <summary>Test-track keys: 1–5 choose the jeep (stored, scene reloaded), C cycles the driving cameras.</summary>
-public sealed class TrackSwitcher : Behaviour
-{
-    private int camera;
-
-    public SceneObject[] Cameras = Array.Empty<SceneObject>();
-
-    public int JeepCount;
-
-    protected override void OnFrame()
-    {
-        var input = Runtime.Input;
-        for (var i = 0; i < JeepCount && i < 9; i++)
-        {
-            if (input.GetKeyDown((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)))
-            {
-                Prefs.SetInt(Keys.JeepValue1, i);
-                Runtime.Scenes.Load(Owner.Scene!.Name);
-                return;
-            }
-        }
-        if (input.GetKeyDown("C") && Cameras.Length > 0)
-        {
-            camera = (camera + 1) % Cameras.Length;
-            for (var i = 0; i < Cameras.Length; i++)
-            {
-                Cameras[i].SetActive(i == camera);
-            }
-        }
     }
 }

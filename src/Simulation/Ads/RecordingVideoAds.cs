@@ -1,4 +1,6 @@
-namespace Vireo.Game.Services.Ads;
+using Vireo.Game.Services.Ads;
+
+namespace Vireo.Simulation.Ads;
 
 /// <summary>
 /// A fake video-ad service for tests: the test says which placements are ready and what content

@@ -15,7 +15,7 @@ namespace Vireo.Game.Scenes;
 /// replay zone round the start. Their interface references are set once the interface exists
 /// (<see cref="CockpitAids"/>).
 /// </summary>
-public static class CockpitParts
+public static class LevelAidParts
 {
     /// <summary>How far the gate's zone reaches along the lane on each side of the arm, metres: the arm is up before the jeep gets there.</summary>
     public const float GateReach = 6f;
@@ -123,7 +123,9 @@ public static class CockpitParts
     {
         var arch = layout.Child("N3");
         var yaw = MathUtil.FromYaw(level.Start.Yaw);
-        arch.SetPose(level.Start.Position + Vector3.Transform(new Vector3(0, 0, 7.5f), yaw), yaw);
+        // In the layout's own frame: the layout stands at its level's place in the world.
+        arch.LocalPosition = level.Start.Position + Vector3.Transform(new Vector3(0, 0, 7.5f), yaw);
+        arch.LocalRotation = yaw;
         const float span = 7f;
         const float height = 4.6f;
         foreach (var side in new[] { -1f, 1f })
@@ -139,31 +141,5 @@ public static class CockpitParts
         }
         arch.SetActive(false);
         return arch;
-    }
-}
-
-/// <summary>Lifts a gate's arm while its animator is "Open" and lowers it when "Closed", at a barrier's pace (game time).</summary>
-public sealed class BarrierArm : Behaviour
-{
-    public const string Open = "Open";
-    public const string Closed = "Closed";
-
-    /// <summary>Angle of the raised arm, degrees, and how fast it moves, degrees per second.</summary>
-    public const float OpenAngle = 82f;
-    public const float Speed = 110f;
-
-    [Required] public Animator Animator = null!;
-    [Required] public SceneObject Arm = null!;
-
-    /// <summary>Angle of the arm now, degrees above the lane.</summary>
-    public float Angle { get; private set; }
-
-    protected override void OnFrame()
-    {
-        var target = Animator.State == Open ? OpenAngle : 0f;
-        var step = Speed * Time.DeltaTime;
-        Angle = Angle < target ? MathF.Min(target, Angle + step) : MathF.Max(target, Angle - step);
-        // The arm points along -X from its pivot; turning about -Z lifts it.
-        Arm.LocalRotation = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, Angle * MathUtil.Deg2Rad);
     }
 }

@@ -1,0 +1,11 @@
+namespace Vireo.Simulation.Ads;
+
+public enum InterstitialState
+{
+    New,
+    Loading,
+    NotFilled,
+    Loaded,
+    Showing,
+    Closed,
+}

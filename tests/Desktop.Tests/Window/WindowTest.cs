@@ -1,0 +1,34 @@
+namespace Vireo.Desktop.Tests.Window;
+
+/// <summary>
+/// What every window test class starts from: the virtual display of the "window" collection and a
+/// fresh folder for the test's save, scripts and pictures, removed afterwards.
+/// </summary>
+public abstract class WindowTest : IDisposable
+{
+    protected WindowTest(XServer x, string folderPrefix)
+    {
+        Screen = x;
+        Folder = new TempFolder(folderPrefix);
+    }
+
+    /// <summary>The virtual display (and its tools) the game's window opens on.</summary>
+    protected XServer Screen { get; }
+
+    /// <summary>This test's own folder.</summary>
+    protected TempFolder Folder { get; }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Folder.Dispose();
+        }
+    }
+}
