@@ -7,21 +7,27 @@ using Vireo.Bench;
 if (args is ["autopark"])
 {
     AutoparkBench.Print(Console.Out);
-    return;
+    return 0;
 }
+// The robustness campaign at full length: dotnet run -c Release --project bench/Bench -- robustness
 if (args is ["drive-table"])
 {
     DriveTable.Print(Console.Out);
-    return;
+    return 0;
+}
+if (args is ["robustness", ..])
+{
+    return Robustness.Run(Console.Out, args[1..]);
 }
 if (args is ["frame-probe", ..])
 {
     FrameProbe.Print(Console.Out, alone: args is [_, "--alone"]);
-    return;
+    return 0;
 }
 if (args is ["headless-vs-bare"])
 {
     HeadlessVsBare.Print(Console.Out);
-    return;
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(DriveTable).Assembly).Run(args);
+return 0;

@@ -18,7 +18,8 @@ namespace Vireo.WindowBench;
 /// <summary>
 /// Frame time of the window: the bench lot (N boxes on asphalt and 20 lines of text) drawn by
 /// the game's renderer and interface drawing, against a bare raylib loop that draws the same
-/// boxes and text with the same lighting shader; once with the parts still (the renderer merges
+/// boxes and text with the same lighting shader, sky and sun-shadow pass (and, beside them, the
+/// renderer without sun shadows, which gives their cost); once with the parts still (the renderer merges
 /// them) and once with every part moving (nothing can be merged). Optionally a scene of the
 /// game. Frames are not capped (no vsync, no frame limit); a frame is timed from the start of
 /// its work to the end of the buffer swap.
@@ -28,13 +29,16 @@ namespace Vireo.WindowBench;
 /// level, and names the slowest.
 ///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels] [--shadow TEXELS] [--msaa]
 /// </summary>
 public static class Program
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const int WarmUpFrames = 120;
+
+    /// <summary>Texels a side of the sun's shadow map in both loops (0: no sun shadows).</summary>
+    public static int ShadowSize = ShadowMap.DefaultSize;
 
     public static int Main(string[] args)
     {
@@ -44,6 +48,7 @@ public static class Program
         var aids = false;
         var after = 3.0;
         var levels = false;
+        var msaa = false;
         var framesGiven = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -55,6 +60,12 @@ public static class Program
                 case "--frames" when i + 1 < args.Length:
                     frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     framesGiven = true;
+                    break;
+                case "--shadow" when i + 1 < args.Length:
+                    ShadowSize = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--msaa":
+                    msaa = true;
                     break;
                 case "--levels":
                     levels = true;
@@ -69,7 +80,7 @@ public static class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --aids)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -80,8 +91,13 @@ public static class Program
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (msaa)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
         Raylib.InitWindow(Width, Height, "Vireo window bench");
         Raylib.SetTargetFPS(0);
+        Smoothing = msaa ? "4× multisampling" : "no multisampling";
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
@@ -90,7 +106,7 @@ public static class Program
                 Levels(fonts, framesGiven ? frames : LevelFrames);
                 return 0;
             }
-            Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
+            Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
             Console.WriteLine();
             Console.WriteLine("| case | mean ms | median ms | p95 ms | FPS |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
@@ -109,12 +125,16 @@ public static class Program
             }
 
             WindowScenes.BenchParts = parts;
-            var (ourStill, bareStill) = Pair(new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), frames);
-            var (ourMoving, bareMoving) = Pair(new OurLoop(WindowScenes.BenchMoving, fonts, 0), new BareLoop(fonts, parts, moving: true), frames);
+            var still = Interleave(frames, new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), new OurLoop(WindowScenes.Bench, fonts, 0, shadowSize: 0));
+            var moving = Interleave(frames, new OurLoop(WindowScenes.BenchMoving, fonts, 0), new BareLoop(fonts, parts, moving: true), new OurLoop(WindowScenes.BenchMoving, fonts, 0, shadowSize: 0));
+            var (ourStill, bareStill) = (still[0], still[1]);
+            var (ourMoving, bareMoving) = (moving[0], moving[1]);
             Row("renderer, still parts (merged)", ourStill);
             Row("bare raylib, still parts (one DrawCube each)", bareStill);
+            Row("renderer, still parts, no sun shadows", still[2]);
             Row("renderer, moving parts (one DrawMesh each)", ourMoving);
             Row("bare raylib, moving parts (one DrawMesh each)", bareMoving);
+            Row("renderer, moving parts, no sun shadows", moving[2]);
             foreach (var scene in scenes)
             {
                 using var loop = new OurLoop(scene, fonts, after);
@@ -125,6 +145,10 @@ public static class Program
             Console.WriteLine();
             Console.WriteLine($"renderer / bare, still:  {Ratio(ourStill, bareStill)}");
             Console.WriteLine($"renderer / bare, moving: {Ratio(ourMoving, bareMoving)}");
+            if (ShadowSize > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sun shadows ({ShadowSize}²) cost, still: {Median(ourStill) - Median(still[2]):0.00} ms by median; moving: {Median(ourMoving) - Median(moving[2]):0.00} ms"));
+            }
         }
         finally
         {
@@ -132,6 +156,10 @@ public static class Program
         }
         return 0;
     }
+
+    private static string Shadows => (ShadowSize > 0 ? $"sun shadow map {ShadowSize}²" : "no sun shadows") + ", " + Smoothing;
+
+    private static string Smoothing = "";
 
     /// <summary>Frames timed a level unless --frames says otherwise.</summary>
     private const int LevelFrames = 240;
@@ -142,7 +170,7 @@ public static class Program
     /// <summary>Every level of every mode from its start camera, the same number of frames each; one row a level, then the slowest.</summary>
     private static void Levels(Fonts fonts, int frames)
     {
-        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
+        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
         Console.WriteLine();
         Console.WriteLine("| level | mean ms | median ms | p95 ms | FPS |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
@@ -195,19 +223,35 @@ public static class Program
 
     private static (double[] Ours, double[] Bare) Pair(IFrameLoop ours, IFrameLoop bare, int frames)
     {
-        using (ours)
-        using (bare)
+        var times = Interleave(frames, ours, bare);
+        return (times[0], times[1]);
+    }
+
+    /// <summary>Warms every loop up, then lets them take turns for <paramref name="frames"/> frames each; the frame times of each.</summary>
+    private static double[][] Interleave(int frames, params IFrameLoop[] loops)
+    {
+        try
         {
-            ours.Run(WarmUpFrames);
-            bare.Run(WarmUpFrames);
-            var a = new List<double>();
-            var b = new List<double>();
+            foreach (var l in loops)
+            {
+                l.Run(WarmUpFrames);
+            }
+            var times = loops.Select(_ => new List<double>()).ToArray();
             for (var r = 0; r < Rounds; r++)
             {
-                a.AddRange(ours.Run(frames / Rounds));
-                b.AddRange(bare.Run(frames / Rounds));
+                for (var i = 0; i < loops.Length; i++)
+                {
+                    times[i].AddRange(loops[i].Run(frames / Rounds));
+                }
             }
-            return (a.ToArray(), b.ToArray());
+            return times.Select(t => t.ToArray()).ToArray();
+        }
+        finally
+        {
+            foreach (var l in loops)
+            {
+                l.Dispose();
+            }
         }
     }
 
@@ -238,21 +282,23 @@ public static class Program
     private static extern IntPtr GetString(int name);
 }
 
-/// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
+/// <summary>A loop the bench times: draws frames, gives the time of each.</summary>
 internal interface IFrameLoop : IDisposable
 {
     double[] Run(int frames);
 }
 
+/// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
 internal sealed class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
-    private readonly SceneRenderer renderer = new() { Bodies = new RigidBodyPoses() };
+    private readonly SceneRenderer renderer;
     private readonly UiRenderer ui;
     private readonly Stopwatch clock = new();
 
-    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null)
+    public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null, int? shadowSize = null)
     {
+        renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
@@ -310,8 +356,9 @@ internal sealed unsafe class BareLoop : IFrameLoop
     private readonly CameraView view;
     private readonly SceneLighting light;
     private readonly Vector3 eye;
-    private readonly Color sky;
     private readonly LightingShader shader = new();
+    private readonly ShadowMap? shadow = Program.ShadowSize > 0 ? new ShadowMap(Program.ShadowSize) : null;
+    private readonly Vector3 forward;
     private readonly int matModel;
     private readonly int matNormal;
     private readonly Mesh cube;
@@ -336,10 +383,9 @@ internal sealed unsafe class BareLoop : IFrameLoop
         view = camObject.Get<CameraView>()!;
         light = runtime.CurrentScene.Find("Sun")!.Get<SceneLighting>()!;
         eye = camObject.Position;
-        var forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
+        forward = Vector3.Transform(Vector3.UnitZ, camObject.Rotation);
         var up = Vector3.Transform(MathUtil.Up, camObject.Rotation);
         camera = new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective);
-        sky = new Color(view.Sky.R, view.Sky.G, view.Sky.B, (byte)255);
 
         matModel = Raylib.GetShaderLocation(shader.Shader, "matModel");
         matNormal = Raylib.GetShaderLocation(shader.Shader, "matNormal");
@@ -374,33 +420,21 @@ internal sealed unsafe class BareLoop : IFrameLoop
                 }
             }
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(sky);
+            var sun = Vector3.Normalize(light.SunDirection);
+            if (shadow != null)
+            {
+                shadow.Fit(eye, forward, sun);
+                shadow.Begin();
+                DrawParts(shadow.DepthMaterial);
+                shadow.End();
+            }
+            var horizon = SceneRenderer.DrawSky(camera, forward, sun, view.Sky, true, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Rlgl.SetClipPlanes(Math.Max(0.01, view.Near), Math.Max(view.Near + 1, view.Far));
             Raylib.BeginMode3D(camera);
-            shader.SetScene(Vector3.Normalize(light.SunDirection), V(light.SunColor), V(light.Ambient), V(view.Sky), eye, light.Fog ? 1.6f / Math.Max(50f, view.Far) : 0f);
+            shader.SetScene(sun, V(light.SunColor), V(light.Ambient), horizon, eye, light.Fog ? 1.6f / Math.Max(50f, view.Far) : 0f);
+            shader.SetShadow(shadow);
             shader.SetPart(0, 0, false, Vector3.One);
-            if (!moving)
-            {
-                Raylib.BeginShaderMode(shader.Shader);
-                Raylib.SetShaderValueMatrix(shader.Shader, matModel, Matrix4x4.Identity);
-                Raylib.SetShaderValueMatrix(shader.Shader, matNormal, Matrix4x4.Identity);
-                Raylib.DrawCube(Vector3.Zero, 120, 0.1f, 120, Color.Gray);
-                for (var i = 0; i < positions.Length; i++)
-                {
-                    Raylib.DrawCubeV(positions[i], size, colors[i]);
-                }
-                Raylib.EndShaderMode();
-            }
-            else
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.Gray;
-                Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(120, 0.1f, 120)));
-                for (var i = 0; i < positions.Length; i++)
-                {
-                    material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
-                    Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(positions[i])));
-                }
-            }
+            DrawParts(material);
             Raylib.EndMode3D();
             for (var i = 0; i < lines.Length; i++)
             {
@@ -412,9 +446,38 @@ internal sealed unsafe class BareLoop : IFrameLoop
         return times;
     }
 
+    /// <summary>The ground and the boxes with <paramref name="m"/>'s shader: batched cubes when still, one mesh each when moving.</summary>
+    private void DrawParts(Material m)
+    {
+        if (!moving)
+        {
+            Raylib.BeginShaderMode(m.Shader);
+            if (m.Shader.Id == shader.Shader.Id)
+            {
+                Raylib.SetShaderValueMatrix(shader.Shader, matModel, Matrix4x4.Identity);
+                Raylib.SetShaderValueMatrix(shader.Shader, matNormal, Matrix4x4.Identity);
+            }
+            Raylib.DrawCube(Vector3.Zero, 120, 0.1f, 120, Color.Gray);
+            for (var i = 0; i < positions.Length; i++)
+            {
+                Raylib.DrawCubeV(positions[i], size, colors[i]);
+            }
+            Raylib.EndShaderMode();
+            return;
+        }
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.Gray;
+        Raylib.DrawMesh(cube, m, Matrix4x4.Transpose(Matrix4x4.CreateScale(120, 0.1f, 120)));
+        for (var i = 0; i < positions.Length; i++)
+        {
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
+            Raylib.DrawMesh(cube, m, Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(positions[i])));
+        }
+    }
+
     public void Dispose()
     {
         Raylib.UnloadMesh(cube);
+        shadow?.Dispose();
         shader.Dispose();
     }
 }

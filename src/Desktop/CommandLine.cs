@@ -83,6 +83,11 @@ public static class CommandLine
                 {
                     throw new UsageException($"{a} needs a value");
                 }
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                {
+                    // An empty --prefs would quietly mean the player's own save.
+                    throw new UsageException($"{a} needs a value, not an empty text");
+                }
                 return args[++i];
             }
             int Int(int min, int max)

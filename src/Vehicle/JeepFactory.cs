@@ -82,25 +82,7 @@ public static class JeepFactory
         var controller = root.Add(new VehicleController(s));
 
         var model = root.Child("Model");
-        Shape(model, "Body", ShapeKind.Box, new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length * 0.94f), s.BodyColor, "paint");
-        Shape(model, "Cabin", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight / 2, cabinZ), new Vector3(s.Width * 0.94f, cabinHeight, cabinLength), s.CabinColor, "paint");
-        Shape(model, "Windscreen", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight * 0.55f, cabinZ + cabinLength / 2 + 0.01f), new Vector3(s.Width * 0.84f, cabinHeight * 0.6f, 0.04f), new Rgba(150, 200, 230, 200), "glass");
-        // Rear and side windows, so the cabin reads as one from behind and beside, whatever its colour.
-        var windowY = lowerTop + cabinHeight * 0.58f;
-        Shape(model, "Rear Window", ShapeKind.Box, new Vector3(0, windowY, cabinZ - cabinLength / 2 - 0.01f), new Vector3(s.Width * 0.8f, cabinHeight * 0.5f, 0.04f), new Rgba(150, 200, 230, 200), "glass");
-        foreach (var (name, x) in new[] { ("Side Window L", 1f), ("Side Window R", -1f) })
-        {
-            Shape(model, name, ShapeKind.Box, new Vector3(x * (s.Width * 0.47f + 0.01f), windowY, cabinZ), new Vector3(0.04f, cabinHeight * 0.5f, cabinLength * 0.8f), new Rgba(150, 200, 230, 200), "glass");
-        }
-        Shape(model, "Bumper Front", ShapeKind.Box, new Vector3(0, lowerBottom + 0.12f, s.Length / 2 - 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.14f), new Rgba(35, 35, 35), "rubber");
-        Shape(model, "Bumper Rear", ShapeKind.Box, new Vector3(0, lowerBottom + 0.12f, -s.Length / 2 + 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.14f), new Rgba(35, 35, 35), "rubber");
-        var spare = Shape(model, "Spare Wheel", ShapeKind.Cylinder, new Vector3(0, lowerTop - 0.05f, -s.Length / 2 - 0.1f), new Vector3(s.WheelRadius * 1.8f, s.WheelWidth * 0.9f, s.WheelRadius * 1.8f), new Rgba(25, 25, 25), "rubber");
-        spare.Get<ShapeVisual>()!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        foreach (var (name, x) in new[] { ("Headlight L", 1f), ("Headlight R", -1f) })
-        {
-            var light = Shape(model, name, ShapeKind.Box, new Vector3(x * s.Width * 0.36f, lowerTop - 0.15f, s.Length / 2 - 0.01f), new Vector3(0.26f, 0.16f, 0.05f), new Rgba(255, 250, 220), "glow");
-            light.Get<ShapeVisual>()!.Emissive = true;
-        }
+        BuildModel(model, s, controller, lowerBottom, lowerTop, cabinLength, cabinZ);
         foreach (var (name, x) in new[] { ("Brake Light L", 1f), ("Brake Light R", -1f) })
         {
             var light = Shape(root, name, ShapeKind.Box, new Vector3(x * s.Width * 0.42f, lowerTop - 0.18f, -s.Length / 2 - 0.02f), new Vector3(0.22f, 0.14f, 0.05f), new Rgba(255, 30, 20), "glow");
@@ -122,11 +104,20 @@ public static class JeepFactory
                 Material = "rubber",
             });
             var rim = wheel.Child("Rim");
+            // A silver wheel disc in the tyre, crossed by a dark spoke bar so its turning shows.
+            rim.Add(new ShapeVisual
+            {
+                Shape = ShapeKind.Cylinder,
+                Size = new Vector3(w.Radius * 1.3f, s.WheelWidth * 1.03f, w.Radius * 1.3f),
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+                Color = new Rgba(196, 198, 204),
+                Material = "metal",
+            });
             rim.Add(new ShapeVisual
             {
                 Shape = ShapeKind.Box,
-                Size = new Vector3(s.WheelWidth * 1.05f, w.Radius * 1.1f, w.Radius * 0.28f),
-                Color = new Rgba(190, 190, 195),
+                Size = new Vector3(s.WheelWidth * 1.08f, w.Radius * 1.1f, w.Radius * 0.22f),
+                Color = new Rgba(70, 72, 78),
                 Material = "metal",
             });
             w.Visual = wheel;
@@ -136,6 +127,91 @@ public static class JeepFactory
         Sound(root, "Tyre Sound", VehicleClips.Squeal, loop: true, playOnAwake: false, volume: 0f);
         Sound(root, "Brake Sound", VehicleClips.Brake, loop: false, playOnAwake: false, volume: 0.7f);
         Sound(root, "Impact Sound", VehicleClips.Impact, loop: false, playOnAwake: false, volume: 1f);
+    }
+
+    private static readonly Rgba Glass = new(150, 200, 230, 200);
+    private static readonly Rgba Trim = new(35, 35, 38);
+
+    /// <summary>
+    /// The drawn body: a bevelled lower body and cabin, wheel arches over the four wheels, bumpers,
+    /// a grille between the headlights, side mirrors, indicator lamps, the spare wheel on the tail
+    /// of the shorter jeeps, a roof rack on the long ones and a bull bar on the widest.
+    /// </summary>
+    private static void BuildModel(SceneObject model, JeepSettings s, VehicleController controller, float lowerBottom, float lowerTop, float cabinLength, float cabinZ)
+    {
+        var lowerHeight = lowerTop - lowerBottom;
+        var cabinHeight = s.Height - lowerTop;
+        var front = s.Length / 2;
+        Shape(model, "Body", ShapeKind.Bevel, new Vector3(0, lowerBottom + lowerHeight / 2, 0), new Vector3(s.Width, lowerHeight, s.Length * 0.94f), s.BodyColor, "paint");
+        Shape(model, "Cabin", ShapeKind.Bevel, new Vector3(0, lowerTop + cabinHeight / 2, cabinZ), new Vector3(s.Width * 0.94f, cabinHeight, cabinLength), s.CabinColor, "paint");
+        // A bonnet that stands a little proud of the body, so the front reads from the side.
+        Shape(model, "Bonnet", ShapeKind.Bevel, new Vector3(0, lowerTop + 0.015f, cabinZ + cabinLength / 2 + (front - cabinZ - cabinLength / 2) / 2 - 0.05f), new Vector3(s.Width * 0.86f, 0.06f, front - cabinZ - cabinLength / 2 - 0.2f), s.BodyColor, "paint");
+        Shape(model, "Windscreen", ShapeKind.Box, new Vector3(0, lowerTop + cabinHeight * 0.55f, cabinZ + cabinLength / 2 + 0.01f), new Vector3(s.Width * 0.84f, cabinHeight * 0.6f, 0.04f), Glass, "glass");
+        // Rear and side windows, so the cabin reads as one from behind and beside, whatever its colour.
+        var windowY = lowerTop + cabinHeight * 0.58f;
+        Shape(model, "Rear Window", ShapeKind.Box, new Vector3(0, windowY, cabinZ - cabinLength / 2 - 0.01f), new Vector3(s.Width * 0.8f, cabinHeight * 0.5f, 0.04f), Glass, "glass");
+        foreach (var (name, x) in new[] { ("Side Window L", 1f), ("Side Window R", -1f) })
+        {
+            Shape(model, name, ShapeKind.Box, new Vector3(x * (s.Width * 0.47f + 0.01f), windowY, cabinZ), new Vector3(0.04f, cabinHeight * 0.5f, cabinLength * 0.8f), Glass, "glass");
+            Shape(model, name.Replace("Side Window", "Mirror", StringComparison.Ordinal), ShapeKind.Bevel, new Vector3(x * (s.Width * 0.47f + 0.13f), lowerTop + cabinHeight * 0.28f, cabinZ + cabinLength / 2 - 0.12f), new Vector3(0.2f, 0.14f, 0.08f), s.CabinColor, "paint");
+        }
+        Shape(model, "Bumper Front", ShapeKind.Bevel, new Vector3(0, lowerBottom + 0.12f, front - 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.16f), Trim, "rubber");
+        Shape(model, "Bumper Rear", ShapeKind.Bevel, new Vector3(0, lowerBottom + 0.12f, -front + 0.06f), new Vector3(s.Width * 1.02f, 0.22f, 0.16f), Trim, "rubber");
+        var grilleY = lowerTop - 0.17f;
+        Shape(model, "Grille", ShapeKind.Box, new Vector3(0, grilleY, front - 0.005f), new Vector3(s.Width * 0.42f, 0.24f, 0.05f), new Rgba(28, 28, 30), "rubber");
+        for (var i = 0; i < 3; i++)
+        {
+            Shape(model, $"Grille Bar {i + 1}", ShapeKind.Box, new Vector3(0, grilleY - 0.08f + i * 0.08f, front + 0.02f), new Vector3(s.Width * 0.4f, 0.025f, 0.02f), new Rgba(170, 172, 178), "metal");
+        }
+        foreach (var (name, x) in new[] { ("Headlight L", 1f), ("Headlight R", -1f) })
+        {
+            var light = Shape(model, name, ShapeKind.Box, new Vector3(x * s.Width * 0.36f, lowerTop - 0.15f, front - 0.01f), new Vector3(0.26f, 0.16f, 0.05f), new Rgba(255, 250, 220), "glow");
+            light.Get<ShapeVisual>()!.Emissive = true;
+            var indicator = Shape(model, name.Replace("Headlight", "Indicator", StringComparison.Ordinal), ShapeKind.Box, new Vector3(x * s.Width * 0.45f, lowerTop - 0.15f, front - 0.01f), new Vector3(0.08f, 0.1f, 0.05f), new Rgba(255, 160, 30), "glow");
+            indicator.Get<ShapeVisual>()!.Emissive = true;
+            Shape(model, name.Replace("Headlight", "Tail Lamp", StringComparison.Ordinal), ShapeKind.Box, new Vector3(x * s.Width * 0.42f, lowerTop - 0.18f, -front - 0.005f), new Vector3(0.24f, 0.16f, 0.04f), new Rgba(120, 20, 18), "paint");
+        }
+        foreach (var w in controller.Wheels)
+        {
+            // Five flat segments round the top of each wheel, over it as it stands: the arch.
+            var side = MathF.Sign(w.Mount.X);
+            var centre = new Vector3(side * (s.Width / 2 + 0.01f), w.Mount.Y - w.StrutLength * 0.6f, w.Mount.Z);
+            var r = w.Radius + 0.1f;
+            for (var k = -2; k <= 2; k++)
+            {
+                var angle = k * 0.62f;
+                var offset = centre + new Vector3(0, MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+                var arch = Shape(model, $"Arch {w.Name} {k + 3}", ShapeKind.Bevel, offset, new Vector3(0.1f, 0.09f, r * 0.68f), Trim, "rubber");
+                arch.Get<ShapeVisual>()!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+            }
+        }
+        if (s.Length < 4.9f)
+        {
+            var spare = Shape(model, "Spare Wheel", ShapeKind.Cylinder, new Vector3(0, lowerTop - 0.05f, -front - 0.1f), new Vector3(s.WheelRadius * 1.8f, s.WheelWidth * 0.9f, s.WheelRadius * 1.8f), new Rgba(25, 25, 25), "rubber");
+            spare.Get<ShapeVisual>()!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            var hub = Shape(model, "Spare Wheel Rim", ShapeKind.Cylinder, new Vector3(0, lowerTop - 0.05f, -front - 0.1f), new Vector3(s.WheelRadius * 1.15f, s.WheelWidth * 0.95f, s.WheelRadius * 1.15f), new Rgba(196, 198, 204), "metal");
+            hub.Get<ShapeVisual>()!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        }
+        if (s.Length >= 4.6f)
+        {
+            var roof = s.Height + 0.06f;
+            foreach (var x in new[] { -1f, 1f })
+            {
+                Shape(model, x < 0 ? "Roof Rail R" : "Roof Rail L", ShapeKind.Bevel, new Vector3(x * s.Width * 0.4f, roof, cabinZ), new Vector3(0.06f, 0.06f, cabinLength * 0.9f), Trim, "metal");
+            }
+            for (var i = -1; i <= 1; i++)
+            {
+                Shape(model, $"Roof Bar {i + 2}", ShapeKind.Box, new Vector3(0, roof + 0.02f, cabinZ + i * cabinLength * 0.35f), new Vector3(s.Width * 0.84f, 0.04f, 0.05f), Trim, "metal");
+            }
+        }
+        if (s.Width >= 1.95f)
+        {
+            Shape(model, "Bull Bar", ShapeKind.Bevel, new Vector3(0, lowerBottom + 0.42f, front + 0.12f), new Vector3(s.Width * 0.7f, 0.07f, 0.07f), new Rgba(150, 152, 158), "metal");
+            foreach (var x in new[] { -1f, 1f })
+            {
+                Shape(model, x < 0 ? "Bull Bar Post R" : "Bull Bar Post L", ShapeKind.Bevel, new Vector3(x * s.Width * 0.3f, lowerBottom + 0.28f, front + 0.1f), new Vector3(0.07f, 0.36f, 0.07f), new Rgba(150, 152, 158), "metal");
+            }
+        }
     }
 
     private static SceneObject Shape(SceneObject parent, string name, ShapeKind kind, Vector3 offset, Vector3 size, Rgba color, string material)

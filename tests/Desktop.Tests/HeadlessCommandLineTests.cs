@@ -40,6 +40,9 @@ public class HeadlessCommandLineTests
     [InlineData("--fps", "many")]
     [InlineData("--seconds", "-1")]
     [InlineData("--prefs")]
+    [InlineData("--prefs", "")]
+    [InlineData("--prefs", " ")]
+    [InlineData("--headless", "--script", "")]
     [InlineData("--online", "--offline")]
     [InlineData("--width", "100")]
     public void BadArguments_AreRefused(params string[] args)

@@ -3,9 +3,8 @@ using Raylib_cs;
 namespace Vireo.Desktop.Input;
 
 /// <summary>
-/// Keyboard keys by the names the game and the headless runner use: "Up", "Down", "Left",
-/// "Right", letters "A"…"Z", digits "0"…"9", "Space", "Enter", "Escape", "Tab", "Backspace",
-/// "LeftShift", "RightShift", "LeftControl", "RightControl", "LeftAlt", "RightAlt", "F1"…"F12".
+/// Raylib's keyboard keys by the names the game and the headless runner use
+/// (<see cref="Vireo.Engine.Input.KeyNames"/>, the same names in the same order).
 /// </summary>
 internal static class KeyNames
 {

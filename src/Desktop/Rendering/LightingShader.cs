@@ -8,7 +8,8 @@ namespace Vireo.Desktop.Rendering;
 /// Blinn highlight, a sky/ground ambient with a weak bounce from the side away from the sun, squared-exponential fog towards the sky colour, and
 /// glowing parts drawn at full strength. Merged meshes carry colour, glow and shine per vertex
 /// and pre-baked texture coordinates; shapes drawn one by one pass them as uniforms and get
-/// their texture coordinates from their own box mapping.
+/// their texture coordinates from their own box mapping. The sun is shaded by the frame's
+/// <see cref="ShadowMap"/> when one is set.
 /// </summary>
 internal sealed class LightingShader : IDisposable
 {
@@ -63,7 +64,27 @@ internal sealed class LightingShader : IDisposable
         uniform float fogDensity;
         uniform float glow;
         uniform float shine;
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
+        uniform float shadowStrength;
         out vec4 finalColor;
+        // How much of the sun reaches this point: four comparing taps (each a 2×2 filter), faded out towards the map's edge.
+        float sunLight(vec3 p, vec3 n, float facing)
+        {
+            vec4 c = lightVP * vec4(p + n * (0.03 + 0.05 * (1.0 - facing)), 1.0);
+            vec3 s = c.xyz * 0.5 + 0.5;
+            vec2 edge = abs(s.xy - 0.5);
+            float reach = max(edge.x, edge.y);
+            if (reach >= 0.5 || s.z >= 1.0) return 1.0;
+            float z = s.z - 0.0008;
+            float o = shadowTexel * 0.75;
+            float lit = texture(shadowMap, vec3(s.xy + vec2(-o, -o), z))
+                      + texture(shadowMap, vec3(s.xy + vec2( o, -o), z))
+                      + texture(shadowMap, vec3(s.xy + vec2(-o,  o), z))
+                      + texture(shadowMap, vec3(s.xy + vec2( o,  o), z));
+            return mix(lit * 0.25, 1.0, smoothstep(0.42, 0.5, reach));
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
@@ -73,6 +94,9 @@ internal sealed class LightingShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             vec3 l = -normalize(sunDirection);
             float diffuse = max(dot(n, l), 0.0);
+            if (shadowStrength > 0.0 && diffuse > 0.0 && g < 0.5) {
+                diffuse *= mix(1.0, sunLight(fragPosition, n, diffuse), shadowStrength);
+            }
             float hemi = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * (0.75 + 0.55 * hemi);
             // A weak bounce from the side away from the sun, so shaded faces keep their colour.
@@ -100,6 +124,13 @@ internal sealed class LightingShader : IDisposable
     private readonly int shine;
     private readonly int uvMode;
     private readonly int uvScale;
+    private readonly int shadowMap;
+    private readonly int lightVP;
+    private readonly int shadowTexel;
+    private readonly int shadowStrength;
+
+    /// <summary>Texture unit the shadow map is bound to (above the units raylib's materials use).</summary>
+    private const int ShadowSlot = 10;
 
     public LightingShader()
     {
@@ -114,6 +145,13 @@ internal sealed class LightingShader : IDisposable
         shine = Raylib.GetShaderLocation(Shader, "shine");
         uvMode = Raylib.GetShaderLocation(Shader, "uvMode");
         uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
+        // Its own unit always: a depth sampler sharing unit 0 with the colour texture is an error to GL.
+        Raylib.SetShaderValue(Shader, shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        SetShadow(null);
     }
 
     public Shader Shader { get; }
@@ -129,6 +167,22 @@ internal sealed class LightingShader : IDisposable
         Raylib.SetShaderValue(Shader, skyColor, sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, viewPosition, view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogDensity, fog, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Lights the frame through <paramref name="map"/>'s depth picture, or with no sun shadow when null.</summary>
+    public void SetShadow(ShadowMap? map)
+    {
+        if (map == null || !map.IsValid)
+        {
+            Raylib.SetShaderValue(Shader, shadowStrength, 0f, ShaderUniformDataType.Float);
+            return;
+        }
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(map.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(map.LightViewProjection));
+        Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowStrength, 0.9f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Per-draw values: merged meshes pass (0, 0, baked) and carry theirs per vertex.</summary>

@@ -18,7 +18,8 @@ internal interface IBodyPoses
 /// Draws the 3D view: every shown shape lit by the scene's sun, seen from the rendering camera
 /// (the shown camera with the highest priority, the last in scene order among equals).
 /// Static shapes are merged per surface look (see <see cref="ShapeTracker"/>); moving and
-/// changing ones are drawn one by one; see-through ones last, far to near. Every moving body
+/// changing ones are drawn one by one; see-through ones last, far to near. The sun casts
+/// shadows through a <see cref="ShadowMap"/> drawn first each frame. Every moving body
 /// (a jeep) gets a soft dark patch on the ground under it, found by a ray straight down, fading
 /// as the body rises — a shadow that costs one quad and one ray per body.
 /// </summary>
@@ -30,11 +31,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<TextureKind, Texture2D> textures = new();
     private readonly Dictionary<TextureKind, Material> materials = new();
     private readonly Dictionary<ShapeKind, Mesh> unitMeshes = new();
-    private readonly Dictionary<Vector3, Mesh> capsuleMeshes = new();
+    private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new();
     private readonly Dictionary<int, List<Mesh>> batches = new();
     private readonly ShapeTracker tracker = new();
     private readonly List<CameraView> cameras = new();
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, float Distance)> seeThrough = new();
+    private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix)> opaque = new();
+    private ShadowMap? shadowMap;
     private readonly Dictionary<SceneObject, Matrix4x4> bodyDelta = new(ReferenceEqualityComparer.Instance);
     private readonly List<(SceneObject Body, Matrix4x4 Current, Matrix4x4 Drawn)> casters = new();
     private readonly Dictionary<SceneObject, Footprint> footprints = new(ReferenceEqualityComparer.Instance);
@@ -82,6 +85,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public bool ShaderValid => shader.IsValid;
 
+    /// <summary>Texels a side of the sun's shadow map; 0 draws no sun shadows (the contact patches stay).</summary>
+    public int ShadowSize { get; set; } = ShadowMap.DefaultSize;
+
     public ShapeTracker Tracker => tracker;
 
     /// <summary>Draw calls of the last frame (merged meshes plus single shapes).</summary>
@@ -120,7 +126,6 @@ internal sealed class SceneRenderer : IDisposable
             return false;
         }
         var sky = Camera.Sky;
-        Raylib.ClearBackground(new Color(sky.R, sky.G, sky.B, (byte)255));
 
         var (eye, forward, up) = CameraPose(Camera, runtime.Time.PhysicsBlend);
         var now = runtime.Time.UnscaledNow;
@@ -130,30 +135,12 @@ internal sealed class SceneRenderer : IDisposable
             var right = Vector3.Normalize(Vector3.Cross(forward, up));
             eye += right * (float)(shakeRandom.NextDouble() * 2 - 1) * strength + up * (float)(shakeRandom.NextDouble() * 2 - 1) * strength;
         }
-        var cam = new Camera3D(eye, eye + forward, up, Camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01, Camera.Near), Math.Max(Camera.Near + 1, Camera.Far));
-        Raylib.BeginMode3D(cam);
-
         var light = lighting ?? DefaultLighting;
         var sunDir = light.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(light.SunDirection) : -MathUtil.Up;
-        var fog = light.Fog ? 1.6f / Math.Max(50f, Camera.Far) : 0f;
-        shader.SetScene(sunDir, ToVector(light.SunColor), ToVector(light.Ambient), ToVector(sky), eye, fog);
 
         DrawCalls = 0;
-        shader.SetPart(0, 0, false, Vector3.One);
-        foreach (var (key, meshes) in batches)
-        {
-            var material = materials[(TextureKind)key];
-            SetTint(material, Rgba.White);
-            foreach (var mesh in meshes)
-            {
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-                DrawCalls++;
-            }
-        }
-
         seeThrough.Clear();
-        var shadows = casters.Count > 0 ? PhysicsWorld.For(runtime) : null;
+        opaque.Clear();
         foreach (var e in tracker.Seen)
         {
             if (e.InBatch || e.Visual.Color.A == 0)
@@ -166,8 +153,36 @@ internal sealed class SceneRenderer : IDisposable
                 seeThrough.Add((e, matrix, Vector3.DistanceSquared(matrix.Translation, eye)));
                 continue;
             }
+            opaque.Add((e, matrix));
+        }
+        var shadowMap = DrawShadowMap(eye, forward, sunDir);
+
+        var cam = new Camera3D(eye, eye + forward, up, Camera.FieldOfView, CameraProjection.Perspective);
+        var horizon = DrawSky(cam, forward, sunDir, sky, lighting != null, width, height);
+        Rlgl.SetClipPlanes(Math.Max(0.01, Camera.Near), Math.Max(Camera.Near + 1, Camera.Far));
+        Raylib.BeginMode3D(cam);
+
+        var fog = light.Fog ? 1.6f / Math.Max(50f, Camera.Far) : 0f;
+        shader.SetScene(sunDir, ToVector(light.SunColor), ToVector(light.Ambient), horizon, eye, fog);
+        shader.SetShadow(shadowMap);
+
+        shader.SetPart(0, 0, false, Vector3.One);
+        foreach (var (key, meshes) in batches)
+        {
+            var material = materials[(TextureKind)key];
+            SetTint(material, Rgba.White);
+            foreach (var mesh in meshes)
+            {
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+
+        foreach (var (e, matrix) in opaque)
+        {
             DrawSingle(e, matrix);
         }
+        var shadows = casters.Count > 0 ? PhysicsWorld.For(runtime) : null;
         if (seeThrough.Count > 0 || shadows != null)
         {
             seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -186,6 +201,81 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         return true;
+    }
+
+    /// <summary>
+    /// The sky behind the view: deeper towards the top, pale at the horizon (where the fog
+    /// meets it), with the sun's disc and glow where it is in view of a lit scene: the screen
+    /// cleared to the horizon's colour, one gradient quad above the horizon and a few fans, no
+    /// 3D work. Returns the horizon colour (the fog's).
+    /// </summary>
+    internal static Vector3 DrawSky(Camera3D cam, Vector3 forward, Vector3 sunDir, Rgba sky, bool sunlit, int width, int height)
+    {
+        var baseColour = ToVector(sky);
+        var horizon = Vector3.Lerp(baseColour, Vector3.One, 0.28f);
+        var zenith = baseColour * new Vector3(0.72f, 0.8f, 0.95f);
+        // Where the horizon crosses the screen's middle for this pitch (roll is small in this game).
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var halfFov = cam.FovY * MathF.PI / 360f;
+        var y = height / 2f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
+        var top = (int)Math.Clamp(y, 0, height);
+        Raylib.ClearBackground(ToColor(horizon));
+        if (top > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, top + 1, ToColor(zenith), ToColor(horizon));
+        }
+        if (sunlit && Vector3.Dot(forward, -sunDir) > 0.2f)
+        {
+            var sun = Raylib.GetWorldToScreenEx(cam.Position - sunDir * 500f, cam, width, height);
+            var r = height * 0.05f;
+            Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r * 5f, new Color(255, 248, 220, 90), new Color(255, 248, 220, 0));
+            Raylib.DrawCircleV(sun, r, new Color(255, 252, 236, 255));
+        }
+        return horizon;
+    }
+
+    private static Color ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255, 0, 255), (byte)Math.Clamp(c.Y * 255, 0, 255), (byte)Math.Clamp(c.Z * 255, 0, 255), (byte)255);
+
+    /// <summary>
+    /// Draws every opaque shape that is not a light into the sun's depth picture, fitted round
+    /// what the camera looks at; null when shadows are off or the GPU cannot make the map.
+    /// </summary>
+    private ShadowMap? DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 sunDir)
+    {
+        if (ShadowSize <= 0)
+        {
+            return null;
+        }
+        if (shadowMap == null || shadowMap.Size != ShadowSize)
+        {
+            shadowMap?.Dispose();
+            shadowMap = new ShadowMap(ShadowSize);
+        }
+        if (!shadowMap.IsValid)
+        {
+            return null;
+        }
+        shadowMap.Fit(eye, forward, sunDir);
+        shadowMap.Begin();
+        foreach (var meshes in batches.Values)
+        {
+            foreach (var mesh in meshes)
+            {
+                shadowMap.Cast(mesh, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+        foreach (var (e, matrix) in opaque)
+        {
+            if (e.Visual.Emissive || e.Look.Glows)
+            {
+                continue;
+            }
+            shadowMap.Cast(MeshFor(e.Visual), matrix);
+            DrawCalls++;
+        }
+        shadowMap.End();
+        return shadowMap;
     }
 
     /// <summary>The camera that renders: the highest priority, the last in scene order among equals.</summary>
@@ -226,11 +316,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (ShapeGeometry.NeedsRealSize(v.Shape))
         {
-            var key = new Vector3(MathF.Round(v.Size.X, 3), MathF.Round(v.Size.Y, 3), 0);
-            if (!capsuleMeshes.TryGetValue(key, out var c))
+            var size = new Vector3(MathF.Round(v.Size.X, 3), MathF.Round(v.Size.Y, 3), v.Shape == ShapeKind.Capsule ? 0 : MathF.Round(v.Size.Z, 3));
+            if (!sizedMeshes.TryGetValue((v.Shape, size), out var c))
             {
-                c = MeshUpload.Single(ShapeGeometry.For(v.Shape, key));
-                capsuleMeshes[key] = c;
+                c = MeshUpload.Single(ShapeGeometry.For(v.Shape, size));
+                sizedMeshes[(v.Shape, size)] = c;
             }
             return c;
         }
@@ -382,9 +472,11 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var toLocal = e.World * toBody;
+            // Shapes built at their real size span their size; the others the unit cube.
+            var extent = ShapeGeometry.NeedsRealSize(e.Visual.Shape) ? e.Visual.Size : Vector3.One;
             for (var i = 0; i < 8; i++)
             {
-                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var corner = extent * new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
                 var q = Vector3.Transform(corner, toLocal);
                 min = Vector3.Min(min, q);
                 max = Vector3.Max(max, q);
@@ -443,7 +535,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.UnloadMesh(m);
         }
-        foreach (var m in capsuleMeshes.Values)
+        foreach (var m in sizedMeshes.Values)
         {
             Raylib.UnloadMesh(m);
         }
@@ -451,6 +543,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.UnloadTexture(t);
         }
+        shadowMap?.Dispose();
         shader.Dispose();
     }
 }

@@ -59,14 +59,14 @@ internal static class ShapeGeometry
 
     private static readonly Dictionary<ShapeKind, Geometry> Unit = new();
 
-    public static bool NeedsRealSize(ShapeKind kind) => kind == ShapeKind.Capsule;
+    public static bool NeedsRealSize(ShapeKind kind) => kind is ShapeKind.Capsule or ShapeKind.Bevel;
 
     /// <summary>The scale that turns the unit shape into one of <paramref name="size"/> (cylinders and cones are round: X is the diameter).</summary>
     public static Vector3 ScaleFor(ShapeKind kind, Vector3 size) => kind switch
     {
         ShapeKind.Cylinder or ShapeKind.Cone => new Vector3(size.X, size.Y, size.X),
         ShapeKind.Plane => new Vector3(size.X, 1f, size.Z),
-        ShapeKind.Capsule => Vector3.One,
+        ShapeKind.Capsule or ShapeKind.Bevel => Vector3.One,
         _ => size,
     };
 
@@ -76,6 +76,10 @@ internal static class ShapeGeometry
         if (kind == ShapeKind.Capsule)
         {
             return Capsule(MathF.Max(size.X, 0.001f) / 2, MathF.Max(size.Y, 0.001f));
+        }
+        if (kind == ShapeKind.Bevel)
+        {
+            return Bevel(Vector3.Max(size, new Vector3(0.002f)));
         }
         lock (Unit)
         {
@@ -109,6 +113,79 @@ internal static class ShapeGeometry
         g.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h));
         g.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h));
         return g;
+    }
+
+    /// <summary>Bevel width of a <see cref="ShapeKind.Bevel"/> box, metres (at most a quarter of its thinnest side).</summary>
+    public const float BevelWidth = 0.07f;
+
+    /// <summary>A box of <paramref name="size"/> with its 12 edges cut at 45° and its 8 corners cut off: 6 faces, 12 bevels, 8 corner triangles.</summary>
+    private static Geometry Bevel(Vector3 size)
+    {
+        var g = new Geometry();
+        var h = size / 2;
+        var c = MathF.Min(BevelWidth, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.25f);
+        var i = h - new Vector3(c);
+        static Vector3 Axes(int a, float va, int b, float vb, int k, float vk)
+        {
+            var v = Vector3.Zero;
+            v[a] = va;
+            v[b] = vb;
+            v[k] = vk;
+            return v;
+        }
+        for (var a = 0; a < 3; a++)
+        {
+            var b = (a + 1) % 3;
+            var k = (a + 2) % 3;
+            foreach (var s in new[] { -1f, 1f })
+            {
+                // The face of axis a.
+                Outward(g, Axes(a, s * h[a], b, -i[b], k, -i[k]), Axes(a, s * h[a], b, i[b], k, -i[k]), Axes(a, s * h[a], b, i[b], k, i[k]), Axes(a, s * h[a], b, -i[b], k, i[k]));
+                foreach (var t in new[] { -1f, 1f })
+                {
+                    // The bevel between the faces of axes a and b, running along k.
+                    Outward(g, Axes(a, s * h[a], b, t * i[b], k, -i[k]), Axes(a, s * h[a], b, t * i[b], k, i[k]), Axes(a, s * i[a], b, t * h[b], k, i[k]), Axes(a, s * i[a], b, t * h[b], k, -i[k]));
+                }
+            }
+        }
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            foreach (var sy in new[] { -1f, 1f })
+            {
+                foreach (var sz in new[] { -1f, 1f })
+                {
+                    var p = new Vector3(sx, sy, sz);
+                    Outward(g, p * new Vector3(h.X, i.Y, i.Z), p * new Vector3(i.X, h.Y, i.Z), p * new Vector3(i.X, i.Y, h.Z));
+                }
+            }
+        }
+        return g;
+    }
+
+    /// <summary>A flat quad or triangle of a convex shape round the origin, wound to face away from it.</summary>
+    private static void Outward(Geometry g, Vector3 a, Vector3 b, Vector3 c, Vector3? d = null)
+    {
+        var centre = d is { } e ? (a + b + c + e) / 4 : (a + b + c) / 3;
+        var facesOut = Vector3.Dot(Vector3.Cross(b - a, c - a), centre) > 0;
+        if (d is { } q)
+        {
+            if (facesOut)
+            {
+                g.Quad(a, b, c, q);
+            }
+            else
+            {
+                g.Quad(q, c, b, a);
+            }
+        }
+        else if (facesOut)
+        {
+            g.Triangle(a, b, c);
+        }
+        else
+        {
+            g.Triangle(c, b, a);
+        }
     }
 
     /// <summary>A flat square at y = 0, seen from both sides.</summary>

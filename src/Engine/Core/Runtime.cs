@@ -313,6 +313,7 @@ public sealed class Runtime
             }
         }
         animators.RemoveAll(a => a.Owner.Scene == old);
+        Scheduler.Purge();
     }
 
     private static void CheckRequiredFields(Scene scene)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vireo.Engine.Input;
 
 namespace Vireo.Engine.Headless;
 
@@ -33,6 +34,12 @@ public sealed class ScriptParseException : Exception
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>Longest <c>wait</c>, seconds: a day, as for <c>--seconds</c>.</summary>
+    public const double MaxWaitSeconds = 86400;
+
+    /// <summary>Most <c>frames</c> at once: a day at the fastest clock (1000 frames a second).</summary>
+    public const int MaxFrames = 86_400_000;
+
     public static List<ScriptCommand> Parse(TextReader reader) => Parse(reader, ScriptCommandSet.None);
 
     /// <summary>Reads a script that may use the commands a game adds (<paramref name="extra"/>).</summary>
@@ -84,16 +91,17 @@ public static class ScriptParser
             case "wait":
                 Count(1, "wait SECONDS");
                 Number(a[0], "seconds");
-                if (double.Parse(a[0], CultureInfo.InvariantCulture) < 0)
+                var seconds = double.Parse(a[0], CultureInfo.InvariantCulture);
+                if (seconds < 0 || seconds > MaxWaitSeconds)
                 {
-                    Fail("seconds must not be negative");
+                    Fail($"seconds must be from 0 to {MaxWaitSeconds.ToString(CultureInfo.InvariantCulture)}, not '{a[0]}'");
                 }
                 break;
             case "frames":
                 Count(1, "frames N");
-                if (!int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                if (!int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames > MaxFrames)
                 {
-                    Fail($"frame count '{a[0]}' is not a whole number");
+                    Fail($"frame count must be a whole number from 0 to {MaxFrames.ToString(CultureInfo.InvariantCulture)}, not '{a[0]}'");
                 }
                 break;
             case "press":
@@ -106,6 +114,10 @@ public static class ScriptParser
                 break;
             case "key":
                 Count(2, "key K down|up");
+                if (!KeyNames.IsKey(a[0]))
+                {
+                    Fail($"unknown key '{a[0]}' (keys: {string.Join(", ", KeyNames.All)})");
+                }
                 if (a[1] is not ("down" or "up"))
                 {
                     Fail("key state must be down or up");

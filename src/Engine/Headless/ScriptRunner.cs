@@ -380,6 +380,10 @@ public sealed class ScriptRunner
             pos = new Vector3(F(a[1]), F(a[2]), F(a[3]));
             rot = MathUtil.FromYaw(F(a[4]));
         }
+        if (!PhysicsWorld.InBounds(pos))
+        {
+            throw new ScriptFailure($"place: {Num(pos.X)} {Num(pos.Y)} {Num(pos.Z)} lies outside the world (at most {Num(PhysicsWorld.Bounds)} m from the origin on every axis)");
+        }
         var body = obj.Components.OfType<IMovableBody>().FirstOrDefault();
         if (body != null)
         {

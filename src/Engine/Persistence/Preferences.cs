@@ -4,7 +4,9 @@ namespace Vireo.Engine.Persistence;
 
 /// <summary>
 /// The game's view of the preference store: typed reads with defaults (0, "" and 0.0 when a key
-/// is missing) and writes that reach the trace once they have committed.
+/// is missing) and writes that reach the trace once they have committed: <c>pref KEY=VALUE</c>
+/// for a value the save holds, <c>pref-unsaved KEY=VALUE</c> for one kept for this run only
+/// (the save could not be opened for writing, or a write to it failed).
 /// </summary>
 public sealed class Preferences
 {
@@ -19,7 +21,19 @@ public sealed class Preferences
         this.log = log;
     }
 
+    /// <summary>Trace kind of a write the save holds.</summary>
+    public const string SavedTraceKind = "pref";
+
+    /// <summary>Trace kind of a write kept in memory only.</summary>
+    public const string UnsavedTraceKind = "pref-unsaved";
+
     public IPreferenceStore Store { get; private set; }
+
+    /// <summary>
+    /// True when writes reach memory only: the save was not opened for writing (the host says
+    /// so), or a write to it failed and the store was swapped for memory.
+    /// </summary>
+    public bool InMemoryOnly { get; set; }
 
     /// <summary>Swaps the backing store (a failed save falls back to memory).</summary>
     public void Replace(IPreferenceStore store) => Store = store;
@@ -64,8 +78,9 @@ public sealed class Preferences
             CopyInto(memory);
             memory.Set(key, kind, value);
             Store = memory;
+            InMemoryOnly = true;
         }
-        trace.Emit("pref", key + "=" + shown);
+        trace.Emit(InMemoryOnly ? UnsavedTraceKind : SavedTraceKind, key + "=" + shown);
     }
 
     private void CopyInto(MemoryPreferenceStore memory)

@@ -107,6 +107,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
         {
             return MemoryOnly(path, $"{path} is a folder, not a file");
         }
+        if (FileKind.NotARegularFile(path) is { } kind)
+        {
+            // Not a save at all: nothing to move aside (renaming a device is no one's wish).
+            return MemoryOnly(path, $"{path} is {kind}, not a file; it is left as it is");
+        }
         var folder = System.IO.Path.GetDirectoryName(path)!;
         try
         {
@@ -169,15 +174,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
                 connection?.Dispose();
                 damage = Reason(e);
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or ReadOnlySaveException)
             {
                 connection?.Dispose();
-                return MemoryOnly(path, $"{path} cannot be written ({WhyNotWritable(path, e)})", movedAside);
+                var problem = e is SqliteException se ? $"{path} cannot be written ({WhyNotWritable(path, se)})" : $"{path} is read-only";
+                var result = ReadWithoutWriting(path, problem, movedAside, out damage);
+                if (result != null)
+                {
+                    return result;
+                }
             }
-            catch (ReadOnlySaveException)
+            catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException && movedAside == null)
             {
+                // The rows cannot be read as this game writes them.
                 connection?.Dispose();
-                return MemoryOnly(path, $"{path} is read-only", movedAside);
+                damage = $"its rows are not as this game writes them ({e.Message})";
             }
         }
         // A file made a moment ago already fails its check: something else is writing there.
@@ -261,36 +272,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
 
     private void Load()
     {
+        foreach (var (key, kind, value) in ReadRows(connection))
+        {
+            values[key] = (kind, value);
+        }
+    }
+
+    /// <summary>
+    /// The rows of the prefs table as this game wrote them. A row it did not write (edited by
+    /// hand: a NULL, a text where a number belongs, a number out of range) is left in the file and
+    /// reads as missing.
+    /// </summary>
+    private static List<(string Key, PrefKind Kind, object Value)> ReadRows(SqliteConnection connection)
+    {
+        var rows = new List<(string, PrefKind, object)>();
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)
+                || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+            {
+                continue;
+            }
             var key = reader.GetString(0);
             var code = reader.GetInt64(1);
             var type = reader.GetFieldType(2);
-            // A row this game did not write (edited by hand) is left in the file and reads as missing.
             if (code == KindIntCode && type == typeof(long))
             {
                 var n = reader.GetInt64(2);
                 if (n is >= int.MinValue and <= int.MaxValue)
                 {
-                    values[key] = (PrefKind.Int, (int)n);
+                    rows.Add((key, PrefKind.Int, (int)n));
                 }
             }
             else if (code == KindStringCode && type == typeof(string))
             {
-                values[key] = (PrefKind.String, reader.GetString(2));
+                rows.Add((key, PrefKind.String, reader.GetString(2)));
             }
             else if (code == KindFloatCode && type == typeof(long))
             {
                 var n = reader.GetInt64(2);
                 if (n is >= int.MinValue and <= int.MaxValue)
                 {
-                    values[key] = (PrefKind.Float, BitConverter.Int32BitsToSingle((int)n));
+                    rows.Add((key, PrefKind.Float, BitConverter.Int32BitsToSingle((int)n)));
                 }
             }
         }
+        return rows;
     }
 
     /// <summary>What the open found in the file.</summary>
@@ -330,17 +360,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
         static FileCheck Damaged(string reason) => new(false, reason, null);
     }
 
+    /// <summary>
+    /// The file holds exactly what this game makes: the prefs table as created above (column
+    /// types, constraints and all) and nothing else — no other table, view, index or trigger.
+    /// Right column names over other types, a trigger or a view that changes what a write does,
+    /// would read NULLs or fail every write; such a file is not ours to write into.
+    /// </summary>
     private static bool HasPrefsTable(SqliteConnection connection)
     {
         using var info = connection.CreateCommand();
-        info.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
+        info.CommandText = "SELECT type, name, sql FROM sqlite_schema";
         using var reader = info.ExecuteReader();
-        var columns = new List<string>();
+        var objects = 0;
+        var ours = false;
         while (reader.Read())
         {
-            columns.Add(reader.GetString(0));
+            objects++;
+            ours = !reader.IsDBNull(2) && reader.GetString(0) == "table" && reader.GetString(1) == "prefs"
+                && reader.GetString(2) == CreateSchemaSql;
         }
-        return columns is ["key", "kind", "value"];
+        return objects == 1 && ours;
     }
 
     /// <summary>
@@ -415,6 +454,83 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IEnumerablePrefere
 
         static bool Taken(string target) =>
             File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm") || File.Exists(target + "-journal");
+    }
+
+    /// <summary>
+    /// A save that cannot be written but may still be read (a read-only file or folder): the
+    /// progress it holds is read into memory, so the player sees it, and the run goes on there.
+    /// A file that cannot be read either is left as it is.
+    /// </summary>
+    /// <returns>null with <paramref name="damage"/> set when the file is not a sound save of ours (to be moved aside)</returns>
+    private static PreferenceOpenResult? ReadWithoutWriting(string path, string problem, string? movedAside, out string? damage)
+    {
+        damage = null;
+        if (movedAside != null || !File.Exists(path))
+        {
+            return MemoryOnly(path, problem, movedAside);
+        }
+        var memory = new MemoryPreferenceStore();
+        string? unreadable = null;
+        // Read-only first (sees a log left beside the file); a folder that refuses the log's
+        // index file needs the file taken as it stands.
+        foreach (var immutable in new[] { false, true })
+        {
+            try
+            {
+                using var connection = ConnectReadOnly(path, immutable);
+                var check = Inspect(connection);
+                if (check.IsEmpty)
+                {
+                    return MemoryOnly(path, problem);
+                }
+                if (check.Damage != null)
+                {
+                    damage = check.Damage;
+                    return null;
+                }
+                if (check.NewerVersion is { } version)
+                {
+                    return MemoryOnly(path, $"{path} was written by a newer version of the game (format {version}, this one reads {SchemaVersion}); it is left as it is");
+                }
+                foreach (var (key, kind, value) in ReadRows(connection))
+                {
+                    memory.Set(key, kind, value);
+                }
+                return new PreferenceOpenResult(memory, PreferenceOpenStatus.MemoryOnly, path,
+                    $"progress cannot be saved: {problem}; the saved progress was read, and this run keeps what changes in memory only", null);
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                damage = Reason(e);
+                return null;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+            {
+                unreadable = e is SqliteException se ? Reason(se) : e.Message;
+            }
+        }
+        return MemoryOnly(path, $"{problem} and cannot be read ({unreadable}); it is left as it is");
+    }
+
+    private static SqliteConnection ConnectReadOnly(string path, bool immutable)
+    {
+        var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     private static PreferenceOpenResult MemoryOnly(string path, string problem, string? movedAside = null)

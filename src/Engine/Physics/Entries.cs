@@ -192,8 +192,12 @@ internal sealed class BodyEntry
             }
             WrittenPosition = Owner.Position;
             WrittenRotation = rot;
-            LastGoodPosition = Body.Position;
-            LastGoodOrientation = Body.Orientation;
+            // A pose beyond the world's bounds is never the one a degenerate body goes back to.
+            if (PhysicsWorld.InBounds(Body.Position))
+            {
+                LastGoodPosition = Body.Position;
+                LastGoodOrientation = Body.Orientation;
+            }
             rb.PreviousPosition = rb.Position = Owner.Position;
             rb.PreviousRotation = rb.Rotation = rot;
         }

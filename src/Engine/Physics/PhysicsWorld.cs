@@ -76,6 +76,18 @@ public sealed class PhysicsWorld : IPhysicsHook
         sweepPre = proxy => proxy is RigidBodyShape s && shapeOwners.TryGetValue(s, out var c) && (castFilter == null || castFilter(c));
     }
 
+    /// <summary>
+    /// How far from the origin a body may be, metres, on every axis. Beyond it single-precision
+    /// poses lose their centimetres and the solver its footing: a body that gets there is taken
+    /// for degenerate and put back, and a placement there is refused.
+    /// </summary>
+    public const float Bounds = 1e6f;
+
+    /// <summary>Whether a point lies within the world's <see cref="Bounds"/> (finite, at most ±1e6 m on every axis).</summary>
+    public static bool InBounds(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= Bounds && MathF.Abs(p.Y) <= Bounds && MathF.Abs(p.Z) <= Bounds;
+
     /// <summary>Creates the physics world of <paramref name="runtime"/> and hooks it into its frame loop (or returns the one there).</summary>
     public static PhysicsWorld Attach(Runtime runtime)
     {
@@ -86,6 +98,7 @@ public sealed class PhysicsWorld : IPhysicsHook
         }
         var w = new PhysicsWorld(runtime);
         runtime.Physics = w;
+        runtime.SceneLoaded += _ => w.ReleaseEndedScenes();
         foreach (var scene in runtime.LiveScenes())
         {
             foreach (var o in scene.AllObjects())
@@ -193,6 +206,13 @@ public sealed class PhysicsWorld : IPhysicsHook
         BuildZoneReports();
         BuildCollisionReports();
         Deliver();
+        // Scratch lists keep no collider past its step: a scene that ends must not stay reachable through them.
+        enters.Clear();
+        stays.Clear();
+        exits.Clear();
+        overlapScratch.Clear();
+        queryHits.Clear();
+        deliverScratch.Clear();
     }
 
     private void OnPreSubStep(TimeStep ts) => SubStep?.Invoke(subDt);
@@ -303,7 +323,6 @@ public sealed class PhysicsWorld : IPhysicsHook
         if (c.Id < 0)
         {
             c.Id = nextColliderId++;
-            collidersById[c.Id] = c;
         }
         QueueCollider(c, rebuild: true);
     }
@@ -465,6 +484,51 @@ public sealed class PhysicsWorld : IPhysicsHook
         }
     }
 
+    /// <summary>
+    /// Takes the bodies and colliders of scenes that ended out of the world at once, rather than
+    /// at the next step: a scene entered at time scale 0 may run none for a long while, and the
+    /// old scene must not stay reachable through the queue meanwhile. The new scene's own changes
+    /// wait for the step as usual.
+    /// </summary>
+    private void ReleaseEndedScenes()
+    {
+        var b = 0;
+        for (var i = 0; i < dirtyBodies.Count; i++)
+        {
+            var body = dirtyBodies[i];
+            if (!Ended(body))
+            {
+                dirtyBodies[b++] = body;
+                continue;
+            }
+            body.Queued = false;
+            if (body.Entry != null)
+            {
+                RemoveBody(body);
+            }
+        }
+        dirtyBodies.RemoveRange(b, dirtyBodies.Count - b);
+        var c = 0;
+        for (var i = 0; i < dirtyColliders.Count; i++)
+        {
+            var collider = dirtyColliders[i];
+            if (!Ended(collider))
+            {
+                dirtyColliders[c++] = collider;
+                continue;
+            }
+            collider.Queued = false;
+            collider.QueuedRebuild = collider.QueuedPose = false;
+            if (collider.Entry != null)
+            {
+                Detach(collider);
+            }
+        }
+        dirtyColliders.RemoveRange(c, dirtyColliders.Count - c);
+
+        static bool Ended(Component x) => !x.IsAttached || x.Owner.Scene is null or { Phase: ScenePhase.Ended };
+    }
+
     private void Detach(Collider c)
     {
         switch (c.Entry)
@@ -488,10 +552,14 @@ public sealed class PhysicsWorld : IPhysicsHook
                 break;
         }
         c.Entry = null;
+        // Only colliders in the world are kept by id: one that left it (its scene ended, its
+        // object was hidden or destroyed) is the scene's to let go of.
+        collidersById.Remove(c.Id);
     }
 
     private void AttachCollider(Collider c)
     {
+        collidersById[c.Id] = c;
         if (c.IsTrigger)
         {
             var z = new ZoneEntry(c);
@@ -574,6 +642,7 @@ public sealed class PhysicsWorld : IPhysicsHook
                 shapeOwners.Remove(s);
             }
             c.Entry = null;
+            collidersById.Remove(c.Id);
             c.QueuedRebuild = true;
             if (!c.Queued)
             {
@@ -602,8 +671,7 @@ public sealed class PhysicsWorld : IPhysicsHook
             JVector w = body.AngularVelocity;
             JQuaternion q = body.Orientation;
             var sum = p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W;
-            var bad = !float.IsFinite(sum) || MathF.Abs(p.X) > 1e6f || MathF.Abs(p.Y) > 1e6f || MathF.Abs(p.Z) > 1e6f
-                || v.LengthSquared() > 1e8f || w.LengthSquared() > 1e6f;
+            var bad = !float.IsFinite(sum) || !InBounds(p) || v.LengthSquared() > 1e8f || w.LengthSquared() > 1e6f;
             if (bad)
             {
                 runtime.Log.Error($"physics: body '{e.Owner.Path}' became degenerate (position {p.X}, {p.Y}, {p.Z}); reset to its last good pose");

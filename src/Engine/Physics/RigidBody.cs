@@ -181,8 +181,14 @@ public sealed class RigidBody : Component, IMovableBody
     public void AddForce(Vector3 force, Vector3 worldPoint, float dt) => Entry?.AddImpulse(force * dt, worldPoint);
 
     /// <summary>Moves the body and its object to a pose at once, stopping it and skipping the drawing blend.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">the position lies outside the world's bounds (<see cref="PhysicsWorld.Bounds"/>) or is not finite</exception>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
+        if (!PhysicsWorld.InBounds(position))
+        {
+            throw new ArgumentOutOfRangeException(nameof(position),
+                $"'{Owner.Path}' cannot be placed at {position.X}, {position.Y}, {position.Z}: bodies stay within ±{PhysicsWorld.Bounds:0e0} m of the origin on every axis");
+        }
         storedVelocity = Vector3.Zero;
         storedAngular = Vector3.Zero;
         Owner.SetPose(position, rotation);

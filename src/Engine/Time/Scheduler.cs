@@ -137,6 +137,32 @@ public sealed class Scheduler
         owner.Pending.Clear();
     }
 
+    /// <summary>
+    /// Takes cancelled items out of the queue at once rather than when they fall due: a scene that
+    /// ended must not stay reachable through a call of one of its behaviours due in an hour.
+    /// </summary>
+    internal void Purge()
+    {
+        if (queue.Count == 0)
+        {
+            return;
+        }
+        var live = new List<(ScheduledItem, (double, long))>(queue.Count);
+        foreach (var (item, key) in queue.UnorderedItems)
+        {
+            if (!item.Cancelled && !item.Owner.HasEnded)
+            {
+                live.Add((item, key));
+            }
+        }
+        if (live.Count == queue.Count)
+        {
+            return;
+        }
+        queue.Clear();
+        queue.EnqueueRange(live);
+    }
+
     /// <summary>Runs every item due at the current scaled time that was scheduled before this call.</summary>
     internal void RunDue()
     {

@@ -14,8 +14,10 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Rgba Hex(string hex)
     {
-        var h = hex.TrimStart('#');
-        if (h.Length != 6 && h.Length != 8)
+        ArgumentNullException.ThrowIfNull(hex);
+        var h = hex.StartsWith('#') ? hex[1..] : hex;
+        // Hex digits only: the number parser would take "+1" or " 1" for a byte.
+        if ((h.Length != 6 && h.Length != 8) || !h.All(char.IsAsciiHexDigit))
         {
             throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
         }

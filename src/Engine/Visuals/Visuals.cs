@@ -14,6 +14,8 @@ public enum ShapeKind
     Cone,
     /// <summary>A wedge rising along +Z from 0 to Size.Y (ramps).</summary>
     Wedge,
+    /// <summary>A box with bevelled edges and corners (vehicle bodies); the bevel is a few centimetres whatever the size.</summary>
+    Bevel,
 }
 
 /// <summary>

@@ -21,6 +21,15 @@ public sealed class CanvasControl : Behaviour
 
     static CanvasControl() => ProcessState.RegisterReset(() => instance = null);
 
+    /// <summary>Read only while its scene is loaded; an ended scene is not kept alive through it.</summary>
+    protected override void OnEnded()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     [Required] public SceneObject PausePanel = null!;
     [Required] public SceneObject RateUsPannel = null!;
     [Required] public SceneObject LoadingPanel = null!;

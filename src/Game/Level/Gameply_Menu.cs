@@ -19,6 +19,15 @@ public sealed class Gameply_Menu : Behaviour
 
     static Gameply_Menu() => ProcessState.RegisterReset(() => instance = null);
 
+    /// <summary>Read only while its scene is loaded; an ended scene is not kept alive through it.</summary>
+    protected override void OnEnded()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     [Required] public UiText logGesture = null!;
 
     /// <summary>Instruction texts of the Ground levels, also used by the Parking Lot levels; entry n−1 is level n.</summary>

@@ -87,6 +87,8 @@ public static class LevelFile
         {
             var root = doc.RootElement;
             ctx.ExpectObject(root, "(file)");
+            // The reader keeps the last of two equal names ("level": 9, "level": 8 reads as 8).
+            ctx.NoDuplicateNames(root, "");
             ctx.AllowOnly(root, "", "mode", "level", "instruction", "start", "bay", "view", "parts");
 
             var modeText = ctx.RequiredString(root, "mode");
@@ -131,6 +133,7 @@ public static class LevelFile
                 parts.Add(ReadPart(ctx, p, $"parts[{index}]", index));
                 index++;
             }
+            CheckNoRepeatedParts(ctx, parts);
 
             LevelView view;
             if (root.TryGetProperty("view", out var v))
@@ -287,6 +290,25 @@ public static class LevelFile
         return new LevelPart(kind, at, yaw, size, color, material, crash, at, at);
     }
 
+    /// <summary>
+    /// A part listed twice in the same place (kind, position, turn and size alike) is a slip of
+    /// editing: it doubles the obstacle's colliders and drawing, and the second copy hides under
+    /// the first.
+    /// </summary>
+    private static void CheckNoRepeatedParts(Context ctx, List<LevelPart> parts)
+    {
+        var seen = new Dictionary<(PartKind, Vector3, float, Vector3, Vector3, Vector3), int>();
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (!seen.TryAdd((p.Kind, p.Position, p.Yaw, p.Size, p.From, p.To), i))
+            {
+                var first = seen[(p.Kind, p.Position, p.Yaw, p.Size, p.From, p.To)];
+                throw ctx.Fault($"parts[{i}]", $"(a {p.Kind.ToString().ToLowerInvariant()} at {Vec(p.Position)}) repeats parts[{first}]; each part is listed once");
+            }
+        }
+    }
+
     // ---- placement checks ----
 
     private static void CheckPlacement(Context ctx, LevelLayout layout)
@@ -382,6 +404,32 @@ public static class LevelFile
             if (e.ValueKind != JsonValueKind.Object)
             {
                 throw Fault(field, "must be an object { … }");
+            }
+        }
+
+        /// <summary>Refuses a name given twice in one object, anywhere in <paramref name="e"/>.</summary>
+        public void NoDuplicateNames(JsonElement e, string field)
+        {
+            if (e.ValueKind == JsonValueKind.Object)
+            {
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    var where = field.Length == 0 ? p.Name : field + "." + p.Name;
+                    if (!names.Add(p.Name))
+                    {
+                        throw Fault(where, "is given twice; give each field once");
+                    }
+                    NoDuplicateNames(p.Value, where);
+                }
+            }
+            else if (e.ValueKind == JsonValueKind.Array)
+            {
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    NoDuplicateNames(item, $"{field}[{i++}]");
+                }
             }
         }
 

@@ -18,5 +18,13 @@ public partial class GroundLS
 
     protected override void Publish() => instance = this;
 
+    protected override void KeepPublishedLevel()
+    {
+        if (instance == this)
+        {
+            instance = new GroundLS { setCurrentLevel = setCurrentLevel };
+        }
+    }
+
     protected override void MarkChosen() => IsGroundLS = true;
 }

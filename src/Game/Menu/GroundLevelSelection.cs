@@ -18,5 +18,13 @@ public partial class GroundLevelSelection
 
     protected override void Publish() => instance = this;
 
+    protected override void KeepPublishedLevel()
+    {
+        if (instance == this)
+        {
+            instance = new GroundLevelSelection { setCurrentLevel = setCurrentLevel };
+        }
+    }
+
     protected override void MarkChosen() => IsGroundmode = true;
 }

@@ -42,6 +42,14 @@ public abstract class LevelSelection : Behaviour
     /// <summary>Raises the process-wide flag that says a level of this scene was chosen.</summary>
     protected abstract void MarkChosen();
 
+    /// <summary>
+    /// The scene ends: the published instance becomes a stand-in that holds only the level
+    /// number, so the gameplay scene still reads it and the ended scene can go.
+    /// </summary>
+    protected abstract void KeepPublishedLevel();
+
+    protected override void OnEnded() => KeepPublishedLevel();
+
     protected override void OnStart()
     {
         Publish();

@@ -18,6 +18,14 @@ public partial class MultiLevelSelection
 
     protected override void Publish() => instance = this;
 
+    protected override void KeepPublishedLevel()
+    {
+        if (instance == this)
+        {
+            instance = new MultiLevelSelection { setCurrentLevel = setCurrentLevel };
+        }
+    }
+
     protected override void MarkChosen() => IsMultilevel = true;
 
     public void Level16() => PressLevel(16);

@@ -19,6 +19,15 @@ public partial class MainMenu : Behaviour
         instance = null;
         IsMode = false;
     });
+
+    /// <summary>An ended main menu is not kept alive through <see cref="instance"/>.</summary>
+    protected override void OnEnded()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 }
 
 public partial class GroundLevelSelection : LevelSelection

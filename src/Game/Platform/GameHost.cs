@@ -19,13 +19,14 @@ public static class GameHost
         var notices = new List<string>();
         var location = PreferenceLocation.Resolve(GameInfo.DataFolderName, options.PrefsPath);
         IPreferenceStore store;
+        PreferenceOpenResult? opened = null;
         if (options.Store != null)
         {
             store = options.Store;
         }
         else
         {
-            var opened = SqlitePreferenceStore.Open(location.PrefsPath);
+            opened = SqlitePreferenceStore.Open(location.PrefsPath);
             store = opened.Store;
             if (opened.Message != null)
             {
@@ -33,6 +34,7 @@ public static class GameHost
             }
         }
         var runtime = new Runtime(GameCatalogue.Create(), store);
+        runtime.Prefs.InMemoryOnly = opened is { IsDurable: false };
         runtime.Services.Set(location);
         Vireo.Game.Menu.musicONOFF.ApplyStored(runtime);
         if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)

@@ -35,7 +35,7 @@ public static class GamePlayScene
         ArgumentNullException.ThrowIfNull(levels);
         PhysicsWorld.For(scene.Runtime);
 
-        scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.45f, -1f, -0.35f) });
+        scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.8f, -0.75f, -0.5f) });
         VehicleSceneManager.AddTo(scene);
         // Before the jeeps, so each frame it works the controls before the jeep reads them.
         var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot());

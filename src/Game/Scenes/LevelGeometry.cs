@@ -39,6 +39,8 @@ internal static class LevelGeometry
             AddPart(layout, part, $"{KindName(part.Kind)} {counts[part.Kind]}");
         }
 
+        LevelSurroundings.Add(layout, level);
+
         var start = layout.Child(LevelNames.Start(level.Mode, level.Number));
         start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
         LevelAidParts.AddReplayZone(layout, level);
@@ -72,6 +74,10 @@ internal static class LevelGeometry
                 o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
                 Solid(o, new Vector3(0, -p.Size.Y / 2, 0), p.Size);
                 o.Add(new ShapeVisual { Size = p.Size, Offset = new Vector3(0, -p.Size.Y / 2, 0), Color = p.Color, Material = p.Material, TextureScale = 0.5f });
+                if (p.Position.Y > 1f)
+                {
+                    DeckTrim(o, p);
+                }
                 break;
             case PartKind.Ramp:
                 AddRamp(o, p);
@@ -79,7 +85,7 @@ internal static class LevelGeometry
             case PartKind.Car:
                 o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
                 Solid(o, new Vector3(0, p.Size.Y / 2, 0), p.Size);
-                CarModel(o, p.Size, p.Color);
+                CarModel(o, p.Size, p.Color, p.Position);
                 break;
             case PartKind.Cone:
                 o.SetPose(p.Position, MathUtil.FromYaw(p.Yaw));
@@ -109,6 +115,21 @@ internal static class LevelGeometry
                     o.Add(new ShapeVisual { Size = band, Offset = new Vector3(0, p.Size.Y * 0.55f, 0), Color = new Rgba(230, 60, 40), Material = "paint" });
                 }
                 break;
+        }
+    }
+
+    /// <summary>A raised deck's edge and underside: a pale band round its slab so its edge reads from afar, and rows of ceiling lights below it.</summary>
+    private static void DeckTrim(SceneObject o, LevelPart p)
+    {
+        var band = Math.Min(0.3f, p.Size.Y * 0.8f);
+        o.Add(new ShapeVisual { Size = new Vector3(p.Size.X + 0.04f, band, p.Size.Z + 0.04f), Offset = new Vector3(0, -0.03f - band / 2, 0), Color = new Rgba(226, 222, 210), Material = "paint" });
+        var underside = -p.Size.Y - 0.02f;
+        for (var x = -p.Size.X / 2 + 3f; x <= p.Size.X / 2 - 2f; x += 6f)
+        {
+            for (var z = -p.Size.Z / 2 + 3f; z <= p.Size.Z / 2 - 2f; z += 6f)
+            {
+                o.Add(new ShapeVisual { Size = new Vector3(1.2f, 0.04f, 0.22f), Offset = new Vector3(x, underside, z), Color = new Rgba(255, 246, 220), Material = "glow", Emissive = true });
+            }
         }
     }
 
@@ -145,29 +166,71 @@ internal static class LevelGeometry
         }
     }
 
-    private static void CarModel(SceneObject o, Vector3 size, Rgba color)
+    /// <summary>The body styles of parked cars.</summary>
+    internal enum CarStyle
+    {
+        Hatchback,
+        Saloon,
+        Van,
+    }
+
+    /// <summary>A parked car's style from where it stands (the cars of a level share one size): saloons and hatchbacks, every fifth or so a van.</summary>
+    internal static CarStyle StyleOf(Vector3 position)
+    {
+        var cell = (int)MathF.Floor(position.X / 2.5f) * 3 + (int)MathF.Floor(position.Z / 2.5f) * 7;
+        return (((cell % 5) + 5) % 5) switch
+        {
+            0 or 1 => CarStyle.Saloon,
+            2 or 3 => CarStyle.Hatchback,
+            _ => CarStyle.Van,
+        };
+    }
+
+    private static readonly Rgba CarGlass = new(40, 60, 80, 220);
+    private static readonly Rgba CarTrim = new(32, 32, 35);
+
+    private static void CarModel(SceneObject o, Vector3 size, Rgba color, Vector3 position)
     {
         var w = size.X;
         var h = size.Y;
         var l = size.Z;
         var wheelR = Math.Min(0.34f, h * 0.23f);
-        o.Add(new ShapeVisual { Size = new Vector3(w, h * 0.42f, l), Offset = new Vector3(0, wheelR + h * 0.21f - 0.05f, 0), Color = color, Material = "metal" });
-        o.Add(new ShapeVisual { Size = new Vector3(w * 0.86f, h * 0.36f, l * 0.5f), Offset = new Vector3(0, h * 0.80f, -l * 0.05f), Color = color, Material = "metal" });
-        o.Add(new ShapeVisual { Size = new Vector3(w * 0.88f, h * 0.28f, l * 0.46f), Offset = new Vector3(0, h * 0.80f, -l * 0.05f), Color = new Rgba(40, 60, 80, 220), Material = "glass" });
+        var style = StyleOf(position);
+        var bodyBottom = wheelR * 0.55f;
+        var bodyTop = style == CarStyle.Van ? h * 0.5f : h * 0.55f;
+        o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(w, bodyTop - bodyBottom, l), Offset = new Vector3(0, (bodyTop + bodyBottom) / 2, 0), Color = color, Material = "metal" });
+        // The cabin: a hatchback's reaches the tail, a saloon's sits between bonnet and boot, a van's runs from behind the short bonnet to the tail.
+        var (cabinLength, cabinZ, cabinWidth) = style switch
+        {
+            CarStyle.Hatchback => (l * 0.58f, -l * 0.2f, w * 0.9f),
+            CarStyle.Van => (l * 0.8f, -l * 0.1f, w * 0.98f),
+            _ => (l * 0.48f, -l * 0.04f, w * 0.88f),
+        };
+        var cabinHeight = h - bodyTop;
+        o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(cabinWidth, cabinHeight, cabinLength), Offset = new Vector3(0, bodyTop + cabinHeight / 2 - 0.01f, cabinZ), Color = color, Material = "metal" });
+        var glassHeight = style == CarStyle.Van ? cabinHeight * 0.4f : cabinHeight * 0.62f;
+        var glassY = style == CarStyle.Van ? bodyTop + cabinHeight * 0.68f : bodyTop + cabinHeight * 0.48f;
+        var glassLength = style == CarStyle.Van ? cabinLength * 0.35f : cabinLength * 0.9f;
+        var glassZ = style == CarStyle.Van ? cabinZ + cabinLength / 2 - glassLength / 2 : cabinZ;
+        o.Add(new ShapeVisual { Size = new Vector3(cabinWidth + 0.02f, glassHeight, glassLength + 0.02f), Offset = new Vector3(0, glassY, glassZ), Color = CarGlass, Material = "glass" });
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            o.Add(new ShapeVisual
-            {
-                Shape = ShapeKind.Cylinder,
-                Size = new Vector3(wheelR * 2, 0.22f, wheelR * 2),
-                Offset = new Vector3(x * (w / 2 - 0.1f), wheelR, z * l * 0.32f),
-                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
-                Color = new Rgba(25, 25, 25),
-                Material = "rubber",
-            });
+            var wheel = new Vector3(x * (w / 2 - 0.1f), wheelR, z * l * 0.32f);
+            var across = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            o.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(wheelR * 2, 0.22f, wheelR * 2), Offset = wheel, LocalRotation = across, Color = new Rgba(25, 25, 25), Material = "rubber" });
+            // A hub cap on the outer side only: a flat box, a few triangles where a disc would cost a hundred.
+            o.Add(new ShapeVisual { Shape = ShapeKind.Box, Size = new Vector3(0.02f, wheelR * 0.75f, wheelR * 0.75f), Offset = wheel + new Vector3(x * 0.115f, 0, 0), Color = new Rgba(128, 130, 136), Material = "metal" });
         }
-        o.Add(new ShapeVisual { Size = new Vector3(w * 0.8f, 0.12f, 0.05f), Offset = new Vector3(0, wheelR + h * 0.25f, l / 2), Color = new Rgba(255, 250, 220), Material = "glow", Emissive = true });
-        o.Add(new ShapeVisual { Size = new Vector3(w * 0.8f, 0.12f, 0.05f), Offset = new Vector3(0, wheelR + h * 0.25f, -l / 2), Color = new Rgba(180, 20, 20), Material = "glow" });
+        o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(w * 1.01f, 0.16f, 0.12f), Offset = new Vector3(0, bodyBottom + 0.1f, l / 2 - 0.04f), Color = CarTrim, Material = "rubber" });
+        o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(w * 1.01f, 0.16f, 0.12f), Offset = new Vector3(0, bodyBottom + 0.1f, -l / 2 + 0.04f), Color = CarTrim, Material = "rubber" });
+        var lampY = bodyTop - 0.14f;
+        o.Add(new ShapeVisual { Size = new Vector3(w * 0.3f, 0.12f, 0.04f), Offset = new Vector3(0, lampY - 0.04f, l / 2 + 0.005f), Color = CarTrim, Material = "rubber" });
+        foreach (var x in new[] { -1f, 1f })
+        {
+            o.Add(new ShapeVisual { Size = new Vector3(w * 0.2f, 0.1f, 0.04f), Offset = new Vector3(x * w * 0.34f, lampY, l / 2 + 0.005f), Color = new Rgba(255, 250, 220), Material = "glow", Emissive = true });
+            o.Add(new ShapeVisual { Size = new Vector3(w * 0.18f, 0.1f, 0.04f), Offset = new Vector3(x * w * 0.36f, lampY, -l / 2 - 0.005f), Color = new Rgba(180, 20, 20), Material = "glow" });
+            o.Add(new ShapeVisual { Shape = ShapeKind.Bevel, Size = new Vector3(0.14f, 0.1f, 0.06f), Offset = new Vector3(x * (cabinWidth / 2 + 0.08f), bodyTop + 0.08f, cabinZ + cabinLength / 2 - 0.1f), Color = color, Material = "metal" });
+        }
     }
 
     /// <summary>Yellow lines on the long sides and on the closed short side(s); they do not spin with the bay.</summary>

@@ -85,8 +85,9 @@ public static class MainMenuScene
         DisplayCars.Cone(garage, "Cone1", new Vector3(5.2f, 0, 0.2f));
         DisplayCars.Cone(garage, "Cone2", new Vector3(5.8f, 0, 1.1f));
         DisplayCars.Cone(garage, "Cone3", new Vector3(-1.9f, 0, -0.3f));
-        DisplayCars.Lamp(garage, "Lamp1", new Vector3(7.5f, 0, 8.5f));
-        DisplayCars.Lamp(garage, "Lamp2", new Vector3(-6.5f, 0, 8.5f));
+        DisplayCars.Lamp(garage, "Lamp1", new Vector3(8.3f, 0, 8.5f));
+        // Wide of the title, so its heads stand clear of it.
+        DisplayCars.Lamp(garage, "Lamp2", new Vector3(-8.3f, 0, 8.5f));
     }
 
     /// <summary>The backdrop carousel: three cars in the display bay, one shown at a time.</summary>

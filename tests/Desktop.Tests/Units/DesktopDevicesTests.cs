@@ -145,5 +145,6 @@ public sealed class DesktopDevicesTests
             Assert.Contains(n, names);
         }
         Assert.Equal(names.Count, KeyNames.Table.Count);
+        Assert.Equal(Vireo.Engine.Input.KeyNames.All, KeyNames.Table.Select(k => k.Name));
     }
 }

@@ -85,9 +85,16 @@ public sealed class GeneratedAssetsTests
     [InlineData(ShapeKind.Sphere)]
     [InlineData(ShapeKind.Capsule)]
     [InlineData(ShapeKind.Wedge)]
+    [InlineData(ShapeKind.Bevel)]
     public void ShapesFaceOutwards_AndFitTheirSize(ShapeKind kind)
     {
-        var size = kind == ShapeKind.Capsule ? new Vector3(1, 2, 1) : Vector3.One;
+        var size = kind switch
+        {
+            ShapeKind.Capsule => new Vector3(1, 2, 1),
+            // A jeep body: flat and long, so a bevel cut by proportion would show.
+            ShapeKind.Bevel => new Vector3(1.8f, 0.5f, 4.2f),
+            _ => Vector3.One,
+        };
         var g = ShapeGeometry.For(kind, size);
         var centre = kind == ShapeKind.Wedge ? new Vector3(0, -0.2f, 0.2f) : Vector3.Zero;
         for (var i = 0; i < g.Indices.Count; i += 3)
@@ -107,5 +114,17 @@ public sealed class GeneratedAssetsTests
         }
         var half = size / 2 + new Vector3(1e-4f);
         Assert.All(g.Positions, p => Assert.True(Vector3.Abs(p).X <= half.X && Vector3.Abs(p).Y <= half.Y && Vector3.Abs(p).Z <= half.Z));
+    }
+
+    [Fact]
+    public void ABevelledBox_KeepsItsFlatFacesAndCutsEveryEdgeByTheSameWidth()
+    {
+        var size = new Vector3(1.8f, 0.5f, 4.2f);
+        var g = ShapeGeometry.For(ShapeKind.Bevel, size);
+        // 6 faces and 12 edges as quads, 8 corners as triangles.
+        Assert.Equal(18 * 6 + 8 * 3, g.Indices.Count);
+        var top = g.Positions.Where((p, i) => g.Normals[i] == Vector3.UnitY).ToList();
+        Assert.Equal(size.X / 2 - ShapeGeometry.BevelWidth, top.Max(p => p.X), 4);
+        Assert.Equal(size.Z / 2 - ShapeGeometry.BevelWidth, top.Max(p => p.Z), 4);
     }
 }

@@ -11,7 +11,10 @@ public class ScriptTests
     [Theory]
     [InlineData("wait", "expected: wait SECONDS")]
     [InlineData("wait soon", "seconds 'soon' is not a number")]
-    [InlineData("frames -2", "frame count '-2' is not a whole number")]
+    [InlineData("wait 1e300", "seconds must be from 0 to 86400, not '1e300'")]
+    [InlineData("wait -1", "seconds must be from 0 to 86400, not '-1'")]
+    [InlineData("frames -2", "frame count must be a whole number from 0 to 86400000, not '-2'")]
+    [InlineData("frames 2000000000", "frame count must be a whole number from 0 to 86400000, not '2000000000'")]
     [InlineData("key Up sideways", "key state must be down or up")]
     [InlineData("set-pref Coins long 3", "kind must be int, string or float")]
     [InlineData("set-pref Coins int 3.5", "'3.5' is not a 32-bit integer")]
@@ -25,6 +28,18 @@ public class ScriptTests
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("# a comment\n\n" + line + "\n"));
         Assert.Equal(3, e.Line);
         Assert.Equal($"script line 3: {reason}: {line}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("Jump")]
+    [InlineData("up")]
+    [InlineData("LB")]
+    public void AKeyNameThatIsNoKey_IsRefused_NamingTheKnownOnes(string key)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse($"key {key} down"));
+        Assert.Equal($"script line 1: unknown key '{key}' (keys: {string.Join(", ", Input.KeyNames.All)}): key {key} down", e.Message);
+        Assert.Contains("Up, Down, Left, Right, Space, Enter, Escape", e.Message);
+        Assert.Single(ScriptParser.Parse("key Up down"));
     }
 
     [Fact]
@@ -73,6 +88,7 @@ public class ScriptTests
     [InlineData("press Score", "press: \"Score\" is not a button")]
     [InlineData("press Off", "press: button \"Off\" is not interactable")]
     [InlineData("load Nowhere", "load: no scene named \"Nowhere\" (scenes: Menu)")]
+    [InlineData("place Score 2e6 0 0 0", "place: 2000000.000 0.000 0.000 lies outside the world (at most 1000000.000 m from the origin on every axis)")]
     public void CommandsThatCannotBeCarriedOut_StopTheScriptWithExit1(string line, string reason)
     {
         var (_, runner, err, trace, _) = Menu();

@@ -22,6 +22,11 @@ public sealed partial class DamagedSaveTests(ITestOutputHelper output) : IDispos
         "this game's marker over another layout",
         "another program's database",
         "an empty file beside a full log",
+        "the right column names without types, a row with a NULL key",
+        "the right column names without types, a row with a NULL kind",
+        "the right column names without a key constraint",
+        "a view beside the prefs table",
+        "a trigger that refuses every write",
     };
 
     [Theory]
@@ -155,10 +160,34 @@ public sealed partial class DamagedSaveTests(ITestOutputHelper output) : IDispos
                     File.Delete(f);
                 }
                 break;
+            case "the right column names without types, a row with a NULL key":
+                Sql(path, ["CREATE TABLE prefs (key, kind, value)", .. OurMarker(),
+                    "INSERT INTO prefs VALUES ('TotalCoins', 1, 40)", "INSERT INTO prefs VALUES (NULL, 1, 5)"]);
+                break;
+            case "the right column names without types, a row with a NULL kind":
+                Sql(path, ["CREATE TABLE prefs (key, kind, value)", .. OurMarker(),
+                    "INSERT INTO prefs VALUES ('TotalCoins', NULL, 40)"]);
+                break;
+            case "the right column names without a key constraint":
+                // Every upsert of this game fails on it ("SQL logic error").
+                Sql(path, ["CREATE TABLE prefs (key TEXT, kind INTEGER, value)", .. OurMarker(),
+                    "INSERT INTO prefs VALUES ('TotalCoins', 1, 40)"]);
+                break;
+            case "a view beside the prefs table":
+                MakeFullSave(path);
+                Sql(path, "CREATE VIEW coins AS SELECT value FROM prefs WHERE key = 'TotalCoins'");
+                break;
+            case "a trigger that refuses every write":
+                MakeFullSave(path);
+                Sql(path, "CREATE TRIGGER no_writes BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END");
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
     }
+
+    private static string[] OurMarker() =>
+        [$"PRAGMA application_id = {SqlitePreferenceStore.ApplicationId}", $"PRAGMA user_version = {SqlitePreferenceStore.SchemaVersion}"];
 
     /// <summary>A save with enough values to span many pages, closed so the log is folded in.</summary>
     private static void MakeFullSave(string path)

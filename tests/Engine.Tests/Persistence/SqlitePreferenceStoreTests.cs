@@ -139,6 +139,10 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var errors = trace.Lines.Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
         Assert.Single(errors);
         Assert.Contains("progress could not be saved", errors[0]);
+        // The trace claims only what the save holds: both writes reached memory alone.
+        Assert.DoesNotContain(trace.Lines, l => l.Contains(" pref ", StringComparison.Ordinal));
+        Assert.Equal(["pref-unsaved Notes=" + tooBig, "pref-unsaved Level=3"],
+            trace.Lines.Where(l => l.Contains(" pref", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
     }
 
     private static Preferences NewPreferences(IPreferenceStore store, out MemoryTraceSink trace, out DebugLog log)

@@ -323,6 +323,39 @@ public class PhysicsWorldTests
         Assert.Equal(good.X, ball.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(2e6f, 0f, 0f)]
+    [InlineData(0f, -1.5e6f, 0f)]
+    [InlineData(0f, 0f, float.PositiveInfinity)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void PlacementOutsideTheWorld_IsRefusedNamingTheObject_AndTheBodyStaysWhereItWas(float x, float y, float z)
+    {
+        SceneObject? ball = null;
+        var errors = new StringWriter();
+        var (rt, _) = World(s => ball = Ball(s, "Far Ball", new Vector3(1, 2, 3), 0f));
+        rt.Log.Echo = errors;
+        Steps(rt, 2);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => ball!.Get<RigidBody>()!.PlaceAtRest(new Vector3(x, y, z), Quaternion.Identity));
+        Assert.Contains("'Far Ball' cannot be placed at", e.Message, StringComparison.Ordinal);
+        Steps(rt, 5);
+        Assert.Equal(new Vector3(1, 2, 3), ball!.Position);
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void ABodyMovedBeyondTheBounds_IsPutBackOnce_NotAtEveryStep()
+    {
+        SceneObject? ball = null;
+        var errors = new StringWriter();
+        var (rt, _) = World(s => ball = Ball(s, "Far Ball", new Vector3(1, 2, 3), 0f));
+        rt.Log.Echo = errors;
+        Steps(rt, 2);
+        ball!.SetPose(new Vector3(5e6f, 0, 0), Quaternion.Identity);
+        Steps(rt, 10);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1f, ball.Position.X, 3);
+    }
+
     [Fact]
     public void ReportsGoOnlyToEnabledBehaviours_AndAFailingOneDoesNotStopTheOthers()
     {

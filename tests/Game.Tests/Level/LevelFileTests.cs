@@ -90,6 +90,13 @@ public sealed class LevelFileTests
     [InlineData("\"zone\": 0.7", "\"zone\": 3", "bay.zone: is 3 m")]
     [InlineData("\"width\": 4,", "\"width\": 1.5,", "bay.width: is 1.5 m")]
     [InlineData("\"parts\": [", "\"parts\": [,", "(file): is not valid JSON")]
+    [InlineData("\"level\": 2", "\"level\": 9, \"level\": 2", "level: is given twice")]
+    [InlineData("\"zone\": 0.7", "\"zone\": 0.7, \"zone\": 0.5", "bay.zone: is given twice")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0], \"at\": [5, 0, 0]}", "parts[1].at: is given twice")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0]}, {\"kind\": \"cone\", \"at\": [4, 0, 0], \"color\": \"#ff0000\"}", "parts[2]: (a cone at 4, 0, 0) repeats parts[1]")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0], \"color\": \"#+1+2+3\"}", "parts[1].color: is \"#+1+2+3\"")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0], \"color\": \"##112233\"}", "parts[1].color: is \"##112233\"")]
+    [InlineData("{\"kind\": \"cone\", \"at\": [4, 0, 0]}", "{\"kind\": \"cone\", \"at\": [4, 0, 0], \"color\": \"# 1 2 3\"}", "parts[1].color: is \"# 1 2 3\"")]
     public void AFaultNamesTheFileTheLevelAndTheField(string from, string to, string expected)
     {
         var text = Good.Replace(from, to, StringComparison.Ordinal);

@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Vireo.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow: a depth picture of the scene seen along the sunlight (an orthographic view
+/// fitted round the part of the ground the camera looks at, so the jeep and what is near it get
+/// sharp shadows), compared per pixel with the fragment's own depth from the sun and filtered
+/// over a few texels (the GPU's comparing sampler blends four texels a tap). Its texel grid is
+/// fixed in the world, so the shadow edges do not crawl while the camera moves.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    /// <summary>Texels a side of the depth picture the game uses (sized to the frame budget; see the README).</summary>
+    public const int DefaultSize = 1024;
+
+    /// <summary>Half the side of the square of ground the map covers, metres.</summary>
+    public const float DefaultRadius = 24f;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureCompareMode = 0x884C;
+    private const int GlCompareRefToTexture = 0x884E;
+    private const int GlTextureCompareFunc = 0x884D;
+    private const int GlLequal = 0x0203;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlTextureWrapS = 0x2802;
+    private const int GlTextureWrapT = 0x2803;
+    private const int GlLinear = 0x2601;
+    private const int GlClampToEdge = 0x812F;
+
+    private readonly uint framebuffer;
+    private readonly uint depthTexture;
+    private readonly Shader depthShader;
+    private Material depthMaterial;
+
+    public ShadowMap(int size = DefaultSize, float radius = DefaultRadius)
+    {
+        Size = size;
+        Radius = radius;
+        depthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        IsValid = depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer);
+        // Linear filtering with comparison: each lookup is a 2×2 percentage-closer filter.
+        Rlgl.TextureParameters(depthTexture, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(depthTexture, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(depthTexture, GlTextureWrapS, GlClampToEdge);
+        Rlgl.TextureParameters(depthTexture, GlTextureWrapT, GlClampToEdge);
+        Rlgl.EnableTexture(depthTexture);
+        GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        Rlgl.DisableTexture();
+        depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+    }
+
+    public int Size { get; }
+
+    public float Radius { get; }
+
+    /// <summary>False when the GPU could not make the depth target (the view is then drawn without sun shadows).</summary>
+    public bool IsValid { get; }
+
+    /// <summary>Depth-only material the shadow casters are drawn with.</summary>
+    public Material DepthMaterial => depthMaterial;
+
+    /// <summary>World → the map's clip space (row-vector order, v * M); its xy/z map to [-1, 1].</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    /// <summary>Texture id of the depth picture.</summary>
+    public uint DepthTexture => depthTexture;
+
+    /// <summary>
+    /// Fits the map round the ground the camera looks at: a square of 2 × <see cref="Radius"/>
+    /// centred a little ahead of the eye, seen along <paramref name="sunDirection"/>.
+    /// </summary>
+    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection) =>
+        LightViewProjection = FitTo(eye, forward, sunDirection, Radius, Size);
+
+    /// <summary>The world → map clip-space matrix of a map of <paramref name="size"/> texels covering 2 × <paramref name="radius"/> metres.</summary>
+    public static Matrix4x4 FitTo(Vector3 eye, Vector3 forward, Vector3 sunDirection, float radius, int size)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        // Ahead of the eye by most of the radius, but never far above the ground it looks at.
+        var centre = new Vector3(eye.X, Math.Min(eye.Y, 2f), eye.Z) + flat * (radius * 0.55f);
+        var sun = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
+        // Snap the centre to whole texels in the light's frame: shadow edges stay put as the view moves.
+        var texel = 2 * radius / size;
+        var c = Vector3.Transform(centre, view);
+        c.X = MathF.Round(c.X / texel) * texel;
+        c.Y = MathF.Round(c.Y / texel) * texel;
+        const float depth = 80f;
+        var projection = Matrix4x4.CreateOrthographicOffCenter(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, -c.Z - depth, -c.Z + depth);
+        // System.Numerics maps depth to [0, 1]; GL clips and stores [-1, 1].
+        var toGl = Matrix4x4.CreateScale(1, 1, 2) * Matrix4x4.CreateTranslation(0, 0, -1);
+        return view * projection * toGl;
+    }
+
+    /// <summary>Starts drawing casters into the map (call <see cref="End"/> after).</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = 0, Width = Size, Height = Size },
+            Depth = new Texture2D { Id = depthTexture, Width = Size, Height = Size },
+        });
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightViewProjection));
+        // Outside a 3D mode raylib leaves the depth test off, and with it depth writes.
+        Rlgl.EnableDepthTest();
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws one caster mesh with the depth material (<paramref name="world"/> in row-vector order).</summary>
+    public void Cast(Mesh mesh, Matrix4x4 world) => Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(world));
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
+
+    public void Dispose()
+    {
+        // The material owns the depth shader; the framebuffer owns its depth texture.
+        Raylib.UnloadMaterial(depthMaterial);
+        Rlgl.UnloadFramebuffer(framebuffer);
+    }
+}

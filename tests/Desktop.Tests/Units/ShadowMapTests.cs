@@ -1,0 +1,57 @@
+using System.Numerics;
+using Vireo.Desktop.Rendering;
+
+namespace Vireo.Desktop.Tests.Units;
+
+public sealed class ShadowMapTests
+{
+    private static readonly Vector3 Sun = new(-0.8f, -0.75f, -0.5f);
+
+    private static Vector3 Clip(Matrix4x4 m, Vector3 p)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1), m);
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(200f, 35f)]
+    public void TheMapCoversTheJeepAheadOfTheCamera_AndWhatIsBehindTheEye(float yawDegrees, float eyeHeight)
+    {
+        var yaw = yawDegrees * MathF.PI / 180f;
+        var forward = Vector3.Normalize(new Vector3(MathF.Sin(yaw), -0.3f, MathF.Cos(yaw)));
+        var eye = new Vector3(40, 2.5f + eyeHeight, -12);
+        var m = ShadowMap.FitTo(eye, forward, Sun, ShadowMap.DefaultRadius, ShadowMap.DefaultSize);
+        var flat = Vector3.Normalize(forward with { Y = 0 });
+        foreach (var ahead in new[] { -4f, 0f, 7f, 20f })
+        {
+            foreach (var height in new[] { 0f, 2f, 6f })
+            {
+                var p = new Vector3(eye.X, height, eye.Z) + flat * ahead;
+                var c = Clip(m, p);
+                Assert.True(MathF.Abs(c.X) < 1 && MathF.Abs(c.Y) < 1 && MathF.Abs(c.Z) < 1, $"{ahead} m ahead, {height} m up: {c}");
+            }
+        }
+        // Far beyond the map's reach, nothing is shaded.
+        var far = Clip(m, new Vector3(eye.X, 0, eye.Z) + flat * 80);
+        Assert.True(MathF.Abs(far.X) > 1 || MathF.Abs(far.Y) > 1);
+    }
+
+    [Fact]
+    public void AMovingCameraMovesTheMapByWholeTexels_SoShadowEdgesStayPut()
+    {
+        var forward = Vector3.Normalize(new Vector3(0.2f, -0.3f, 1));
+        var texel = 2f / ShadowMap.DefaultSize; // in clip units
+        var point = new Vector3(3.3f, 0.4f, 9.1f);
+        var first = Clip(ShadowMap.FitTo(new Vector3(0, 2.5f, 0), forward, Sun, ShadowMap.DefaultRadius, ShadowMap.DefaultSize), point);
+        for (var step = 1; step <= 20; step++)
+        {
+            var eye = new Vector3(step * 0.037f, 2.5f, step * 0.051f);
+            var c = Clip(ShadowMap.FitTo(eye, forward, Sun, ShadowMap.DefaultRadius, ShadowMap.DefaultSize), point);
+            var shift = (c - first) / texel;
+            Assert.Equal(MathF.Round(shift.X), shift.X, 2);
+            Assert.Equal(MathF.Round(shift.Y), shift.Y, 2);
+        }
+    }
+}
