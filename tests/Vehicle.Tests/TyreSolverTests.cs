@@ -1,3 +1,4 @@
+using Vireo.Engine.Core;
 using System.Numerics;
 
 namespace Vireo.Vehicle.Tests;
@@ -21,7 +22,7 @@ public sealed class TyreSolverTests
 
     private static TyreSolver.Result Solve(PointMass body, bool grounded, float load, TyreSolver.Demand demand)
     {
-        var tyres = new[] { new TyreSolver.Contact(IsFront: true, grounded, load, Vector3.Zero, Vector3.UnitY, SteerAngle: 0f) };
+        var tyres = new[] { new TyreSolver.Contact(IsFront: true, grounded, load, Vector3.Zero, MathUtil.Up, SteerAngle: 0f) };
         var results = new TyreSolver.Result[1];
         TyreSolver.Solve(body, tyres, Quaternion.Identity, Vector3.Zero, demand, JeepCatalogue.Ranger, Dt, results);
         return results[0];

@@ -1,3 +1,4 @@
+using Vireo.Engine.Core;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -102,7 +103,7 @@ internal sealed class ShadowMap : IDisposable
         // Ahead of the eye by most of the radius, but never far above the ground it looks at.
         var centre = new Vector3(eye.X, Math.Min(eye.Y, 2f), eye.Z) + flat * (radius * 0.55f);
         var sun = Vector3.Normalize(sunDirection);
-        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : MathUtil.Up;
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
         // Snap the centre to whole texels in the light's frame: shadow edges stay put as the view moves.
         var texel = 2 * radius / size;

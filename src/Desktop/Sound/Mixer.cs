@@ -222,7 +222,7 @@ internal sealed class Mixer
         return v.Gain * (a + (b - a) * frac);
     }
 
-    /// <summary>Unity below 0.75, then a smooth bend that never reaches full scale.</summary>
+    /// <summary>Gain 1 below 0.75, then a smooth bend that never reaches full scale.</summary>
     private static double Limit(double x)
     {
         var m = Math.Abs(x);

@@ -1,3 +1,4 @@
+using Vireo.Engine.Core;
 using System.Numerics;
 using Vireo.Desktop.Rendering;
 using Vireo.Desktop.Sound;
@@ -123,7 +124,7 @@ public sealed class GeneratedAssetsTests
         var g = ShapeGeometry.For(ShapeKind.Bevel, size);
         // 6 faces and 12 edges as quads, 8 corners as triangles.
         Assert.Equal(18 * 6 + 8 * 3, g.Indices.Count);
-        var top = g.Positions.Where((p, i) => g.Normals[i] == Vector3.UnitY).ToList();
+        var top = g.Positions.Where((p, i) => g.Normals[i] == MathUtil.Up).ToList();
         Assert.Equal(size.X / 2 - ShapeGeometry.BevelWidth, top.Max(p => p.X), 4);
         Assert.Equal(size.Z / 2 - ShapeGeometry.BevelWidth, top.Max(p => p.Z), 4);
     }

@@ -263,10 +263,10 @@ public sealed class DrivingAidsTests(Xunit.Abstractions.ITestOutputHelper output
         var reach = (top.Position.Y - jeep.Owner.Position.Y) * MathF.Tan(view.FieldOfView / 2f * MathF.PI / 180f);
         Assert.InRange(reach, jeep.Settings.Length / 2f + TopView.Around - 0.1f, jeep.Settings.Length / 2f + TopView.Around + 1f);
         // Jeep up: the view's top is the jeep's nose (east here); then north up.
-        var screenUp = Vector3.Transform(Vector3.UnitY, top.Rotation);
+        var screenUp = Vector3.Transform(MathUtil.Up, top.Rotation);
         Assert.True(Vector3.Dot(screenUp, jeep.Owner.Forward) > 0.99f);
         game.Key("T", true).Frames(1).Key("T", false).Frames(1);
-        screenUp = Vector3.Transform(Vector3.UnitY, top.Rotation);
+        screenUp = Vector3.Transform(MathUtil.Up, top.Rotation);
         Assert.True(Vector3.Dot(screenUp, Vector3.UnitZ) > 0.99f);
         Assert.Equal("TopCamera", Seen(game).Name);
         game.Press("TopButton").Frames(1);
