@@ -6,7 +6,7 @@ using Vireo.Engine.Core;
 using Vireo.Game.Level;
 using Vireo.Game.State;
 
-namespace Vireo.Desktop.Tests.Autopark;
+namespace Vireo.Proof.Tests;
 
 /// <summary>One autopilot drive of a level, as a player's game runs it: the executable headless, playing a script that ends in <c>autopark</c>.</summary>
 public sealed record AutoparkCase(LevelLayout Level, int Jeep, string JeepName, bool Shifted)

@@ -7,7 +7,7 @@ using Vireo.Game.State;
 using Vireo.Vehicle;
 using Xunit.Abstractions;
 
-namespace Vireo.Desktop.Tests.Autopark;
+namespace Vireo.Proof.Tests;
 
 /// <summary>
 /// Every level is parked by the autopilot through the real game — the gameplay scene, the jeep's
