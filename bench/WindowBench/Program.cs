@@ -26,10 +26,12 @@ namespace Vireo.WindowBench;
 ///
 /// With --levels it draws every level of every mode instead, each from its start camera (the
 /// level chosen as the main menu chooses it) for the same number of frames, one table row a
-/// level, and names the slowest.
+/// level, and names the slowest. --breakdown gives, a level, the frame without sun shadows and
+/// without the interface, the game's update, the draw calls and the vertices of the view and of
+/// the shadow map; --only TEXT keeps the levels whose name contains TEXT.
 ///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels] [--shadow TEXELS] [--msaa]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels [--breakdown] [--only TEXT]] [--shadow TEXELS] [--msaa]
 /// </summary>
 public static class Program
 {
