@@ -642,7 +642,7 @@ internal sealed class SceneRenderer : IDisposable
                 cells[cell] = builder;
             }
             var v = e.Visual;
-            var geometry = ShapeGeometry.For(v.Shape, v.Size);
+            var geometry = ShapeGeometry.ForMerged(v.Shape, v.Size);
             var glow = v.Emissive || e.Look.Glows ? 1f : 0f;
             builder.Add(geometry, e.World, v.Color, glow, e.Look.Shine, v.TextureScale / e.Look.TileMetres);
         }
@@ -677,7 +677,7 @@ internal sealed class SceneRenderer : IDisposable
                 builder = new MeshUpload.Builder(depthOnly: true);
                 cells[cell] = builder;
             }
-            builder.Add(ShapeGeometry.For(e.Visual.Shape, e.Visual.Size), e.World, Rgba.White, 0, 0, null);
+            builder.Add(ShapeGeometry.ForMerged(e.Visual.Shape, e.Visual.Size), e.World, Rgba.White, 0, 0, null);
         }
         foreach (var builder in cells.Values)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vireo.Desktop.Rendering;
+using Vine = Vireo.Engine.Visuals;
 
 namespace Vireo.Desktop.Tests.Units;
 
@@ -77,5 +78,18 @@ public sealed class SceneCullingTests
         var far = new MeshUpload.Bounded(default, new Vector3(-1, 0, 40), new Vector3(1, 6, 44));
         Assert.True(SceneRenderer.DrawOrder(near, eye) < SceneRenderer.DrawOrder(far, eye));
         Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(floor, eye));
+    }
+
+    [Fact]
+    public void SmallMergedWheelsAndPolesHaveHalfTheSegments_LargeRoundShapesAndBoxesKeepTheirs()
+    {
+        var wheel = ShapeGeometry.ForMerged(Vine.ShapeKind.Cylinder, new Vector3(0.6f, 0.22f, 0.6f));
+        var full = ShapeGeometry.For(Vine.ShapeKind.Cylinder, new Vector3(0.6f, 0.22f, 0.6f));
+        Assert.True(wheel.VertexCount < full.VertexCount * 0.6f, $"{wheel.VertexCount} of {full.VertexCount}");
+        // Still a closed cylinder of unit size: the same extents as the full one.
+        Assert.Equal(full.Positions.Max(p => p.Y), wheel.Positions.Max(p => p.Y));
+        Assert.Equal(full.Positions.Max(p => p.X), wheel.Positions.Max(p => p.X), 3);
+        Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Cone, Vector3.One * 3.4f), ShapeGeometry.ForMerged(Vine.ShapeKind.Cone, Vector3.One * 3.4f));
+        Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Box, Vector3.One * 0.2f), ShapeGeometry.ForMerged(Vine.ShapeKind.Box, Vector3.One * 0.2f));
     }
 }
