@@ -26,10 +26,12 @@ namespace Vireo.WindowBench;
 ///
 /// With --levels it draws every level of every mode instead, each from its start camera (the
 /// level chosen as the main menu chooses it) for the same number of frames, one table row a
-/// level, and names the slowest.
+/// level, and names the slowest. --breakdown gives, a level, the frame without sun shadows and
+/// without the interface, the game's update, the draw calls and the vertices of the view and of
+/// the shadow map; --only TEXT keeps the levels whose name contains TEXT.
 ///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels] [--shadow TEXELS] [--msaa]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels [--breakdown] [--only TEXT]] [--shadow TEXELS] [--msaa]
 /// </summary>
 public static class Program
 {
@@ -50,6 +52,8 @@ public static class Program
         var levels = false;
         var msaa = false;
         var framesGiven = false;
+        var breakdown = false;
+        string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -70,6 +74,12 @@ public static class Program
                 case "--levels":
                     levels = true;
                     break;
+                case "--breakdown":
+                    breakdown = true;
+                    break;
+                case "--only" when i + 1 < args.Length:
+                    only = args[++i];
+                    break;
                 case "--scene" when i + 1 < args.Length:
                     scenes.Add(args[++i]);
                     break;
@@ -80,7 +90,7 @@ public static class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --breakdown, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -103,7 +113,7 @@ public static class Program
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             if (levels)
             {
-                Levels(fonts, framesGiven ? frames : LevelFrames);
+                Levels(fonts, framesGiven ? frames : LevelFrames, breakdown, only);
                 return 0;
             }
             Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
@@ -168,12 +178,22 @@ public static class Program
     private const int LevelWarmUpFrames = 30;
 
     /// <summary>Every level of every mode from its start camera, the same number of frames each; one row a level, then the slowest.</summary>
-    private static void Levels(Fonts fonts, int frames)
+    private static void Levels(Fonts fonts, int frames, bool breakdown, string? only)
     {
         Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
         Console.WriteLine();
-        Console.WriteLine("| level | mean ms | median ms | p95 ms | FPS |");
-        Console.WriteLine("|---|---:|---:|---:|---:|");
+        if (breakdown)
+        {
+            // Where a level's frame goes: its draw calls and vertices (view and shadow map), the
+            // frame without sun shadows and the frame without the interface drawn over it.
+            Console.WriteLine("| level | median ms | no sun shadows ms | no interface ms | game update ms | draw calls | view vertices | shadow vertices |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        }
+        else
+        {
+            Console.WriteLine("| level | mean ms | median ms | p95 ms | FPS |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+        }
         var slowest = ("", 0.0);
         foreach (var mode in ModeTable.All)
         {
@@ -182,14 +202,33 @@ public static class Program
                 using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
                 var shown = loop.ShownLayout;
                 var name = $"{LevelNames.ModeWords(mode.Mode)} {n.ToString(CultureInfo.InvariantCulture)}";
+                if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
                 if (shown != LevelNames.Layout(mode.Mode, n))
                 {
                     throw new InvalidOperationException($"{name}: the scene shows '{shown ?? "no level"}'");
                 }
                 loop.Run(LevelWarmUpFrames);
                 var times = loop.Run(frames);
-                Row(name, times);
                 var median = Median(times);
+                if (breakdown)
+                {
+                    var (calls, view, shadow) = (loop.DrawCalls, loop.MainVertices, loop.ShadowVertices);
+                    loop.ShadowSize = 0;
+                    loop.Run(LevelWarmUpFrames);
+                    var noShadow = Median(loop.Run(frames));
+                    loop.ShadowSize = ShadowSize;
+                    loop.DrawInterface = false;
+                    loop.Run(LevelWarmUpFrames);
+                    var noUi = Median(loop.Run(frames));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {noShadow:0.00} | {noUi:0.00} | {loop.UpdateMs:0.00} | {calls} | {view} | {shadow} |"));
+                }
+                else
+                {
+                    Row(name, times);
+                }
                 if (median > slowest.Item2)
                 {
                     slowest = (name, median);
@@ -317,6 +356,23 @@ internal sealed class OurLoop : IFrameLoop
 
     public int DrawCalls => renderer.DrawCalls;
 
+    public int MainVertices => renderer.MainVertices;
+
+    /// <summary>The game's own update of the last frame (before anything is drawn), ms.</summary>
+    public double UpdateMs { get; private set; }
+
+    public int ShadowVertices => renderer.ShadowVertices;
+
+    /// <summary>Texels a side of the renderer's sun shadow map (0: none).</summary>
+    public int ShadowSize
+    {
+        get => renderer.ShadowSize;
+        set => renderer.ShadowSize = value;
+    }
+
+    /// <summary>False leaves the interface out of the frame (the breakdown's "no interface" figure).</summary>
+    public bool DrawInterface { get; set; } = true;
+
     /// <summary>The name of the level layout the scene shows, or null.</summary>
     public string? ShownLayout => Vireo.Game.Level.Gameply_Menu.instance is { } b
         ? b.GroundLevels.Concat(b.ParkingLevels).Concat(b.MultyStoryLevels).FirstOrDefault(l => l.IsShown)?.Name
@@ -330,10 +386,14 @@ internal sealed class OurLoop : IFrameLoop
         {
             clock.Restart();
             runtime.Frame(1.0 / 60);
+            UpdateMs = clock.Elapsed.TotalMilliseconds;
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
-            ui.Draw(runtime, map);
+            if (DrawInterface)
+            {
+                ui.Draw(runtime, map);
+            }
             Raylib.EndDrawing();
             times[f] = clock.Elapsed.TotalMilliseconds;
         }

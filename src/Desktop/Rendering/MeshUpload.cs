@@ -19,10 +19,19 @@ internal static unsafe class MeshUpload
         return builder.Finish()[0];
     }
 
-    /// <summary>Collects shapes transformed to world space and cuts them into meshes of at most <see cref="MaxVertices"/>.</summary>
-    public sealed class Builder
+    /// <summary>A merged mesh and the world box its vertices lie in.</summary>
+    public readonly record struct Bounded(Mesh Mesh, Vector3 Min, Vector3 Max);
+
+    /// <summary>
+    /// Collects shapes transformed to world space and cuts them into meshes of at most
+    /// <see cref="MaxVertices"/>, each with its bounds. A depth-only builder keeps positions alone
+    /// (what the sun's shadow pass reads).
+    /// </summary>
+    public sealed class Builder(bool depthOnly = false)
     {
-        private readonly List<Mesh> done = new();
+        private readonly List<Bounded> done = new();
+        private Vector3 min = new(float.MaxValue);
+        private Vector3 max = new(float.MinValue);
         private readonly List<float> positions = new();
         private readonly List<float> normals = new();
         private readonly List<float> uvs = new();
@@ -49,6 +58,12 @@ internal static unsafe class MeshUpload
                 positions.Add(p.X);
                 positions.Add(p.Y);
                 positions.Add(p.Z);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                if (depthOnly)
+                {
+                    continue;
+                }
                 normals.Add(n.X);
                 normals.Add(n.Y);
                 normals.Add(n.Z);
@@ -79,7 +94,11 @@ internal static unsafe class MeshUpload
             vertexCount += g.VertexCount;
         }
 
-        public List<Mesh> Finish()
+        public int VertexCount => done.Sum(b => b.Mesh.VertexCount) + vertexCount;
+
+        public List<Mesh> Finish() => FinishBounded().Select(b => b.Mesh).ToList();
+
+        public List<Bounded> FinishBounded()
         {
             Flush();
             return done;
@@ -93,25 +112,30 @@ internal static unsafe class MeshUpload
             }
             var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indices.Count / 3 };
             mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
-            mesh.AllocTexCoords2();
-            mesh.AllocColors();
             mesh.AllocIndices();
             Copy(positions, mesh.Vertices);
-            Copy(normals, mesh.Normals);
-            Copy(uvs, mesh.TexCoords);
-            Copy(extras, mesh.TexCoords2);
-            for (var i = 0; i < colors.Count; i++)
+            if (!depthOnly)
             {
-                mesh.Colors[i] = colors[i];
+                mesh.AllocNormals();
+                mesh.AllocTexCoords();
+                mesh.AllocTexCoords2();
+                mesh.AllocColors();
+                Copy(normals, mesh.Normals);
+                Copy(uvs, mesh.TexCoords);
+                Copy(extras, mesh.TexCoords2);
+                for (var i = 0; i < colors.Count; i++)
+                {
+                    mesh.Colors[i] = colors[i];
+                }
             }
             for (var i = 0; i < indices.Count; i++)
             {
                 mesh.Indices[i] = indices[i];
             }
             Raylib.UploadMesh(ref mesh, false);
-            done.Add(mesh);
+            done.Add(new Bounded(mesh, min, max));
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
             positions.Clear();
             normals.Clear();
             uvs.Clear();

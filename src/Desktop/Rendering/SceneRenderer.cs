@@ -32,11 +32,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<TextureKind, Material> materials = new();
     private readonly Dictionary<ShapeKind, Mesh> unitMeshes = new();
     private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new();
-    private readonly Dictionary<int, List<Mesh>> batches = new();
+    private readonly Dictionary<int, List<MeshUpload.Bounded>> batches = new();
+    /// <summary>Every still shape that casts, merged per cell with positions only: what the shadow pass draws of them.</summary>
+    private readonly List<MeshUpload.Bounded> casterBatches = new();
     private readonly ShapeTracker tracker = new();
     private readonly List<CameraView> cameras = new();
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, float Distance)> seeThrough = new();
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix)> opaque = new();
+    /// <summary>The frame's merged meshes in view: look, mesh, and its order key (near first, flat paving last).</summary>
+    private readonly List<(int Key, Mesh Mesh, float Order)> inView = new();
     private ShadowMap? shadowMap;
     private readonly Dictionary<SceneObject, Matrix4x4> bodyDelta = new(ReferenceEqualityComparer.Instance);
     private readonly List<(SceneObject Body, Matrix4x4 Current, Matrix4x4 Drawn)> casters = new();
@@ -114,9 +118,15 @@ internal sealed class SceneRenderer : IDisposable
             footprints.Clear();
         }
         Collect(runtime);
+        var rebuilt = false;
         foreach (var key in tracker.EndFrame())
         {
             Rebuild(key);
+            rebuilt = true;
+        }
+        if (rebuilt)
+        {
+            RebuildCasters();
         }
 
         Camera = PickCamera(cameras);
@@ -139,6 +149,8 @@ internal sealed class SceneRenderer : IDisposable
         var sunDir = light.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(light.SunDirection) : -MathUtil.Up;
 
         DrawCalls = 0;
+        MainVertices = 0;
+        ShadowVertices = 0;
         seeThrough.Clear();
         opaque.Clear();
         foreach (var e in tracker.Seen)
@@ -166,21 +178,41 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetScene(sunDir, ToVector(light.SunColor), ToVector(light.Ambient), horizon, eye, fog);
         shader.SetShadow(shadowMap);
 
-        shader.SetPart(0, 0, false, Vector3.One);
-        foreach (var (key, meshes) in batches)
-        {
-            var material = materials[(TextureKind)key];
-            SetTint(material, Rgba.White);
-            foreach (var mesh in meshes)
-            {
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-                DrawCalls++;
-            }
-        }
-
+        // Shapes drawn one by one first (the jeep hides much of the view), then the merged meshes
+        // near to far with the flat paving last: what stands on the ground hides it, and the
+        // hidden part of a floor then fails the depth test before it is shaded.
         foreach (var (e, matrix) in opaque)
         {
             DrawSingle(e, matrix);
+        }
+        shader.SetPart(0, 0, false, Vector3.One);
+        var near = Math.Max(0.01f, Camera.Near);
+        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
+        inView.Clear();
+        foreach (var (key, meshes) in batches)
+        {
+            foreach (var b in meshes)
+            {
+                if (!Outside(viewProjection, b.Min, b.Max, glDepth: false))
+                {
+                    inView.Add((key, b.Mesh, DrawOrder(b, eye)));
+                }
+            }
+        }
+        inView.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var lastKey = -1;
+        foreach (var (key, mesh, _) in inView)
+        {
+            var material = materials[(TextureKind)key];
+            if (key != lastKey)
+            {
+                SetTint(material, Rgba.White);
+                lastKey = key;
+            }
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            DrawCalls++;
+            MainVertices += mesh.VertexCount;
         }
         var shadows = casters.Count > 0 ? PhysicsWorld.For(runtime) : null;
         if (seeThrough.Count > 0 || shadows != null)
@@ -257,13 +289,17 @@ internal sealed class SceneRenderer : IDisposable
         }
         shadowMap.Fit(eye, forward, sunDir);
         shadowMap.Begin();
-        foreach (var meshes in batches.Values)
+        var lightViewProjection = shadowMap.LightViewProjection;
+        foreach (var b in casterBatches)
         {
-            foreach (var mesh in meshes)
+            // Only what stands over the map's square can shade it.
+            if (Outside(lightViewProjection, b.Min, b.Max, glDepth: true))
             {
-                shadowMap.Cast(mesh, Matrix4x4.Identity);
-                DrawCalls++;
+                continue;
             }
+            shadowMap.Cast(b.Mesh, Matrix4x4.Identity);
+            DrawCalls++;
+            ShadowVertices += b.Mesh.VertexCount;
         }
         foreach (var (e, matrix) in opaque)
         {
@@ -271,8 +307,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            shadowMap.Cast(MeshFor(e.Visual), matrix);
+            var mesh = MeshFor(e.Visual);
+            shadowMap.Cast(mesh, matrix);
             DrawCalls++;
+            ShadowVertices += mesh.VertexCount;
         }
         shadowMap.End();
         return shadowMap;
@@ -305,8 +343,10 @@ internal sealed class SceneRenderer : IDisposable
         SetTint(material, color);
         var texScale = ShapeGeometry.ScaleFor(v.Shape, v.Size) * e.Signature.ObjectScale * (v.TextureScale / look.TileMetres);
         shader.SetPart(v.Emissive || look.Glows ? 1f : 0f, look.Shine, true, texScale);
-        Raylib.DrawMesh(MeshFor(v), material, Matrix4x4.Transpose(matrix));
+        var mesh = MeshFor(v);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(matrix));
         DrawCalls++;
+        MainVertices += mesh.VertexCount;
     }
 
     private static unsafe void SetTint(Material m, Rgba c) =>
@@ -489,41 +529,179 @@ internal sealed class SceneRenderer : IDisposable
         return new Footprint(new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2), new Vector2((max.X - min.X) / 2, (max.Z - min.Z) / 2), min.Y);
     }
 
+    /// <summary>
+    /// Side of the square cells of ground the merged meshes are cut into, metres: a cell out of
+    /// the view (or out of the sun's map) is not drawn, so a frame costs what it shows.
+    /// </summary>
+    public const float CellSize = 16f;
+
+    /// <summary>Parts thinner than this (painted lines, markings) cast no sun shadow worth drawing, metres.</summary>
+    public const float MinCasterThickness = 0.03f;
+
+    /// <summary>
+    /// Ground level's height and a hair above it, metres: a still part that reaches no higher
+    /// (the ground, the paving laid on it) has nothing under it to shade, so it stays out of the
+    /// shadow map, whose square it would otherwise fill texel by texel every frame.
+    /// </summary>
+    public const float GroundTop = 0.02f;
+
+    /// <summary>Whether a still part with this world box goes into the shadow map.</summary>
+    internal static bool Casts(Vector3 min, Vector3 max)
+    {
+        var size = max - min;
+        return MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= MinCasterThickness && max.Y > GroundTop;
+    }
+
+    /// <summary>Vertices drawn by the last frame's view (merged cells in view plus single shapes).</summary>
+    public int MainVertices { get; private set; }
+
+    /// <summary>Vertices drawn into the last frame's shadow map.</summary>
+    public int ShadowVertices { get; private set; }
+
+    /// <summary>Merged meshes of still shapes per look (each cut into cells).</summary>
+    internal IReadOnlyDictionary<int, List<MeshUpload.Bounded>> Batches => batches;
+
+    /// <summary>Merged depth-only meshes of the still shapes that cast a sun shadow.</summary>
+    internal IReadOnlyList<MeshUpload.Bounded> CasterBatches => casterBatches;
+
+    /// <summary>Height under which a merged mesh counts as flat paving (drawn after what stands on it), metres.</summary>
+    public const float FlatHeight = 0.3f;
+
+    /// <summary>A merged mesh's place in the frame's order: by the distance from the eye to its box, flat ones after every other.</summary>
+    internal static float DrawOrder(MeshUpload.Bounded b, Vector3 eye)
+    {
+        var distance = Vector3.Distance(Vector3.Clamp(eye, b.Min, b.Max), eye);
+        return b.Max.Y - b.Min.Y < FlatHeight ? 1e6f + distance : distance;
+    }
+
+    /// <summary>The cell a shape belongs to (by its centre).</summary>
+    internal static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    /// <summary>
+    /// True when the world box lies wholly outside the clip volume of <paramref name="m"/>
+    /// (row-vector order): all eight corners beyond one of its planes. Depth runs over
+    /// [-w, w] when <paramref name="glDepth"/>, else over [0, w].
+    /// </summary>
+    internal static bool Outside(in Matrix4x4 m, Vector3 min, Vector3 max, bool glDepth)
+    {
+        var all = 63;
+        for (var i = 0; i < 8 && all != 0; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1), m);
+            var code = 0;
+            if (c.X < -c.W) code |= 1;
+            if (c.X > c.W) code |= 2;
+            if (c.Y < -c.W) code |= 4;
+            if (c.Y > c.W) code |= 8;
+            if (c.Z < (glDepth ? -c.W : 0f)) code |= 16;
+            if (c.Z > c.W) code |= 32;
+            all &= code;
+        }
+        return all != 0;
+    }
+
+    /// <summary>The world box of a shape.</summary>
+    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e)
+    {
+        // Shapes built at their real size span their size; the others the unit cube.
+        var extent = ShapeGeometry.NeedsRealSize(e.Visual.Shape) ? e.Visual.Size : Vector3.One;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = extent * new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            var q = Vector3.Transform(corner, e.World);
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        return (min, max);
+    }
+
     private void Rebuild(int key)
     {
         if (batches.Remove(key, out var old))
         {
-            foreach (var m in old)
-            {
-                Raylib.UnloadMesh(m);
-            }
+            Unload(old);
         }
         var entries = tracker.TakeStatic(key);
         if (entries.Count == 0)
         {
             return;
         }
-        var builder = new MeshUpload.Builder();
+        var cells = new Dictionary<(int, int, bool), MeshUpload.Builder>();
         foreach (var e in entries)
         {
+            // Flat parts (paving, lines) apart from those that stand up, so each can be drawn in its turn.
+            var (min, max) = BoundsOf(e);
+            var (x, z) = CellOf(e.World.Translation);
+            var cell = (x, z, max.Y - min.Y < FlatHeight);
+            if (!cells.TryGetValue(cell, out var builder))
+            {
+                builder = new MeshUpload.Builder();
+                cells[cell] = builder;
+            }
             var v = e.Visual;
-            var geometry = ShapeGeometry.For(v.Shape, v.Size);
+            var geometry = ShapeGeometry.ForMerged(v.Shape, v.Size);
             var glow = v.Emissive || e.Look.Glows ? 1f : 0f;
             builder.Add(geometry, e.World, v.Color, glow, e.Look.Shine, v.TextureScale / e.Look.TileMetres);
         }
-        batches[key] = builder.Finish();
+        var list = new List<MeshUpload.Bounded>();
+        foreach (var builder in cells.Values)
+        {
+            list.AddRange(builder.FinishBounded());
+        }
+        batches[key] = list;
+    }
+
+    /// <summary>The depth-only meshes of every merged shape thick enough to cast, one set a cell across all looks.</summary>
+    private void RebuildCasters()
+    {
+        Unload(casterBatches);
+        casterBatches.Clear();
+        var cells = new Dictionary<(int, int), MeshUpload.Builder>();
+        foreach (var e in tracker.Seen)
+        {
+            if (!e.InBatch)
+            {
+                continue;
+            }
+            var (min, max) = BoundsOf(e);
+            if (!Casts(min, max))
+            {
+                continue;
+            }
+            var cell = CellOf(e.World.Translation);
+            if (!cells.TryGetValue(cell, out var builder))
+            {
+                builder = new MeshUpload.Builder(depthOnly: true);
+                cells[cell] = builder;
+            }
+            builder.Add(ShapeGeometry.ForMerged(e.Visual.Shape, e.Visual.Size), e.World, Rgba.White, 0, 0, null);
+        }
+        foreach (var builder in cells.Values)
+        {
+            casterBatches.AddRange(builder.FinishBounded());
+        }
+    }
+
+    private static void Unload(List<MeshUpload.Bounded> list)
+    {
+        foreach (var b in list)
+        {
+            Raylib.UnloadMesh(b.Mesh);
+        }
     }
 
     private void DropBatches()
     {
         foreach (var list in batches.Values)
         {
-            foreach (var m in list)
-            {
-                Raylib.UnloadMesh(m);
-            }
+            Unload(list);
         }
         batches.Clear();
+        Unload(casterBatches);
+        casterBatches.Clear();
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

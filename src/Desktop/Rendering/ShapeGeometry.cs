@@ -57,7 +57,36 @@ internal static class ShapeGeometry
     /// <summary>Segments around round shapes: smooth enough at parking-lot distances, cheap in software GL.</summary>
     public const int RoundSegments = 32;
 
+    /// <summary>Segments around small round shapes (under <see cref="SmallRound"/> across): wheels, poles, trunks.</summary>
+    public const int SmallRoundSegments = 16;
+
+    /// <summary>Diameter under which a cylinder or cone is built with <see cref="SmallRoundSegments"/>, metres.</summary>
+    public const float SmallRound = 1f;
+
     private static readonly Dictionary<ShapeKind, Geometry> Unit = new();
+    private static readonly Dictionary<ShapeKind, Geometry> SmallUnit = new();
+
+    /// <summary>
+    /// The geometry of a still shape going into a merged mesh: small cylinders and cones (a
+    /// parked car's wheels, lamp posts, tree trunks) with half the segments, which their few
+    /// pixels do not show; everything else as <see cref="For"/> builds it.
+    /// </summary>
+    public static Geometry ForMerged(ShapeKind kind, Vector3 size)
+    {
+        if (kind is not (ShapeKind.Cylinder or ShapeKind.Cone) || size.X >= SmallRound)
+        {
+            return For(kind, size);
+        }
+        lock (SmallUnit)
+        {
+            if (!SmallUnit.TryGetValue(kind, out var g))
+            {
+                g = Cylinder(kind == ShapeKind.Cone ? 0f : 0.5f, SmallRoundSegments);
+                SmallUnit[kind] = g;
+            }
+            return g;
+        }
+    }
 
     public static bool NeedsRealSize(ShapeKind kind) => kind is ShapeKind.Capsule or ShapeKind.Bevel;
 
@@ -212,10 +241,9 @@ internal static class ShapeGeometry
     }
 
     /// <summary>A cylinder (top radius 0.5) or a cone (top radius 0) along Y, with caps.</summary>
-    private static Geometry Cylinder(float topRadius)
+    private static Geometry Cylinder(float topRadius, int n = RoundSegments)
     {
         var g = new Geometry();
-        const int n = RoundSegments;
         const float r = 0.5f;
         var slope = r - topRadius; // over a height of 1
         for (var i = 0; i <= n; i++)
@@ -232,17 +260,16 @@ internal static class ShapeGeometry
             g.Tri(b, b + 2, b + 1);
             g.Tri(b + 1, b + 2, b + 3);
         }
-        Cap(g, -0.5f, r, false);
+        Cap(g, -0.5f, r, false, n);
         if (topRadius > 0)
         {
-            Cap(g, 0.5f, topRadius, true);
+            Cap(g, 0.5f, topRadius, true, n);
         }
         return g;
     }
 
-    private static void Cap(Geometry g, float y, float r, bool up)
+    private static void Cap(Geometry g, float y, float r, bool up, int n)
     {
-        const int n = RoundSegments;
         var normal = up ? MathUtil.Up : -MathUtil.Up;
         var centre = g.Smooth(new Vector3(0, y, 0), normal);
         var first = g.VertexCount;

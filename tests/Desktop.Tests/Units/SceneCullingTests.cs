@@ -1,0 +1,95 @@
+using System.Numerics;
+using Vireo.Desktop.Rendering;
+using Vine = Vireo.Engine.Visuals;
+
+namespace Vireo.Desktop.Tests.Units;
+
+/// <summary>Which merged meshes a frame draws: those in view, and into the sun's map those over its square.</summary>
+public sealed class SceneCullingTests
+{
+    private static readonly Vector3 Eye = new(10, 2, -5);
+
+    private static Matrix4x4 View(Vector3 forward) =>
+        Matrix4x4.CreateLookAt(Eye, Eye + forward, Vector3.UnitY)
+        * Matrix4x4.CreatePerspectiveFieldOfView(55f * MathF.PI / 180f, 16f / 9f, 0.1f, 400f);
+
+    private static (Vector3, Vector3) Box(Vector3 centre, Vector3 half) => (centre - half, centre + half);
+
+    [Fact]
+    public void WhatIsInViewIsKept_EvenABoxTheEyeStandsIn_AndWhatIsBehindOrBeyondIsNot()
+    {
+        var m = View(Vector3.UnitZ);
+        var kept = new[]
+        {
+            Box(Eye + new Vector3(0, -1, 8), new Vector3(1)),
+            // Only a corner pokes into the view: still drawn.
+            Box(Eye + new Vector3(-14, 0, 10), new Vector3(5)),
+            // The floor round the eye, most of it out of view.
+            Box(new Vector3(0, -0.1f, 0), new Vector3(100, 0.1f, 100)),
+        };
+        foreach (var (min, max) in kept)
+        {
+            Assert.False(SceneRenderer.Outside(m, min, max, glDepth: false), $"{min}..{max}");
+        }
+        var culled = new[]
+        {
+            Box(Eye + new Vector3(0, 0, -8), new Vector3(1)),
+            Box(Eye + new Vector3(-60, 0, 10), new Vector3(2)),
+            Box(Eye + new Vector3(0, 0, 500), new Vector3(2)),
+            Box(Eye + new Vector3(0, 80, 10), new Vector3(2)),
+        };
+        foreach (var (min, max) in culled)
+        {
+            Assert.True(SceneRenderer.Outside(m, min, max, glDepth: false), $"{min}..{max}");
+        }
+    }
+
+    [Fact]
+    public void TheShadowPassKeepsWhatStandsOverTheMapsSquare_AndDropsWhatIsFarOff()
+    {
+        var sun = new Vector3(-0.8f, -0.75f, -0.5f);
+        var forward = Vector3.Normalize(new Vector3(0, -0.3f, 1));
+        var m = ShadowMap.FitTo(Eye, forward, sun, ShadowMap.DefaultRadius, ShadowMap.DefaultSize);
+        // A parked car just ahead and a tall tree whose top shades the square from outside it.
+        Assert.False(SceneRenderer.Outside(m, new Vector3(8, 0, 5), new Vector3(10, 1.5f, 9), glDepth: true));
+        var towardsSun = -Vector3.Normalize(sun);
+        var tree = new Vector3(Eye.X, 0, Eye.Z + 13) + new Vector3(towardsSun.X, 0, towardsSun.Z) * 30;
+        Assert.False(SceneRenderer.Outside(m, tree - new Vector3(1.5f, 0, 1.5f), tree + new Vector3(1.5f, 30, 1.5f), glDepth: true));
+        Assert.True(SceneRenderer.Outside(m, new Vector3(120, 0, 120), new Vector3(124, 6, 124), glDepth: true));
+        Assert.True(SceneRenderer.Outside(m, new Vector3(-90, 0, -60), new Vector3(-86, 6, -56), glDepth: true));
+    }
+
+    [Fact]
+    public void PaintedLinesAndThePavingOnTheGroundCastNothing_WhatStandsUpAndRaisedDecksDo()
+    {
+        Assert.False(SceneRenderer.Casts(new Vector3(0, 0.012f, 0), new Vector3(0.15f, 0.022f, 5)));
+        Assert.False(SceneRenderer.Casts(new Vector3(-30, -0.3f, -30), new Vector3(30, 0, 30)));
+        Assert.True(SceneRenderer.Casts(new Vector3(0, 0, 0), new Vector3(0.3f, 0.12f, 20)));
+        Assert.True(SceneRenderer.Casts(new Vector3(-20, 3.2f, -20), new Vector3(20, 3.5f, 20)));
+        Assert.True(SceneRenderer.Casts(new Vector3(1, 0, 1), new Vector3(3, 1.5f, 5)));
+    }
+
+    [Fact]
+    public void FlatPavingIsDrawnAfterWhatStandsOnIt_AndNearBeforeFar()
+    {
+        var eye = new Vector3(0, 2, 0);
+        var floor = new MeshUpload.Bounded(default, new Vector3(-50, -0.2f, -50), new Vector3(50, 0, 50));
+        var near = new MeshUpload.Bounded(default, new Vector3(-1, 0, 3), new Vector3(1, 1, 5));
+        var far = new MeshUpload.Bounded(default, new Vector3(-1, 0, 40), new Vector3(1, 6, 44));
+        Assert.True(SceneRenderer.DrawOrder(near, eye) < SceneRenderer.DrawOrder(far, eye));
+        Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(floor, eye));
+    }
+
+    [Fact]
+    public void SmallMergedWheelsAndPolesHaveHalfTheSegments_LargeRoundShapesAndBoxesKeepTheirs()
+    {
+        var wheel = ShapeGeometry.ForMerged(Vine.ShapeKind.Cylinder, new Vector3(0.6f, 0.22f, 0.6f));
+        var full = ShapeGeometry.For(Vine.ShapeKind.Cylinder, new Vector3(0.6f, 0.22f, 0.6f));
+        Assert.True(wheel.VertexCount < full.VertexCount * 0.6f, $"{wheel.VertexCount} of {full.VertexCount}");
+        // Still a closed cylinder of unit size: the same extents as the full one.
+        Assert.Equal(full.Positions.Max(p => p.Y), wheel.Positions.Max(p => p.Y));
+        Assert.Equal(full.Positions.Max(p => p.X), wheel.Positions.Max(p => p.X), 3);
+        Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Cone, Vector3.One * 3.4f), ShapeGeometry.ForMerged(Vine.ShapeKind.Cone, Vector3.One * 3.4f));
+        Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Box, Vector3.One * 0.2f), ShapeGeometry.ForMerged(Vine.ShapeKind.Box, Vector3.One * 0.2f));
+    }
+}
