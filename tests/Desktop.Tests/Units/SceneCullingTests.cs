@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.Engine.Core;
 using Vireo.Desktop.Rendering;
 using Vine = Vireo.Engine.Visuals;
 
@@ -10,7 +11,7 @@ public sealed class SceneCullingTests
     private static readonly Vector3 Eye = new(10, 2, -5);
 
     private static Matrix4x4 View(Vector3 forward) =>
-        Matrix4x4.CreateLookAt(Eye, Eye + forward, Vector3.UnitY)
+        Matrix4x4.CreateLookAt(Eye, Eye + forward, MathUtil.Up)
         * Matrix4x4.CreatePerspectiveFieldOfView(55f * MathF.PI / 180f, 16f / 9f, 0.1f, 400f);
 
     private static (Vector3, Vector3) Box(Vector3 centre, Vector3 half) => (centre - half, centre + half);
