@@ -190,10 +190,7 @@ public sealed partial class ParkingPlanner
     /// <summary>Whether a disc at a point, standing at a height, touches no obstacle.</summary>
     private bool DiscFree(Vector2 c, float radius, float height)
     {
-        var gx0 = Math.Max(Cellof(c.X - radius), gridX0);
-        var gx1 = Math.Min(Cellof(c.X + radius), gridX0 + gridNx - 1);
-        var gz0 = Math.Max(Cellof(c.Y - radius), gridZ0);
-        var gz1 = Math.Min(Cellof(c.Y + radius), gridZ0 + gridNz - 1);
+        var (gx0, gx1, gz0, gz1) = CellsAround(c.X, c.Y, radius);
         for (var gz = gz0; gz <= gz1; gz++)
         {
             for (var gx = gx0; gx <= gx1; gx++)

@@ -177,6 +177,11 @@ public sealed partial class ParkingPlanner
 
     private static int Cellof(float v) => (int)MathF.Floor(v / GridSize);
 
+    /// <summary>The grid cells, clamped to the grid, that a circle of <paramref name="r"/> metres round (x, z) touches.</summary>
+    private (int X0, int X1, int Z0, int Z1) CellsAround(float x, float z, float r) =>
+        (Math.Max(Cellof(x - r), gridX0), Math.Min(Cellof(x + r), gridX0 + gridNx - 1),
+         Math.Max(Cellof(z - r), gridZ0), Math.Min(Cellof(z + r), gridZ0 + gridNz - 1));
+
     /// <summary>Whether the jeep, grown by <paramref name="margin"/> on every side, fits at a pose standing at height <paramref name="height"/>.</summary>
     public bool Fits(Pose2 pose, float height, float margin)
     {
@@ -189,10 +194,7 @@ public sealed partial class ParkingPlanner
         var cz = pose.Z;
         var low = height + bodyLow;
         var high = height + bodyHigh;
-        var gx0 = Math.Max(Cellof(cx - reach), gridX0);
-        var gx1 = Math.Min(Cellof(cx + reach), gridX0 + gridNx - 1);
-        var gz0 = Math.Max(Cellof(cz - reach), gridZ0);
-        var gz1 = Math.Min(Cellof(cz + reach), gridZ0 + gridNz - 1);
+        var (gx0, gx1, gz0, gz1) = CellsAround(cx, cz, reach);
         for (var gz = gz0; gz <= gz1; gz++)
         {
             for (var gx = gx0; gx <= gx1; gx++)
@@ -243,10 +245,7 @@ public sealed partial class ParkingPlanner
         var best = reach;
         var low = height + bodyLow;
         var high = height + bodyHigh;
-        var gx0 = Math.Max(Cellof(pose.X - own), gridX0);
-        var gx1 = Math.Min(Cellof(pose.X + own), gridX0 + gridNx - 1);
-        var gz0 = Math.Max(Cellof(pose.Z - own), gridZ0);
-        var gz1 = Math.Min(Cellof(pose.Z + own), gridZ0 + gridNz - 1);
+        var (gx0, gx1, gz0, gz1) = CellsAround(pose.X, pose.Z, own);
         var half = new Vector2(hx, hz);
         for (var gz = gz0; gz <= gz1; gz++)
         {
