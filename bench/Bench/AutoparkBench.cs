@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
+using Vireo.Game.Level;
 using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
@@ -52,7 +53,13 @@ public static class AutoparkBench
         runtime.Prefs.SetInt(Keys.JeepValue1, jeep);
         runtime.Prefs.SetInt(Keys.JeepNumber, jeep);
         runtime.Prefs.SetInt(JeepCatalogue.All[jeep].ObjectName, 1);
-        game.Start(SceneNames.GamePlay).Frames(2).Press("OkBut");
+        game.Start(SceneNames.GamePlay).Frames(2);
+        if (button == ModeTable.ParkingLotButton)
+        {
+            // A Parking Lot level opens with its flight over the car park; the instruction panel follows it.
+            game.Seconds(CanvasControl.IntroSeconds + 0.3);
+        }
+        game.Press("OkBut");
         var start = runtime.Time.Now;
         var clock = Stopwatch.StartNew();
         double plan = 0;

@@ -65,15 +65,14 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
 
     /// <summary>
     /// The figures of each level's drive (the largest jeep, from the level's start), printed as the
-    /// table in content/README.md. Every level is measured and the first of each mode is its
-    /// easiest. Not yet so: a score that never falls from one level to the next (the drives' dips
-    /// are printed, and the levels that cause them are listed in the content README).
+    /// table in content/README.md: each mode gets harder level by level, as <see cref="DifficultyRule"/>
+    /// reads the scores.
     /// </summary>
     [Theory]
     [InlineData(Mode.Ground)]
     [InlineData(Mode.ParkingLot)]
     [InlineData(Mode.MultiStory)]
-    public void DifficultyFromTheDrives_StartsWithTheEasiestLevel(Mode mode)
+    public void DifficultyFromTheDrives_RisesLevelByLevel_FromTheEasiestToTheHardest(Mode mode)
     {
         var (results, _) = Drives.Value;
         var largest = Jeeps[1].Name;
@@ -83,15 +82,12 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
         output.WriteLine($"{LevelNames.ModeWords(mode)}, {largest}, from the level's start:");
         output.WriteLine(Table(rows!));
         Assert.All(rows, r => Assert.True(r != null && r.IsParked, $"{r?.Case.Name}: {r?.Summary}"));
-        var scores = rows.Select(r => Score(r!)).ToList();
-        for (var i = 1; i < scores.Count; i++)
+        var breaks = DifficultyRule.Breaks(rows.Select(r => r!.Case.Level.Name).ToList(), rows.Select(r => Score(r!)).ToList());
+        foreach (var b in breaks)
         {
-            if (scores[i] < scores[i - 1])
-            {
-                output.WriteLine($"dip: {rows[i]!.Case.Level.Name} scores {scores[i]:0.0} after {scores[i - 1]:0.0}");
-            }
+            output.WriteLine(b);
         }
-        Assert.Equal(scores.Min(), scores[0]);
+        Assert.True(breaks.Count == 0, string.Join("\n", breaks));
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public sealed class HintAndShowMeTests
     [Fact]
     public void Hint_PaintsTheDriveFromTheJeepToTheBay_ForSixSeconds()
     {
-        var game = LevelFixture.Ground(8);
+        var game = LevelFixture.Ground(9);
         game.Press("OkBut").Frames(2);
         game.Press("HintButton");
         var hint = game.Get("HintPath").Get<HintPath>()!;
@@ -21,10 +21,10 @@ public sealed class HintAndShowMeTests
         var shown = hint.Dashes.Where(d => d.IsShown).ToList();
         Assert.Equal(hint.DashCount, shown.Count);
         var jeep = game.Get("@player").Position;
-        var bay = game.Get("Ground Level 8 Bay").Position;
+        var bay = game.Get("Ground Level 9 Bay").Position;
         Assert.True(Vector3.Distance(shown[0].Position, jeep) < 1.5f, $"the path starts {Vector3.Distance(shown[0].Position, jeep):0.0} m from the jeep");
         Assert.True(Vector3.Distance(shown[^1].Position, bay) < 1.5f, $"the path ends {Vector3.Distance(shown[^1].Position, bay):0.0} m from the bay");
-        // Ground level 8 is reversed into: part of the path is painted in the reverse colour.
+        // Ground level 9 is reversed into: part of the path is painted in the reverse colour.
         Assert.Contains(shown, d => d.Get<Vireo.Engine.Visuals.ShapeVisual>()!.Color == HintPath.Reverse);
         game.Seconds(HintPath.ShowSeconds - 0.5);
         Assert.True(hint.Dashes[0].IsShown);

@@ -32,11 +32,11 @@ public sealed class BayRuleTests
         { ModeTable.GroundButton, 1, 0f, 0f, 180f, false },      // facing out of a bay entered forward
         { ModeTable.GroundButton, 1, 0f, 2.2f, 0f, false },      // nose over the far line, still on the zone
         { ModeTable.GroundButton, 1, 0f, 1.9f, 0f, true },       // nose on the far line, within 0.1 m
-        // Parking Lot level 12: a narrow reverse-in bay (2.5 × 5.4 m, open in front).
-        { ModeTable.ParkingLotButton, 12, 0f, 0f, 0f, true },        // reversed in: facing the bay's heading
-        { ModeTable.ParkingLotButton, 12, 0f, 0f, 180f, false },     // driven in nose first
-        { ModeTable.ParkingLotButton, 12, 0.6f, 0f, 0f, false },     // across the side line, over the zone
-        { ModeTable.ParkingLotButton, 12, 0.3f, 0f, 0f, true },      // 0.3 m off centre: within the lines
+        // Parking Lot level 6: a narrow reverse-in bay (2.5 × 5.4 m, open in front).
+        { ModeTable.ParkingLotButton, 6, 0f, 0f, 0f, true },        // reversed in: facing the bay's heading
+        { ModeTable.ParkingLotButton, 6, 0f, 0f, 180f, false },     // driven in nose first
+        { ModeTable.ParkingLotButton, 6, 0.6f, 0f, 0f, false },     // across the side line, over the zone
+        { ModeTable.ParkingLotButton, 6, 0.3f, 0f, 0f, true },      // 0.3 m off centre: within the lines
     };
 
     [Theory]
@@ -103,14 +103,14 @@ public sealed class BayRuleTests
     [Fact]
     public void TheBayTellsItsPaintedRectangleHeadingAndOpenEnds_WhereTheLevelStands()
     {
-        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 12);
-        var goal = game.Goal("Parking Lot Level 12 Bay");
+        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 6);
+        var goal = game.Goal("Parking Lot Level 6 Bay");
         var area = goal.Area!.Value;
-        var lines = game.Get("Parking Lot Level 12 Bay Lines");
+        var lines = game.Get("Parking Lot Level 6 Bay Lines");
         Assert.Equal(lines.Position.X, area.Center.X, 3);
         Assert.Equal(lines.Position.Z, area.Center.Z, 3);
         Assert.Equal(180f, area.Yaw);
         Assert.Equal((2.5f, 5.4f, false), (area.Width, area.Length, area.OpenBothEnds));
-        Assert.Equal(LevelSlots.Of(Mode.ParkingLot, 12) + new Vector3(7.8f, 0, 9.75f), area.Center);
+        Assert.Equal(LevelSlots.Of(Mode.ParkingLot, 6) + new Vector3(7.8f, 0, 9.75f), area.Center);
     }
 }

@@ -178,10 +178,10 @@ public sealed class CockpitTests
     [Fact]
     public void TheJeepsBodyInTheHintZone_HidesTheMarkerAndShowsTheHintForThreeSecondsOfGameTime_ItsRearSwitchesTheZoneOff()
     {
-        var game = LevelFixture.Play(ModeTable.MultiStoryButton, 4).Seconds(0.5);
+        var game = LevelFixture.Play(ModeTable.MultiStoryButton, 14).Seconds(0.5);
         game.Press("OkBut");
-        var zone = game.Get("Multi Story Level 4/Reverse Hint 1/Reverse Zone");
-        var marker = game.Get("Multi Story Level 4/Reverse Hint 1/Cylinder");
+        var zone = game.Get("Multi Story Level 14/Reverse Hint 1/Reverse Zone");
+        var marker = game.Get("Multi Story Level 14/Reverse Hint 1/Cylinder");
         var length = JeepCatalogue.All[0].Length;
         // The jeep heads for the bay through the zone: its nose a metre in, its rear outside.
         var heading = -zone.Forward;

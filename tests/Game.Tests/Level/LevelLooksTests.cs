@@ -9,9 +9,9 @@ namespace Vireo.Game.Tests.Level;
 public sealed class LevelLooksTests
 {
     [Theory]
-    [InlineData(ModeTable.GroundButton, 3)]
-    [InlineData(ModeTable.ParkingLotButton, 5)]
-    [InlineData(ModeTable.MultiStoryButton, 5)]
+    [InlineData(ModeTable.GroundButton, 2)]
+    [InlineData(ModeTable.ParkingLotButton, 10)]
+    [InlineData(ModeTable.MultiStoryButton, 11)]
     [InlineData(ModeTable.MultiStoryButton, 1)]
     public void TheSurroundingsStandOffThePaving_AndNothingInThemCollides(string modeButton, int level)
     {
@@ -44,8 +44,8 @@ public sealed class LevelLooksTests
     [Fact]
     public void ParkedCarsComeInThreeBodyStyles()
     {
-        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 5);
-        var layout = game.Get(LevelNames.Layout(Mode.ParkingLot, 5));
+        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 10);
+        var layout = game.Get(LevelNames.Layout(Mode.ParkingLot, 10));
         var cars = layout.Children.Where(c => c.Name.StartsWith("Car ", StringComparison.Ordinal)).ToList();
         Assert.True(cars.Count > 20);
         // The cabin (the second bevelled shape) is as long as its style makes it.
