@@ -66,10 +66,11 @@ internal sealed class LightingShader : IDisposable
         uniform float shine;
         uniform sampler2DShadow shadowMap;
         uniform mat4 lightVP;
-        uniform float shadowTexel;
         uniform float shadowStrength;
         out vec4 finalColor;
-        // How much of the sun reaches this point: four comparing taps (each a 2×2 filter), faded out towards the map's edge.
+        // How much of the sun reaches this point: one comparing tap (the sampler blends the 2×2
+        // texels round it), faded out towards the map's edge. Each further tap cost about a
+        // third of a millisecond a frame in software GL; their softening is hard to see at 5 cm texels.
         float sunLight(vec3 p, vec3 n, float facing)
         {
             vec4 c = lightVP * vec4(p + n * (0.03 + 0.05 * (1.0 - facing)), 1.0);
@@ -78,12 +79,8 @@ internal sealed class LightingShader : IDisposable
             float reach = max(edge.x, edge.y);
             if (reach >= 0.5 || s.z >= 1.0) return 1.0;
             float z = s.z - 0.0008;
-            float o = shadowTexel * 0.75;
-            float lit = texture(shadowMap, vec3(s.xy + vec2(-o, -o), z))
-                      + texture(shadowMap, vec3(s.xy + vec2( o, -o), z))
-                      + texture(shadowMap, vec3(s.xy + vec2(-o,  o), z))
-                      + texture(shadowMap, vec3(s.xy + vec2( o,  o), z));
-            return mix(lit * 0.25, 1.0, smoothstep(0.42, 0.5, reach));
+            float lit = texture(shadowMap, vec3(s.xy, z));
+            return mix(lit, 1.0, smoothstep(0.42, 0.5, reach));
         }
         void main()
         {
@@ -126,7 +123,6 @@ internal sealed class LightingShader : IDisposable
     private readonly int uvScale;
     private readonly int shadowMap;
     private readonly int lightVP;
-    private readonly int shadowTexel;
     private readonly int shadowStrength;
 
     /// <summary>Texture unit the shadow map is bound to (above the units raylib's materials use).</summary>
@@ -147,7 +143,6 @@ internal sealed class LightingShader : IDisposable
         uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
-        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
         shadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         // Its own unit always: a depth sampler sharing unit 0 with the colour texture is an error to GL.
         Raylib.SetShaderValue(Shader, shadowMap, ShadowSlot, ShaderUniformDataType.Int);
@@ -181,7 +176,6 @@ internal sealed class LightingShader : IDisposable
         Rlgl.EnableTexture(map.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(map.LightViewProjection));
-        Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadowStrength, 0.9f, ShaderUniformDataType.Float);
     }
 

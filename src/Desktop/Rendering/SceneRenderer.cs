@@ -14,6 +14,17 @@ internal interface IBodyPoses
     bool TryGetPoses(SceneObject o, float blend, out Matrix4x4 current, out Matrix4x4 drawn);
 }
 
+/// <summary>The parts of a drawn frame, in order.</summary>
+internal enum RenderPhase
+{
+    /// <summary>Walking the shown objects and rebuilding merged meshes that changed.</summary>
+    Collect,
+    /// <summary>The sun's shadow map.</summary>
+    Shadow,
+    /// <summary>The sky and the 3D view.</summary>
+    View,
+}
+
 /// <summary>
 /// Draws the 3D view: every shown shape lit by the scene's sun, seen from the rendering camera
 /// (the shown camera with the highest priority, the last in scene order among equals).
@@ -32,7 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<TextureKind, Material> materials = new();
     private readonly Dictionary<ShapeKind, Mesh> unitMeshes = new();
     private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new();
-    private readonly Dictionary<int, List<MeshUpload.Bounded>> batches = new();
+    private readonly Dictionary<int, List<CellMeshes>> batches = new();
     /// <summary>Every still shape that casts, merged per cell with positions only: what the shadow pass draws of them.</summary>
     private readonly List<MeshUpload.Bounded> casterBatches = new();
     private readonly ShapeTracker tracker = new();
@@ -100,6 +111,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The camera that rendered the last frame, or null when the scene shows none.</summary>
     public CameraView? Camera { get; private set; }
 
+    /// <summary>
+    /// Called at the frame's phase boundaries (after the scene walk, after the shadow pass,
+    /// after the 3D view) with the phase just ended; the window bench's phase timings use it.
+    /// </summary>
+    public Action<RenderPhase>? PhaseEnded { get; set; }
+
     /// <summary>Shakes the view for <paramref name="seconds"/> (the desktop's stand-in for vibration).</summary>
     public void Shake(double now, double seconds)
     {
@@ -129,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
             RebuildCasters();
         }
 
+        PhaseEnded?.Invoke(RenderPhase.Collect);
         Camera = PickCamera(cameras);
         if (Camera == null)
         {
@@ -168,6 +186,7 @@ internal sealed class SceneRenderer : IDisposable
             opaque.Add((e, matrix));
         }
         var shadowMap = DrawShadowMap(eye, forward, sunDir);
+        PhaseEnded?.Invoke(RenderPhase.Shadow);
 
         var cam = new Camera3D(eye, eye + forward, up, Camera.FieldOfView, CameraProjection.Perspective);
         var horizon = DrawSky(cam, forward, sunDir, sky, lighting != null, width, height);
@@ -190,13 +209,20 @@ internal sealed class SceneRenderer : IDisposable
         var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
             * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
         inView.Clear();
-        foreach (var (key, meshes) in batches)
+        foreach (var (key, cells) in batches)
         {
-            foreach (var b in meshes)
+            foreach (var cell in cells)
             {
-                if (!Outside(viewProjection, b.Min, b.Max, glDepth: false))
+                if (Outside(viewProjection, cell.Min, cell.Max, glDepth: false))
                 {
-                    inView.Add((key, b.Mesh, DrawOrder(b, eye)));
+                    continue;
+                }
+                foreach (var b in cell.Seen(eye))
+                {
+                    if (!Outside(viewProjection, b.Min, b.Max, glDepth: false))
+                    {
+                        inView.Add((key, b.Mesh, DrawOrder(b, eye)));
+                    }
                 }
             }
         }
@@ -232,6 +258,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        PhaseEnded?.Invoke(RenderPhase.View);
         return true;
     }
 
@@ -558,8 +585,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices drawn into the last frame's shadow map.</summary>
     public int ShadowVertices { get; private set; }
 
+    /// <summary>
+    /// Distance from the eye beyond which a cell is drawn with its far meshes (plain boxes for
+    /// bevelled ones, fewer segments round, no mirrors or hub caps), metres: there a bevel or a
+    /// hub cap is a pixel or two, while the vertices cost the software GL as much as near ones.
+    /// </summary>
+    public const float FarDistance = 30f;
+
+    /// <summary>The merged meshes of one look in one cell, at full detail and the far set, and the box they lie in.</summary>
+    internal sealed record CellMeshes(List<MeshUpload.Bounded> Near, List<MeshUpload.Bounded> Far, Vector3 Min, Vector3 Max)
+    {
+        /// <summary>The set drawn for an eye at <paramref name="eye"/>: the far one when the cell's nearest point is beyond <see cref="FarDistance"/>.</summary>
+        public List<MeshUpload.Bounded> Seen(Vector3 eye) =>
+            Vector3.DistanceSquared(Vector3.Clamp(eye, Min, Max), eye) > FarDistance * FarDistance ? Far : Near;
+    }
+
     /// <summary>Merged meshes of still shapes per look (each cut into cells).</summary>
-    internal IReadOnlyDictionary<int, List<MeshUpload.Bounded>> Batches => batches;
+    internal IReadOnlyDictionary<int, List<CellMeshes>> Batches => batches;
 
     /// <summary>Merged depth-only meshes of the still shapes that cast a sun shadow.</summary>
     internal IReadOnlyList<MeshUpload.Bounded> CasterBatches => casterBatches;
@@ -629,27 +671,34 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        var cells = new Dictionary<(int, int, bool), MeshUpload.Builder>();
+        var cells = new Dictionary<(int, int, bool), (MeshUpload.Builder Near, MeshUpload.Builder Far)>();
         foreach (var e in entries)
         {
             // Flat parts (paving, lines) apart from those that stand up, so each can be drawn in its turn.
             var (min, max) = BoundsOf(e);
             var (x, z) = CellOf(e.World.Translation);
             var cell = (x, z, max.Y - min.Y < FlatHeight);
-            if (!cells.TryGetValue(cell, out var builder))
+            if (!cells.TryGetValue(cell, out var builders))
             {
-                builder = new MeshUpload.Builder();
-                cells[cell] = builder;
+                builders = (new MeshUpload.Builder(), new MeshUpload.Builder());
+                cells[cell] = builders;
             }
             var v = e.Visual;
-            var geometry = ShapeGeometry.ForMerged(v.Shape, v.Size);
             var glow = v.Emissive || e.Look.Glows ? 1f : 0f;
-            builder.Add(geometry, e.World, v.Color, glow, e.Look.Shine, v.TextureScale / e.Look.TileMetres);
+            var uvPerMetre = v.TextureScale / e.Look.TileMetres;
+            builders.Near.Add(ShapeGeometry.ForMerged(v.Shape, v.Size), e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
+            if (ShapeGeometry.ForFar(v.Shape, v.Size) is { } far)
+            {
+                builders.Far.Add(far, e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
+            }
         }
-        var list = new List<MeshUpload.Bounded>();
-        foreach (var builder in cells.Values)
+        var list = new List<CellMeshes>();
+        foreach (var (near, far) in cells.Values)
         {
-            list.AddRange(builder.FinishBounded());
+            var nearMeshes = near.FinishBounded();
+            var min = nearMeshes.Aggregate(new Vector3(float.MaxValue), (m, b) => Vector3.Min(m, b.Min));
+            var max = nearMeshes.Aggregate(new Vector3(float.MinValue), (m, b) => Vector3.Max(m, b.Max));
+            list.Add(new CellMeshes(nearMeshes, far.FinishBounded(), min, max));
         }
         batches[key] = list;
     }
@@ -677,11 +726,24 @@ internal sealed class SceneRenderer : IDisposable
                 builder = new MeshUpload.Builder(depthOnly: true);
                 cells[cell] = builder;
             }
-            builder.Add(ShapeGeometry.ForMerged(e.Visual.Shape, e.Visual.Size), e.World, Rgba.White, 0, 0, null);
+            // The sun's map draws the plain far shapes: a bevel or a mirror changes no shadow a player sees.
+            if (ShapeGeometry.ForFar(e.Visual.Shape, e.Visual.Size) is { } geometry)
+            {
+                builder.Add(geometry, e.World, Rgba.White, 0, 0, null);
+            }
         }
         foreach (var builder in cells.Values)
         {
             casterBatches.AddRange(builder.FinishBounded());
+        }
+    }
+
+    private static void Unload(List<CellMeshes> cells)
+    {
+        foreach (var c in cells)
+        {
+            Unload(c.Near);
+            Unload(c.Far);
         }
     }
 

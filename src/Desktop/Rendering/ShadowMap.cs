@@ -9,7 +9,7 @@ namespace Vireo.Desktop.Rendering;
 /// The sun's shadow: a depth picture of the scene seen along the sunlight (an orthographic view
 /// fitted round the part of the ground the camera looks at, so the jeep and what is near it get
 /// sharp shadows), compared per pixel with the fragment's own depth from the sun and filtered
-/// over a few texels (the GPU's comparing sampler blends four texels a tap). Its texel grid is
+/// over the 2×2 texels round it (the GPU's comparing sampler blends them). Its texel grid is
 /// fixed in the world, so the shadow edges do not crawl while the camera moves.
 /// </summary>
 internal sealed class ShadowMap : IDisposable

@@ -93,4 +93,28 @@ public sealed class SceneCullingTests
         Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Cone, Vector3.One * 3.4f), ShapeGeometry.ForMerged(Vine.ShapeKind.Cone, Vector3.One * 3.4f));
         Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Box, Vector3.One * 0.2f), ShapeGeometry.ForMerged(Vine.ShapeKind.Box, Vector3.One * 0.2f));
     }
+
+    [Fact]
+    public void FarCellsAndTheSunsMapGetPlainerShapes_OfTheSameExtents_WithoutThePartsTooSmallToSee()
+    {
+        var body = new Vector3(1.8f, 0.7f, 4.3f);
+        var near = ShapeGeometry.ForMerged(Vine.ShapeKind.Bevel, body);
+        var far = ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, body)!;
+        Assert.True(far.VertexCount * 3 < near.VertexCount, $"{far.VertexCount} of {near.VertexCount}");
+        Assert.Equal(near.Positions.Max(p => p.X), far.Positions.Max(p => p.X), 3);
+        Assert.Equal(near.Positions.Min(p => p.Z), far.Positions.Min(p => p.Z), 3);
+        var wheel = new Vector3(0.68f, 0.22f, 0.68f);
+        Assert.True(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, wheel)!.VertexCount < ShapeGeometry.ForMerged(Vine.ShapeKind.Cylinder, wheel).VertexCount);
+        var crown = new Vector3(3.4f, 3.2f, 3.4f);
+        Assert.True(ShapeGeometry.ForFar(Vine.ShapeKind.Cone, crown)!.VertexCount < ShapeGeometry.ForMerged(Vine.ShapeKind.Cone, crown).VertexCount);
+        // A mirror and a hub cap are left out; a lamp post, thin but tall, stays.
+        Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, new Vector3(0.14f, 0.1f, 0.06f)));
+        Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.02f, 0.25f, 0.25f)));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, new Vector3(0.14f, 6f, 0.14f)));
+
+        var cell = new SceneRenderer.CellMeshes(new(), new(), new Vector3(0, 0, 0), new Vector3(16, 3, 16));
+        Assert.Same(cell.Near, cell.Seen(new Vector3(8, 2, -10)));
+        Assert.Same(cell.Near, cell.Seen(new Vector3(8, 2, -SceneRenderer.FarDistance + 1)));
+        Assert.Same(cell.Far, cell.Seen(new Vector3(8, 2, -SceneRenderer.FarDistance - 1)));
+    }
 }
