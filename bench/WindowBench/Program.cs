@@ -190,8 +190,8 @@ public static class Program
         {
             // Each phase waited for to its end (glFinish), so the software GL's own overlap of
             // vertex and pixel work across phases is lost: the sum is a little above the frame.
-            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms | still shadows redrawn |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else if (breakdown)
         {
@@ -230,7 +230,7 @@ public static class Program
                     loop.Run(LevelWarmUpFrames);
                     var p = loop.RunPhases(frames);
                     loop.TimePhases = false;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} |"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} | {loop.StillRedrawn} of {frames} |"));
                 }
                 else if (breakdown)
                 {
@@ -417,6 +417,9 @@ internal sealed class OurLoop : IFrameLoop
         marks[phase] = clock.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>Frames of <see cref="RunPhases"/> that drew the still parts into the shadow map again.</summary>
+    public int StillRedrawn { get; private set; }
+
     /// <summary>Draws <paramref name="frames"/> frames with <see cref="TimePhases"/> on; the median time of each phase, ms.</summary>
     public double[] RunPhases(int frames)
     {
@@ -424,6 +427,7 @@ internal sealed class OurLoop : IFrameLoop
         for (var f = 0; f < frames; f++)
         {
             Run(1);
+            StillRedrawn += renderer.StillShadowDrawn ? 1 : 0;
             for (var p = 0; p < marks.Length; p++)
             {
                 each[p][f] = marks[p] - (p == 0 ? 0 : marks[p - 1]);

@@ -58,6 +58,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<SceneObject, Footprint> footprints = new(ReferenceEqualityComparer.Instance);
     private readonly Random shakeRandom = new(7);
     private SceneLighting? lighting;
+    /// <summary>The still casters were rebuilt since the shadow map last drew them.</summary>
+    private bool castersChanged = true;
     private Scene? lastScene;
     private double shakeUntil;
     private double shakeLength;
@@ -144,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
         if (rebuilt)
         {
             RebuildCasters();
+            castersChanged = true;
         }
 
         PhaseEnded?.Invoke(RenderPhase.Collect);
@@ -315,19 +318,34 @@ internal sealed class SceneRenderer : IDisposable
             return null;
         }
         shadowMap.Fit(eye, forward, sunDir);
-        shadowMap.Begin();
-        var lightViewProjection = shadowMap.LightViewProjection;
-        foreach (var b in casterBatches)
+        if (castersChanged)
         {
-            // Only what stands over the map's square can shade it.
-            if (Outside(lightViewProjection, b.Min, b.Max, glDepth: true))
-            {
-                continue;
-            }
-            shadowMap.Cast(b.Mesh, Matrix4x4.Identity);
-            DrawCalls++;
-            ShadowVertices += b.Mesh.VertexCount;
+            shadowMap.Invalidate();
+            castersChanged = false;
         }
+        if (!shadowMap.StillValid)
+        {
+            shadowMap.BeginStill();
+            var lightViewProjection = shadowMap.LightViewProjection;
+            foreach (var b in casterBatches)
+            {
+                // Only what stands over the map's square can shade it.
+                if (Outside(lightViewProjection, b.Min, b.Max, glDepth: true))
+                {
+                    continue;
+                }
+                shadowMap.Cast(b.Mesh, Matrix4x4.Identity);
+                DrawCalls++;
+                ShadowVertices += b.Mesh.VertexCount;
+            }
+            shadowMap.End();
+            StillShadowDrawn = true;
+        }
+        else
+        {
+            StillShadowDrawn = false;
+        }
+        shadowMap.BeginMoving();
         foreach (var (e, matrix) in opaque)
         {
             if (e.Visual.Emissive || e.Look.Glows)
@@ -585,6 +603,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices drawn into the last frame's shadow map.</summary>
     public int ShadowVertices { get; private set; }
 
+    /// <summary>Whether the last frame drew the still parts into the shadow map (false: it kept their picture from before).</summary>
+    public bool StillShadowDrawn { get; private set; }
+
     /// <summary>
     /// Distance from the eye beyond which a cell is drawn with its far meshes (plain boxes for
     /// bevelled ones, fewer segments round, no mirrors or hub caps), metres: there a bevel or a
@@ -764,6 +785,7 @@ internal sealed class SceneRenderer : IDisposable
         batches.Clear();
         Unload(casterBatches);
         casterBatches.Clear();
+        castersChanged = true;
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
