@@ -197,8 +197,8 @@ public static class Program
         {
             // Where a level's frame goes: its draw calls and vertices (view and shadow map), the
             // frame without sun shadows and the frame without the interface drawn over it.
-            Console.WriteLine("| level | median ms | no sun shadows ms | no interface ms | game update ms | draw calls | view vertices | shadow vertices |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| level | median ms | no sun shadows ms | no interface ms | game update ms | draw calls | of which merged in view | view vertices | shadow vertices |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else
         {
@@ -234,7 +234,7 @@ public static class Program
                 }
                 else if (breakdown)
                 {
-                    var (calls, view, shadow) = (loop.DrawCalls, loop.MainVertices, loop.ShadowVertices);
+                    var (calls, merged, view, shadow) = (loop.DrawCalls, loop.MergedDraws, loop.MainVertices, loop.ShadowVertices);
                     loop.ShadowSize = 0;
                     loop.Run(LevelWarmUpFrames);
                     var noShadow = Median(loop.Run(frames));
@@ -242,7 +242,7 @@ public static class Program
                     loop.DrawInterface = false;
                     loop.Run(LevelWarmUpFrames);
                     var noUi = Median(loop.Run(frames));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {noShadow:0.00} | {noUi:0.00} | {loop.UpdateMs:0.00} | {calls} | {view} | {shadow} |"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {noShadow:0.00} | {noUi:0.00} | {loop.UpdateMs:0.00} | {calls} | {merged} | {view} | {shadow} |"));
                 }
                 else
                 {
@@ -374,6 +374,8 @@ internal sealed class OurLoop : IFrameLoop
     }
 
     public int DrawCalls => renderer.DrawCalls;
+
+    public int MergedDraws => renderer.MergedDraws;
 
     public int MainVertices => renderer.MainVertices;
 

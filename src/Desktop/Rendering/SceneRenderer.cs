@@ -49,7 +49,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShapeTracker tracker = new();
     private readonly List<CameraView> cameras = new();
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, float Distance)> seeThrough = new();
-    private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix)> opaque = new();
+    /// <summary>The frame's opaque shapes drawn one by one: where, whether in view, and whether big enough to cast a shadow that shows.</summary>
+    private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, bool InView, bool Casts, Vector3 Min, Vector3 Max)> opaque = new();
     /// <summary>The frame's merged meshes in view: look, mesh, and its order key (near first, flat paving last).</summary>
     private readonly List<(int Key, Mesh Mesh, float Order)> inView = new();
     private ShadowMap? shadowMap;
@@ -107,8 +108,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public ShapeTracker Tracker => tracker;
 
-    /// <summary>Draw calls of the last frame (merged meshes plus single shapes).</summary>
+    /// <summary>Draw calls of the last frame (merged meshes plus single shapes, view and shadow map).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls of merged meshes in the last frame's view.</summary>
+    public int MergedDraws { get; private set; }
 
     /// <summary>The camera that rendered the last frame, or null when the scene shows none.</summary>
     public CameraView? Camera { get; private set; }
@@ -170,10 +174,14 @@ internal sealed class SceneRenderer : IDisposable
         var sunDir = light.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(light.SunDirection) : -MathUtil.Up;
 
         DrawCalls = 0;
+        MergedDraws = 0;
         MainVertices = 0;
         ShadowVertices = 0;
         seeThrough.Clear();
         opaque.Clear();
+        var near = Math.Max(0.01f, Camera.Near);
+        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
         foreach (var e in tracker.Seen)
         {
             if (e.InBatch || e.Visual.Color.A == 0)
@@ -181,12 +189,22 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var matrix = e.Body != null && bodyDelta.TryGetValue(e.Body, out var delta) ? e.World * delta : e.World;
+            var (min, max) = BoundsOf(e, matrix);
+            var inView = !Outside(viewProjection, min, max, glDepth: false);
             if (e.Transparent)
             {
-                seeThrough.Add((e, matrix, Vector3.DistanceSquared(matrix.Translation, eye)));
+                if (inView)
+                {
+                    seeThrough.Add((e, matrix, Vector3.DistanceSquared(matrix.Translation, eye)));
+                }
                 continue;
             }
-            opaque.Add((e, matrix));
+            var size = max - min;
+            var casts = !e.Visual.Emissive && !e.Look.Glows && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= ShapeGeometry.FarSmallest;
+            if (inView || casts)
+            {
+                opaque.Add((e, matrix, inView, casts, min, max));
+            }
         }
         var shadowMap = DrawShadowMap(eye, forward, sunDir);
         PhaseEnded?.Invoke(RenderPhase.Shadow);
@@ -203,14 +221,14 @@ internal sealed class SceneRenderer : IDisposable
         // Shapes drawn one by one first (the jeep hides much of the view), then the merged meshes
         // near to far with the flat paving last: what stands on the ground hides it, and the
         // hidden part of a floor then fails the depth test before it is shaded.
-        foreach (var (e, matrix) in opaque)
+        foreach (var (e, matrix, inView, _, _, _) in opaque)
         {
-            DrawSingle(e, matrix);
+            if (inView)
+            {
+                DrawSingle(e, matrix);
+            }
         }
         shader.SetPart(0, 0, false, Vector3.One);
-        var near = Math.Max(0.01f, Camera.Near);
-        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
         inView.Clear();
         foreach (var (key, cells) in batches)
         {
@@ -241,6 +259,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
+            MergedDraws++;
             MainVertices += mesh.VertexCount;
         }
         var shadows = casters.Count > 0 ? PhysicsWorld.For(runtime) : null;
@@ -346,9 +365,11 @@ internal sealed class SceneRenderer : IDisposable
             StillShadowDrawn = false;
         }
         shadowMap.BeginMoving();
-        foreach (var (e, matrix) in opaque)
+        var lightView = shadowMap.LightViewProjection;
+        foreach (var (e, matrix, _, casts, min, max) in opaque)
         {
-            if (e.Visual.Emissive || e.Look.Glows)
+            // Lights cast nothing; a mirror's or a lamp's shadow is a few texels no one sees.
+            if (!casts || Outside(lightView, min, max, glDepth: true))
             {
                 continue;
             }
@@ -665,7 +686,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The world box of a shape.</summary>
-    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e)
+    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e) => BoundsOf(e, e.World);
+
+    /// <summary>The world box of a shape placed by <paramref name="world"/> (a moving body's part where it is drawn).</summary>
+    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e, in Matrix4x4 world)
     {
         // Shapes built at their real size span their size; the others the unit cube.
         var extent = ShapeGeometry.NeedsRealSize(e.Visual.Shape) ? e.Visual.Size : Vector3.One;
@@ -674,7 +698,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < 8; i++)
         {
             var corner = extent * new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-            var q = Vector3.Transform(corner, e.World);
+            var q = Vector3.Transform(corner, world);
             min = Vector3.Min(min, q);
             max = Vector3.Max(max, q);
         }
