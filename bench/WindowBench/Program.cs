@@ -190,8 +190,11 @@ public static class Program
         {
             // Each phase waited for to its end (glFinish), so the software GL's own overlap of
             // vertex and pixel work across phases is lost: the sum is a little above the frame.
-            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms | still shadows redrawn |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+            // The last two columns are CPU time, which the machine's other work hardly changes: the
+            // game's thread (the software GL's vertex work runs on it) and the whole process (its
+            // pixel threads too), a frame.
+            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms | still shadows redrawn | main thread CPU ms | process CPU ms |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else if (breakdown)
         {
@@ -226,11 +229,14 @@ public static class Program
                 var median = Median(times);
                 if (phases)
                 {
+                    var (thread, process) = CpuTimes();
+                    loop.Run(frames);
+                    var (thread2, process2) = CpuTimes();
                     loop.TimePhases = true;
                     loop.Run(LevelWarmUpFrames);
                     var p = loop.RunPhases(frames);
                     loop.TimePhases = false;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} | {loop.StillRedrawn} of {frames} |"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} | {loop.StillRedrawn} of {frames} | {(thread2 - thread) / frames:0.00} | {(process2 - process) / frames:0.00} |"));
                 }
                 else if (breakdown)
                 {
@@ -328,6 +334,29 @@ public static class Program
     }
 
     private static double Mean(double[] ms) => ms.Average();
+
+    /// <summary>CPU time so far of this thread and of the whole process, ms.</summary>
+    private static (double Thread, double Process) CpuTimes()
+    {
+        var usage = new RUsage();
+        _ = GetRUsage(1 /* RUSAGE_THREAD */, ref usage);
+        var thread = (usage.UserSec + usage.SystemSec) * 1000.0 + (usage.UserMicro + usage.SystemMicro) / 1000.0;
+        return (thread, System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSec;
+        public long UserMicro;
+        public long SystemSec;
+        public long SystemMicro;
+        // The rest of struct rusage (14 longs), unread.
+        public long R0, R1, R2, R3, R4, R5, R6, R7, R8, R9, R10, R11, R12, R13;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, ref RUsage usage);
 
     private static string GlRenderer()
     {
