@@ -651,11 +651,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Height under which a merged mesh counts as flat paving (drawn after what stands on it), metres.</summary>
     public const float FlatHeight = 0.3f;
 
-    /// <summary>A merged mesh's place in the frame's order: by the distance from the eye to its box, flat ones after every other.</summary>
+    /// <summary>
+    /// Whether a part with this world box is paving: thinner than <see cref="FlatHeight"/>, or a
+    /// slab (a floor, a deck) at most a metre thick and ten times as wide as it is thick. Paving
+    /// is drawn after what stands on it, the higher first (the lot's asphalt before the grass
+    /// under it), so what hides it is there first and its hidden part is never shaded.
+    /// </summary>
+    internal static bool IsFlat(Vector3 min, Vector3 max)
+    {
+        var size = max - min;
+        return size.Y < FlatHeight || (size.Y <= 1f && MathF.Min(size.X, size.Z) >= 10f * size.Y);
+    }
+
+    /// <summary>A merged mesh's place in the frame's order: what stands by the distance from the eye to its box, then paving, higher tops first, near first among equal tops.</summary>
     internal static float DrawOrder(MeshUpload.Bounded b, Vector3 eye)
     {
         var distance = Vector3.Distance(Vector3.Clamp(eye, b.Min, b.Max), eye);
-        return b.Max.Y - b.Min.Y < FlatHeight ? 1e6f + distance : distance;
+        return IsFlat(b.Min, b.Max) ? 1e7f - MathF.Round(b.Max.Y * 100f) * 1000f + MathF.Min(distance, 999f) : distance;
     }
 
     /// <summary>The cell a shape belongs to (by its centre).</summary>
@@ -722,7 +734,7 @@ internal sealed class SceneRenderer : IDisposable
             // Flat parts (paving, lines) apart from those that stand up, so each can be drawn in its turn.
             var (min, max) = BoundsOf(e);
             var (x, z) = CellOf(e.World.Translation);
-            var cell = (x, z, max.Y - min.Y < FlatHeight);
+            var cell = (x, z, IsFlat(min, max));
             if (!cells.TryGetValue(cell, out var builders))
             {
                 builders = (new MeshUpload.Builder(), new MeshUpload.Builder());

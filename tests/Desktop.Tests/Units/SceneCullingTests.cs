@@ -77,8 +77,19 @@ public sealed class SceneCullingTests
         var floor = new MeshUpload.Bounded(default, new Vector3(-50, -0.2f, -50), new Vector3(50, 0, 50));
         var near = new MeshUpload.Bounded(default, new Vector3(-1, 0, 3), new Vector3(1, 1, 5));
         var far = new MeshUpload.Bounded(default, new Vector3(-1, 0, 40), new Vector3(1, 6, 44));
+        // The lot's half-metre slab of asphalt, and the grass round it a little lower.
+        var slab = new MeshUpload.Bounded(default, new Vector3(-22, -0.5f, -36), new Vector3(22, 0, 36));
+        var grass = new MeshUpload.Bounded(default, new Vector3(-80, -0.55f, -90), new Vector3(80, -0.05f, 90));
+        var kerb = new MeshUpload.Bounded(default, new Vector3(22, 0, -36), new Vector3(22.3f, 0.15f, 36));
         Assert.True(SceneRenderer.DrawOrder(near, eye) < SceneRenderer.DrawOrder(far, eye));
         Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(floor, eye));
+        Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(slab, eye));
+        Assert.True(SceneRenderer.DrawOrder(slab, eye) < SceneRenderer.DrawOrder(grass, eye));
+        Assert.True(SceneRenderer.DrawOrder(kerb, eye) < SceneRenderer.DrawOrder(slab, eye));
+        // A car park's deck one floor up is paving too, before the ground floor under it.
+        var deck = new MeshUpload.Bounded(default, new Vector3(-20, 3.2f, -20), new Vector3(20, 3.5f, 20));
+        Assert.True(SceneRenderer.DrawOrder(deck, eye) < SceneRenderer.DrawOrder(slab, eye));
+        Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(deck, eye));
     }
 
     [Fact]
