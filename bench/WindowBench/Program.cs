@@ -213,13 +213,13 @@ public static class Program
         {
             for (var n = 1; n <= mode.LevelCount; n++)
             {
-                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
-                var shown = loop.ShownLayout;
                 var name = $"{LevelNames.ModeWords(mode.Mode)} {n.ToString(CultureInfo.InvariantCulture)}";
                 if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase))
                 {
                     continue;
                 }
+                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
+                var shown = loop.ShownLayout;
                 if (shown != LevelNames.Layout(mode.Mode, n))
                 {
                     throw new InvalidOperationException($"{name}: the scene shows '{shown ?? "no level"}'");
