@@ -634,12 +634,18 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float FarDistance = 30f;
 
-    /// <summary>The merged meshes of one look in one cell, at full detail and the far set, and the box they lie in.</summary>
-    internal sealed record CellMeshes(List<MeshUpload.Bounded> Near, List<MeshUpload.Bounded> Far, Vector3 Min, Vector3 Max)
+    /// <summary>Distance from the eye beyond which a cell is drawn with its distant meshes (the far ones without lamps and grilles), metres.</summary>
+    public const float DistantDistance = 60f;
+
+    /// <summary>The merged meshes of one look in one cell, at full detail, the far and the distant set, and the box they lie in.</summary>
+    internal sealed record CellMeshes(List<MeshUpload.Bounded> Near, List<MeshUpload.Bounded> Far, List<MeshUpload.Bounded> Distant, Vector3 Min, Vector3 Max)
     {
-        /// <summary>The set drawn for an eye at <paramref name="eye"/>: the far one when the cell's nearest point is beyond <see cref="FarDistance"/>.</summary>
-        public List<MeshUpload.Bounded> Seen(Vector3 eye) =>
-            Vector3.DistanceSquared(Vector3.Clamp(eye, Min, Max), eye) > FarDistance * FarDistance ? Far : Near;
+        /// <summary>The set drawn for an eye at <paramref name="eye"/>, by the distance to the cell's nearest point.</summary>
+        public List<MeshUpload.Bounded> Seen(Vector3 eye)
+        {
+            var d = Vector3.DistanceSquared(Vector3.Clamp(eye, Min, Max), eye);
+            return d > DistantDistance * DistantDistance ? Distant : d > FarDistance * FarDistance ? Far : Near;
+        }
     }
 
     /// <summary>Merged meshes of still shapes per look (each cut into cells).</summary>
@@ -728,7 +734,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        var cells = new Dictionary<(int, int, bool), (MeshUpload.Builder Near, MeshUpload.Builder Far)>();
+        var cells = new Dictionary<(int, int, bool), (MeshUpload.Builder Near, MeshUpload.Builder Far, MeshUpload.Builder Distant)>();
         foreach (var e in entries)
         {
             // Flat parts (paving, lines) apart from those that stand up, so each can be drawn in its turn.
@@ -737,7 +743,7 @@ internal sealed class SceneRenderer : IDisposable
             var cell = (x, z, IsFlat(min, max));
             if (!cells.TryGetValue(cell, out var builders))
             {
-                builders = (new MeshUpload.Builder(), new MeshUpload.Builder());
+                builders = (new MeshUpload.Builder(), new MeshUpload.Builder(), new MeshUpload.Builder());
                 cells[cell] = builders;
             }
             var v = e.Visual;
@@ -748,14 +754,18 @@ internal sealed class SceneRenderer : IDisposable
             {
                 builders.Far.Add(far, e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
             }
+            if (ShapeGeometry.ForFar(v.Shape, v.Size, ShapeGeometry.DistantSmallest) is { } distant)
+            {
+                builders.Distant.Add(distant, e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
+            }
         }
         var list = new List<CellMeshes>();
-        foreach (var (near, far) in cells.Values)
+        foreach (var (near, far, distant) in cells.Values)
         {
             var nearMeshes = near.FinishBounded();
             var min = nearMeshes.Aggregate(new Vector3(float.MaxValue), (m, b) => Vector3.Min(m, b.Min));
             var max = nearMeshes.Aggregate(new Vector3(float.MinValue), (m, b) => Vector3.Max(m, b.Max));
-            list.Add(new CellMeshes(nearMeshes, far.FinishBounded(), min, max));
+            list.Add(new CellMeshes(nearMeshes, far.FinishBounded(), distant.FinishBounded(), min, max));
         }
         batches[key] = list;
     }
@@ -801,6 +811,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Unload(c.Near);
             Unload(c.Far);
+            Unload(c.Distant);
         }
     }
 

@@ -108,14 +108,23 @@ internal static class ShapeGeometry
     /// for a part too small to show there. Built in the same frame as <see cref="ForMerged"/>
     /// (bevelled boxes at their real size, the rest unit sized), so the same world matrix places it.
     /// </summary>
-    public static Geometry? ForFar(ShapeKind kind, Vector3 size)
+    public static Geometry? ForFar(ShapeKind kind, Vector3 size) => ForFar(kind, size, FarSmallest);
+
+    /// <summary>
+    /// Parts whose longest side is under this are left out of distant meshes too (a car's lamps
+    /// and grille: two or three pixels beyond <see cref="SceneRenderer.DistantDistance"/>), metres.
+    /// </summary>
+    public const float DistantSmallest = 0.6f;
+
+    /// <summary>As <see cref="ForFar(ShapeKind, Vector3)"/>, leaving out parts whose longest side is under <paramref name="smallest"/>.</summary>
+    public static Geometry? ForFar(ShapeKind kind, Vector3 size, float smallest)
     {
         var extent = kind switch
         {
             ShapeKind.Cylinder or ShapeKind.Cone => MathF.Max(size.X, size.Y),
             _ => MathF.Max(size.X, MathF.Max(size.Y, size.Z)),
         };
-        if (extent < FarSmallest)
+        if (extent < smallest)
         {
             return null;
         }

@@ -123,9 +123,16 @@ public sealed class SceneCullingTests
         Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.02f, 0.25f, 0.25f)));
         Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, new Vector3(0.14f, 6f, 0.14f)));
 
-        var cell = new SceneRenderer.CellMeshes(new(), new(), new Vector3(0, 0, 0), new Vector3(16, 3, 16));
+        // Beyond the distant mark a car's lamps and grille go too; its body and wheels stay.
+        Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.36f, 0.1f, 0.04f), ShapeGeometry.DistantSmallest));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.36f, 0.1f, 0.04f)));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, wheel, ShapeGeometry.DistantSmallest));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, body, ShapeGeometry.DistantSmallest));
+
+        var cell = new SceneRenderer.CellMeshes(new(), new(), new(), new Vector3(0, 0, 0), new Vector3(16, 3, 16));
         Assert.Same(cell.Near, cell.Seen(new Vector3(8, 2, -10)));
         Assert.Same(cell.Near, cell.Seen(new Vector3(8, 2, -SceneRenderer.FarDistance + 1)));
         Assert.Same(cell.Far, cell.Seen(new Vector3(8, 2, -SceneRenderer.FarDistance - 1)));
+        Assert.Same(cell.Distant, cell.Seen(new Vector3(8, 2, -SceneRenderer.DistantDistance - 1)));
     }
 }
