@@ -53,6 +53,7 @@ public static class Program
         var msaa = false;
         var framesGiven = false;
         var breakdown = false;
+        var phases = false;
         string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -77,6 +78,9 @@ public static class Program
                 case "--breakdown":
                     breakdown = true;
                     break;
+                case "--phases":
+                    phases = true;
+                    break;
                 case "--only" when i + 1 < args.Length:
                     only = args[++i];
                     break;
@@ -90,7 +94,7 @@ public static class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --breakdown, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -113,7 +117,7 @@ public static class Program
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             if (levels)
             {
-                Levels(fonts, framesGiven ? frames : LevelFrames, breakdown, only);
+                Levels(fonts, framesGiven ? frames : LevelFrames, breakdown, phases, only);
                 return 0;
             }
             Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, {parts} parts, {frames} frames a case in {Rounds} interleaved rounds after {WarmUpFrames} of warm-up");
@@ -178,16 +182,26 @@ public static class Program
     private const int LevelWarmUpFrames = 30;
 
     /// <summary>Every level of every mode from its start camera, the same number of frames each; one row a level, then the slowest.</summary>
-    private static void Levels(Fonts fonts, int frames, bool breakdown, string? only)
+    private static void Levels(Fonts fonts, int frames, bool breakdown, bool phases, string? only)
     {
         Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, every level from its start camera, {frames} frames a level after {LevelWarmUpFrames} of warm-up");
         Console.WriteLine();
-        if (breakdown)
+        if (phases)
+        {
+            // Each phase waited for to its end (glFinish), so the software GL's own overlap of
+            // vertex and pixel work across phases is lost: the sum is a little above the frame.
+            // The last two columns are CPU time, which the machine's other work hardly changes: the
+            // game's thread (the software GL's vertex work runs on it) and the whole process (its
+            // pixel threads too), a frame.
+            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms | still shadows redrawn | main thread CPU ms | process CPU ms |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        }
+        else if (breakdown)
         {
             // Where a level's frame goes: its draw calls and vertices (view and shadow map), the
             // frame without sun shadows and the frame without the interface drawn over it.
-            Console.WriteLine("| level | median ms | no sun shadows ms | no interface ms | game update ms | draw calls | view vertices | shadow vertices |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| level | median ms | no sun shadows ms | no interface ms | game update ms | draw calls | of which merged in view | view vertices | shadow vertices |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else
         {
@@ -199,13 +213,13 @@ public static class Program
         {
             for (var n = 1; n <= mode.LevelCount; n++)
             {
-                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
-                var shown = loop.ShownLayout;
                 var name = $"{LevelNames.ModeWords(mode.Mode)} {n.ToString(CultureInfo.InvariantCulture)}";
                 if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase))
                 {
                     continue;
                 }
+                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
+                var shown = loop.ShownLayout;
                 if (shown != LevelNames.Layout(mode.Mode, n))
                 {
                     throw new InvalidOperationException($"{name}: the scene shows '{shown ?? "no level"}'");
@@ -213,9 +227,20 @@ public static class Program
                 loop.Run(LevelWarmUpFrames);
                 var times = loop.Run(frames);
                 var median = Median(times);
-                if (breakdown)
+                if (phases)
                 {
-                    var (calls, view, shadow) = (loop.DrawCalls, loop.MainVertices, loop.ShadowVertices);
+                    var (thread, process) = CpuTimes();
+                    loop.Run(frames);
+                    var (thread2, process2) = CpuTimes();
+                    loop.TimePhases = true;
+                    loop.Run(LevelWarmUpFrames);
+                    var p = loop.RunPhases(frames);
+                    loop.TimePhases = false;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} | {loop.StillRedrawn} of {frames} | {(thread2 - thread) / frames:0.00} | {(process2 - process) / frames:0.00} |"));
+                }
+                else if (breakdown)
+                {
+                    var (calls, merged, view, shadow) = (loop.DrawCalls, loop.MergedDraws, loop.MainVertices, loop.ShadowVertices);
                     loop.ShadowSize = 0;
                     loop.Run(LevelWarmUpFrames);
                     var noShadow = Median(loop.Run(frames));
@@ -223,7 +248,7 @@ public static class Program
                     loop.DrawInterface = false;
                     loop.Run(LevelWarmUpFrames);
                     var noUi = Median(loop.Run(frames));
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {noShadow:0.00} | {noUi:0.00} | {loop.UpdateMs:0.00} | {calls} | {view} | {shadow} |"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {noShadow:0.00} | {noUi:0.00} | {loop.UpdateMs:0.00} | {calls} | {merged} | {view} | {shadow} |"));
                 }
                 else
                 {
@@ -310,6 +335,29 @@ public static class Program
 
     private static double Mean(double[] ms) => ms.Average();
 
+    /// <summary>CPU time so far of this thread and of the whole process, ms.</summary>
+    private static (double Thread, double Process) CpuTimes()
+    {
+        var usage = new RUsage();
+        _ = GetRUsage(1 /* RUSAGE_THREAD */, ref usage);
+        var thread = (usage.UserSec + usage.SystemSec) * 1000.0 + (usage.UserMicro + usage.SystemMicro) / 1000.0;
+        return (thread, System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSec;
+        public long UserMicro;
+        public long SystemSec;
+        public long SystemMicro;
+        // The rest of struct rusage (14 longs), unread.
+        public long R0, R1, R2, R3, R4, R5, R6, R7, R8, R9, R10, R11, R12, R13;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, ref RUsage usage);
+
     private static string GlRenderer()
     {
         // GL_RENDERER: which GL draws (llvmpipe is software).
@@ -356,6 +404,8 @@ internal sealed class OurLoop : IFrameLoop
 
     public int DrawCalls => renderer.DrawCalls;
 
+    public int MergedDraws => renderer.MergedDraws;
+
     public int MainVertices => renderer.MainVertices;
 
     /// <summary>The game's own update of the last frame (before anything is drawn), ms.</summary>
@@ -378,6 +428,48 @@ internal sealed class OurLoop : IFrameLoop
         ? b.GroundLevels.Concat(b.ParkingLevels).Concat(b.MultyStoryLevels).FirstOrDefault(l => l.IsShown)?.Name
         : null;
 
+    /// <summary>
+    /// True waits for the GPU at the end of every phase of a frame and notes when each ended
+    /// (<see cref="RunPhases"/>); off, the frame runs as the game's does.
+    /// </summary>
+    public bool TimePhases
+    {
+        get => renderer.PhaseEnded != null;
+        set => renderer.PhaseEnded = value ? p => Mark(1 + (int)p) : null;
+    }
+
+    /// <summary>Where each phase of the frame being drawn ended, ms from its start: update, walk, shadow map, 3D view, interface, present.</summary>
+    private readonly double[] marks = new double[6];
+
+    private void Mark(int phase)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        marks[phase] = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Frames of <see cref="RunPhases"/> that drew the still parts into the shadow map again.</summary>
+    public int StillRedrawn { get; private set; }
+
+    /// <summary>Draws <paramref name="frames"/> frames with <see cref="TimePhases"/> on; the median time of each phase, ms.</summary>
+    public double[] RunPhases(int frames)
+    {
+        var each = Enumerable.Range(0, marks.Length).Select(_ => new double[frames]).ToArray();
+        for (var f = 0; f < frames; f++)
+        {
+            Run(1);
+            StillRedrawn += renderer.StillShadowDrawn ? 1 : 0;
+            for (var p = 0; p < marks.Length; p++)
+            {
+                each[p][f] = marks[p] - (p == 0 ? 0 : marks[p - 1]);
+            }
+        }
+        return each.Select(t => t.OrderBy(v => v).ElementAt(frames / 2)).ToArray();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
     /// <summary>Draws <paramref name="frames"/> frames; the time of each, ms.</summary>
     public double[] Run(int frames)
     {
@@ -387,6 +479,7 @@ internal sealed class OurLoop : IFrameLoop
             clock.Restart();
             runtime.Frame(1.0 / 60);
             UpdateMs = clock.Elapsed.TotalMilliseconds;
+            marks[0] = UpdateMs;
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
@@ -394,8 +487,13 @@ internal sealed class OurLoop : IFrameLoop
             {
                 ui.Draw(runtime, map);
             }
+            if (TimePhases)
+            {
+                Mark(4);
+            }
             Raylib.EndDrawing();
             times[f] = clock.Elapsed.TotalMilliseconds;
+            marks[5] = times[f];
         }
         return times;
     }

@@ -25,7 +25,10 @@ internal sealed class LightingShader : IDisposable
         uniform mat4 matNormal;
         uniform int uvMode;
         uniform vec3 uvScale;
+        uniform mat4 lightVP;
+        uniform vec3 sunDirection;
         out vec3 fragPosition;
+        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -43,6 +46,11 @@ internal sealed class LightingShader : IDisposable
             }
             fragColor = vertexColor;
             fragGlowShine = vertexTexCoord2;
+            // Where the point lies in the sun's map (its view is orthographic, so this is exact
+            // between vertices), nudged off the surface along the normal, more where the sun grazes it.
+            float facing = max(dot(fragNormal, -normalize(sunDirection)), 0.0);
+            vec4 c = lightVP * vec4(fragPosition + fragNormal * (0.03 + 0.05 * (1.0 - facing)), 1.0);
+            fragShadow = c.xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -50,6 +58,7 @@ internal sealed class LightingShader : IDisposable
     public const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
+        in vec3 fragShadow;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -65,25 +74,19 @@ internal sealed class LightingShader : IDisposable
         uniform float glow;
         uniform float shine;
         uniform sampler2DShadow shadowMap;
-        uniform mat4 lightVP;
-        uniform float shadowTexel;
         uniform float shadowStrength;
         out vec4 finalColor;
-        // How much of the sun reaches this point: four comparing taps (each a 2×2 filter), faded out towards the map's edge.
-        float sunLight(vec3 p, vec3 n, float facing)
+        // How much of the sun reaches this point: one comparing tap (the sampler blends the 2×2
+        // texels round it), faded out towards the map's edge. Each further tap cost about a
+        // third of a millisecond a frame in software GL; their softening is hard to see at 5 cm texels.
+        float sunLight()
         {
-            vec4 c = lightVP * vec4(p + n * (0.03 + 0.05 * (1.0 - facing)), 1.0);
-            vec3 s = c.xyz * 0.5 + 0.5;
+            vec3 s = fragShadow;
             vec2 edge = abs(s.xy - 0.5);
             float reach = max(edge.x, edge.y);
             if (reach >= 0.5 || s.z >= 1.0) return 1.0;
-            float z = s.z - 0.0008;
-            float o = shadowTexel * 0.75;
-            float lit = texture(shadowMap, vec3(s.xy + vec2(-o, -o), z))
-                      + texture(shadowMap, vec3(s.xy + vec2( o, -o), z))
-                      + texture(shadowMap, vec3(s.xy + vec2(-o,  o), z))
-                      + texture(shadowMap, vec3(s.xy + vec2( o,  o), z));
-            return mix(lit * 0.25, 1.0, smoothstep(0.42, 0.5, reach));
+            float lit = texture(shadowMap, vec3(s.xy, s.z - 0.0008));
+            return mix(lit, 1.0, smoothstep(0.42, 0.5, reach));
         }
         void main()
         {
@@ -95,7 +98,7 @@ internal sealed class LightingShader : IDisposable
             vec3 l = -normalize(sunDirection);
             float diffuse = max(dot(n, l), 0.0);
             if (shadowStrength > 0.0 && diffuse > 0.0 && g < 0.5) {
-                diffuse *= mix(1.0, sunLight(fragPosition, n, diffuse), shadowStrength);
+                diffuse *= mix(1.0, sunLight(), shadowStrength);
             }
             float hemi = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * (0.75 + 0.55 * hemi);
@@ -126,7 +129,6 @@ internal sealed class LightingShader : IDisposable
     private readonly int uvScale;
     private readonly int shadowMap;
     private readonly int lightVP;
-    private readonly int shadowTexel;
     private readonly int shadowStrength;
 
     /// <summary>Texture unit the shadow map is bound to (above the units raylib's materials use).</summary>
@@ -147,7 +149,6 @@ internal sealed class LightingShader : IDisposable
         uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
-        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
         shadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         // Its own unit always: a depth sampler sharing unit 0 with the colour texture is an error to GL.
         Raylib.SetShaderValue(Shader, shadowMap, ShadowSlot, ShaderUniformDataType.Int);
@@ -181,7 +182,6 @@ internal sealed class LightingShader : IDisposable
         Rlgl.EnableTexture(map.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(map.LightViewProjection));
-        Raylib.SetShaderValue(Shader, shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadowStrength, 0.9f, ShaderUniformDataType.Float);
     }
 

@@ -14,6 +14,17 @@ internal interface IBodyPoses
     bool TryGetPoses(SceneObject o, float blend, out Matrix4x4 current, out Matrix4x4 drawn);
 }
 
+/// <summary>The parts of a drawn frame, in order.</summary>
+internal enum RenderPhase
+{
+    /// <summary>Walking the shown objects and rebuilding merged meshes that changed.</summary>
+    Collect,
+    /// <summary>The sun's shadow map.</summary>
+    Shadow,
+    /// <summary>The sky and the 3D view.</summary>
+    View,
+}
+
 /// <summary>
 /// Draws the 3D view: every shown shape lit by the scene's sun, seen from the rendering camera
 /// (the shown camera with the highest priority, the last in scene order among equals).
@@ -32,13 +43,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<TextureKind, Material> materials = new();
     private readonly Dictionary<ShapeKind, Mesh> unitMeshes = new();
     private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new();
-    private readonly Dictionary<int, List<MeshUpload.Bounded>> batches = new();
+    private readonly Dictionary<int, List<CellMeshes>> batches = new();
     /// <summary>Every still shape that casts, merged per cell with positions only: what the shadow pass draws of them.</summary>
     private readonly List<MeshUpload.Bounded> casterBatches = new();
     private readonly ShapeTracker tracker = new();
     private readonly List<CameraView> cameras = new();
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, float Distance)> seeThrough = new();
-    private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix)> opaque = new();
+    /// <summary>The frame's opaque shapes drawn one by one: where, whether in view, and whether big enough to cast a shadow that shows.</summary>
+    private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, bool InView, bool Casts, Vector3 Min, Vector3 Max)> opaque = new();
     /// <summary>The frame's merged meshes in view: look, mesh, and its order key (near first, flat paving last).</summary>
     private readonly List<(int Key, Mesh Mesh, float Order)> inView = new();
     private ShadowMap? shadowMap;
@@ -47,6 +59,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<SceneObject, Footprint> footprints = new(ReferenceEqualityComparer.Instance);
     private readonly Random shakeRandom = new(7);
     private SceneLighting? lighting;
+    /// <summary>The still casters were rebuilt since the shadow map last drew them.</summary>
+    private bool castersChanged = true;
     private Scene? lastScene;
     private double shakeUntil;
     private double shakeLength;
@@ -94,11 +108,20 @@ internal sealed class SceneRenderer : IDisposable
 
     public ShapeTracker Tracker => tracker;
 
-    /// <summary>Draw calls of the last frame (merged meshes plus single shapes).</summary>
+    /// <summary>Draw calls of the last frame (merged meshes plus single shapes, view and shadow map).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls of merged meshes in the last frame's view.</summary>
+    public int MergedDraws { get; private set; }
 
     /// <summary>The camera that rendered the last frame, or null when the scene shows none.</summary>
     public CameraView? Camera { get; private set; }
+
+    /// <summary>
+    /// Called at the frame's phase boundaries (after the scene walk, after the shadow pass,
+    /// after the 3D view) with the phase just ended; the window bench's phase timings use it.
+    /// </summary>
+    public Action<RenderPhase>? PhaseEnded { get; set; }
 
     /// <summary>Shakes the view for <paramref name="seconds"/> (the desktop's stand-in for vibration).</summary>
     public void Shake(double now, double seconds)
@@ -127,8 +150,10 @@ internal sealed class SceneRenderer : IDisposable
         if (rebuilt)
         {
             RebuildCasters();
+            castersChanged = true;
         }
 
+        PhaseEnded?.Invoke(RenderPhase.Collect);
         Camera = PickCamera(cameras);
         if (Camera == null)
         {
@@ -149,10 +174,14 @@ internal sealed class SceneRenderer : IDisposable
         var sunDir = light.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(light.SunDirection) : -MathUtil.Up;
 
         DrawCalls = 0;
+        MergedDraws = 0;
         MainVertices = 0;
         ShadowVertices = 0;
         seeThrough.Clear();
         opaque.Clear();
+        var near = Math.Max(0.01f, Camera.Near);
+        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
         foreach (var e in tracker.Seen)
         {
             if (e.InBatch || e.Visual.Color.A == 0)
@@ -160,14 +189,25 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var matrix = e.Body != null && bodyDelta.TryGetValue(e.Body, out var delta) ? e.World * delta : e.World;
+            var (min, max) = BoundsOf(e, matrix);
+            var inView = !Outside(viewProjection, min, max, glDepth: false);
             if (e.Transparent)
             {
-                seeThrough.Add((e, matrix, Vector3.DistanceSquared(matrix.Translation, eye)));
+                if (inView)
+                {
+                    seeThrough.Add((e, matrix, Vector3.DistanceSquared(matrix.Translation, eye)));
+                }
                 continue;
             }
-            opaque.Add((e, matrix));
+            var size = max - min;
+            var casts = !e.Visual.Emissive && !e.Look.Glows && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= ShapeGeometry.FarSmallest;
+            if (inView || casts)
+            {
+                opaque.Add((e, matrix, inView, casts, min, max));
+            }
         }
         var shadowMap = DrawShadowMap(eye, forward, sunDir);
+        PhaseEnded?.Invoke(RenderPhase.Shadow);
 
         var cam = new Camera3D(eye, eye + forward, up, Camera.FieldOfView, CameraProjection.Perspective);
         var horizon = DrawSky(cam, forward, sunDir, sky, lighting != null, width, height);
@@ -181,22 +221,29 @@ internal sealed class SceneRenderer : IDisposable
         // Shapes drawn one by one first (the jeep hides much of the view), then the merged meshes
         // near to far with the flat paving last: what stands on the ground hides it, and the
         // hidden part of a floor then fails the depth test before it is shaded.
-        foreach (var (e, matrix) in opaque)
+        foreach (var (e, matrix, inView, _, _, _) in opaque)
         {
-            DrawSingle(e, matrix);
+            if (inView)
+            {
+                DrawSingle(e, matrix);
+            }
         }
         shader.SetPart(0, 0, false, Vector3.One);
-        var near = Math.Max(0.01f, Camera.Near);
-        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
         inView.Clear();
-        foreach (var (key, meshes) in batches)
+        foreach (var (key, cells) in batches)
         {
-            foreach (var b in meshes)
+            foreach (var cell in cells)
             {
-                if (!Outside(viewProjection, b.Min, b.Max, glDepth: false))
+                if (Outside(viewProjection, cell.Min, cell.Max, glDepth: false))
                 {
-                    inView.Add((key, b.Mesh, DrawOrder(b, eye)));
+                    continue;
+                }
+                foreach (var b in cell.Seen(eye))
+                {
+                    if (!Outside(viewProjection, b.Min, b.Max, glDepth: false))
+                    {
+                        inView.Add((key, b.Mesh, DrawOrder(b, eye)));
+                    }
                 }
             }
         }
@@ -212,6 +259,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
+            MergedDraws++;
             MainVertices += mesh.VertexCount;
         }
         var shadows = casters.Count > 0 ? PhysicsWorld.For(runtime) : null;
@@ -232,6 +280,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        PhaseEnded?.Invoke(RenderPhase.View);
         return true;
     }
 
@@ -288,22 +337,39 @@ internal sealed class SceneRenderer : IDisposable
             return null;
         }
         shadowMap.Fit(eye, forward, sunDir);
-        shadowMap.Begin();
-        var lightViewProjection = shadowMap.LightViewProjection;
-        foreach (var b in casterBatches)
+        if (castersChanged)
         {
-            // Only what stands over the map's square can shade it.
-            if (Outside(lightViewProjection, b.Min, b.Max, glDepth: true))
-            {
-                continue;
-            }
-            shadowMap.Cast(b.Mesh, Matrix4x4.Identity);
-            DrawCalls++;
-            ShadowVertices += b.Mesh.VertexCount;
+            shadowMap.Invalidate();
+            castersChanged = false;
         }
-        foreach (var (e, matrix) in opaque)
+        if (!shadowMap.StillValid)
         {
-            if (e.Visual.Emissive || e.Look.Glows)
+            shadowMap.BeginStill();
+            var lightViewProjection = shadowMap.LightViewProjection;
+            foreach (var b in casterBatches)
+            {
+                // Only what stands over the map's square can shade it.
+                if (Outside(lightViewProjection, b.Min, b.Max, glDepth: true))
+                {
+                    continue;
+                }
+                shadowMap.Cast(b.Mesh, Matrix4x4.Identity);
+                DrawCalls++;
+                ShadowVertices += b.Mesh.VertexCount;
+            }
+            shadowMap.End();
+            StillShadowDrawn = true;
+        }
+        else
+        {
+            StillShadowDrawn = false;
+        }
+        shadowMap.BeginMoving();
+        var lightView = shadowMap.LightViewProjection;
+        foreach (var (e, matrix, _, casts, min, max) in opaque)
+        {
+            // Lights cast nothing; a mirror's or a lamp's shadow is a few texels no one sees.
+            if (!casts || Outside(lightView, min, max, glDepth: true))
             {
                 continue;
             }
@@ -558,8 +624,32 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices drawn into the last frame's shadow map.</summary>
     public int ShadowVertices { get; private set; }
 
+    /// <summary>Whether the last frame drew the still parts into the shadow map (false: it kept their picture from before).</summary>
+    public bool StillShadowDrawn { get; private set; }
+
+    /// <summary>
+    /// Distance from the eye beyond which a cell is drawn with its far meshes (plain boxes for
+    /// bevelled ones, fewer segments round, no mirrors or hub caps), metres: there a bevel or a
+    /// hub cap is a pixel or two, while the vertices cost the software GL as much as near ones.
+    /// </summary>
+    public const float FarDistance = 30f;
+
+    /// <summary>Distance from the eye beyond which a cell is drawn with its distant meshes (the far ones without lamps and grilles), metres.</summary>
+    public const float DistantDistance = 60f;
+
+    /// <summary>The merged meshes of one look in one cell, at full detail, the far and the distant set, and the box they lie in.</summary>
+    internal sealed record CellMeshes(List<MeshUpload.Bounded> Near, List<MeshUpload.Bounded> Far, List<MeshUpload.Bounded> Distant, Vector3 Min, Vector3 Max)
+    {
+        /// <summary>The set drawn for an eye at <paramref name="eye"/>, by the distance to the cell's nearest point.</summary>
+        public List<MeshUpload.Bounded> Seen(Vector3 eye)
+        {
+            var d = Vector3.DistanceSquared(Vector3.Clamp(eye, Min, Max), eye);
+            return d > DistantDistance * DistantDistance ? Distant : d > FarDistance * FarDistance ? Far : Near;
+        }
+    }
+
     /// <summary>Merged meshes of still shapes per look (each cut into cells).</summary>
-    internal IReadOnlyDictionary<int, List<MeshUpload.Bounded>> Batches => batches;
+    internal IReadOnlyDictionary<int, List<CellMeshes>> Batches => batches;
 
     /// <summary>Merged depth-only meshes of the still shapes that cast a sun shadow.</summary>
     internal IReadOnlyList<MeshUpload.Bounded> CasterBatches => casterBatches;
@@ -567,11 +657,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Height under which a merged mesh counts as flat paving (drawn after what stands on it), metres.</summary>
     public const float FlatHeight = 0.3f;
 
-    /// <summary>A merged mesh's place in the frame's order: by the distance from the eye to its box, flat ones after every other.</summary>
+    /// <summary>
+    /// Whether a part with this world box is paving: thinner than <see cref="FlatHeight"/>, or a
+    /// slab (a floor, a deck) at most a metre thick and ten times as wide as it is thick. Paving
+    /// is drawn after what stands on it, the higher first (the lot's asphalt before the grass
+    /// under it), so what hides it is there first and its hidden part is never shaded.
+    /// </summary>
+    internal static bool IsFlat(Vector3 min, Vector3 max)
+    {
+        var size = max - min;
+        return size.Y < FlatHeight || (size.Y <= 1f && MathF.Min(size.X, size.Z) >= 10f * size.Y);
+    }
+
+    /// <summary>A merged mesh's place in the frame's order: what stands by the distance from the eye to its box, then paving, higher tops first, near first among equal tops.</summary>
     internal static float DrawOrder(MeshUpload.Bounded b, Vector3 eye)
     {
         var distance = Vector3.Distance(Vector3.Clamp(eye, b.Min, b.Max), eye);
-        return b.Max.Y - b.Min.Y < FlatHeight ? 1e6f + distance : distance;
+        return IsFlat(b.Min, b.Max) ? 1e7f - MathF.Round(b.Max.Y * 100f) * 1000f + MathF.Min(distance, 999f) : distance;
     }
 
     /// <summary>The cell a shape belongs to (by its centre).</summary>
@@ -602,7 +704,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The world box of a shape.</summary>
-    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e)
+    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e) => BoundsOf(e, e.World);
+
+    /// <summary>The world box of a shape placed by <paramref name="world"/> (a moving body's part where it is drawn).</summary>
+    internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e, in Matrix4x4 world)
     {
         // Shapes built at their real size span their size; the others the unit cube.
         var extent = ShapeGeometry.NeedsRealSize(e.Visual.Shape) ? e.Visual.Size : Vector3.One;
@@ -611,7 +716,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < 8; i++)
         {
             var corner = extent * new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-            var q = Vector3.Transform(corner, e.World);
+            var q = Vector3.Transform(corner, world);
             min = Vector3.Min(min, q);
             max = Vector3.Max(max, q);
         }
@@ -629,27 +734,38 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        var cells = new Dictionary<(int, int, bool), MeshUpload.Builder>();
+        var cells = new Dictionary<(int, int, bool), (MeshUpload.Builder Near, MeshUpload.Builder Far, MeshUpload.Builder Distant)>();
         foreach (var e in entries)
         {
             // Flat parts (paving, lines) apart from those that stand up, so each can be drawn in its turn.
             var (min, max) = BoundsOf(e);
             var (x, z) = CellOf(e.World.Translation);
-            var cell = (x, z, max.Y - min.Y < FlatHeight);
-            if (!cells.TryGetValue(cell, out var builder))
+            var cell = (x, z, IsFlat(min, max));
+            if (!cells.TryGetValue(cell, out var builders))
             {
-                builder = new MeshUpload.Builder();
-                cells[cell] = builder;
+                builders = (new MeshUpload.Builder(), new MeshUpload.Builder(), new MeshUpload.Builder());
+                cells[cell] = builders;
             }
             var v = e.Visual;
-            var geometry = ShapeGeometry.ForMerged(v.Shape, v.Size);
             var glow = v.Emissive || e.Look.Glows ? 1f : 0f;
-            builder.Add(geometry, e.World, v.Color, glow, e.Look.Shine, v.TextureScale / e.Look.TileMetres);
+            var uvPerMetre = v.TextureScale / e.Look.TileMetres;
+            builders.Near.Add(ShapeGeometry.ForMerged(v.Shape, v.Size), e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
+            if (ShapeGeometry.ForFar(v.Shape, v.Size) is { } far)
+            {
+                builders.Far.Add(far, e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
+            }
+            if (ShapeGeometry.ForFar(v.Shape, v.Size, ShapeGeometry.DistantSmallest) is { } distant)
+            {
+                builders.Distant.Add(distant, e.World, v.Color, glow, e.Look.Shine, uvPerMetre);
+            }
         }
-        var list = new List<MeshUpload.Bounded>();
-        foreach (var builder in cells.Values)
+        var list = new List<CellMeshes>();
+        foreach (var (near, far, distant) in cells.Values)
         {
-            list.AddRange(builder.FinishBounded());
+            var nearMeshes = near.FinishBounded();
+            var min = nearMeshes.Aggregate(new Vector3(float.MaxValue), (m, b) => Vector3.Min(m, b.Min));
+            var max = nearMeshes.Aggregate(new Vector3(float.MinValue), (m, b) => Vector3.Max(m, b.Max));
+            list.Add(new CellMeshes(nearMeshes, far.FinishBounded(), distant.FinishBounded(), min, max));
         }
         batches[key] = list;
     }
@@ -677,11 +793,25 @@ internal sealed class SceneRenderer : IDisposable
                 builder = new MeshUpload.Builder(depthOnly: true);
                 cells[cell] = builder;
             }
-            builder.Add(ShapeGeometry.ForMerged(e.Visual.Shape, e.Visual.Size), e.World, Rgba.White, 0, 0, null);
+            // The sun's map draws the plain far shapes: a bevel or a mirror changes no shadow a player sees.
+            if (ShapeGeometry.ForFar(e.Visual.Shape, e.Visual.Size) is { } geometry)
+            {
+                builder.Add(geometry, e.World, Rgba.White, 0, 0, null);
+            }
         }
         foreach (var builder in cells.Values)
         {
             casterBatches.AddRange(builder.FinishBounded());
+        }
+    }
+
+    private static void Unload(List<CellMeshes> cells)
+    {
+        foreach (var c in cells)
+        {
+            Unload(c.Near);
+            Unload(c.Far);
+            Unload(c.Distant);
         }
     }
 
@@ -702,6 +832,7 @@ internal sealed class SceneRenderer : IDisposable
         batches.Clear();
         Unload(casterBatches);
         casterBatches.Clear();
+        castersChanged = true;
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

@@ -9,8 +9,11 @@ namespace Vireo.Desktop.Rendering;
 /// The sun's shadow: a depth picture of the scene seen along the sunlight (an orthographic view
 /// fitted round the part of the ground the camera looks at, so the jeep and what is near it get
 /// sharp shadows), compared per pixel with the fragment's own depth from the sun and filtered
-/// over a few texels (the GPU's comparing sampler blends four texels a tap). Its texel grid is
+/// over the 2×2 texels round it (the GPU's comparing sampler blends them). Its texel grid is
 /// fixed in the world, so the shadow edges do not crawl while the camera moves.
+/// The still parts are drawn into a picture of their own, kept while the map's square stays
+/// where it is (it moves in steps of <see cref="StillStepTexels"/> texels) and nothing still
+/// changes; each frame copies it and draws the moving parts over the copy.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -45,8 +48,18 @@ internal sealed class ShadowMap : IDisposable
     private const int GlLinear = 0x2601;
     private const int GlClampToEdge = 0x812F;
 
+    /// <summary>The map's square moves in steps of this many texels (3 m at the default size), so the still parts' picture is kept between steps.</summary>
+    public const int StillStepTexels = 64;
+
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlDepthBufferBit = 0x0100;
+    private const int GlNearest = 0x2600;
+
     private readonly uint framebuffer;
     private readonly uint depthTexture;
+    private readonly uint stillFramebuffer;
+    private readonly uint stillDepthTexture;
     private readonly Shader depthShader;
     private Material depthMaterial;
 
@@ -57,7 +70,10 @@ internal sealed class ShadowMap : IDisposable
         depthTexture = Rlgl.LoadTextureDepth(size, size, false);
         framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsValid = depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer);
+        stillDepthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        stillFramebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(stillFramebuffer, stillDepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        IsValid = depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer) && stillDepthTexture != 0 && Rlgl.FramebufferComplete(stillFramebuffer);
         // Linear filtering with comparison: each lookup is a 2×2 percentage-closer filter.
         Rlgl.TextureParameters(depthTexture, GlTextureMagFilter, GlLinear);
         Rlgl.TextureParameters(depthTexture, GlTextureMinFilter, GlLinear);
@@ -92,11 +108,31 @@ internal sealed class ShadowMap : IDisposable
     /// Fits the map round the ground the camera looks at: a square of 2 × <see cref="Radius"/>
     /// centred a little ahead of the eye, seen along <paramref name="sunDirection"/>.
     /// </summary>
-    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection) =>
-        LightViewProjection = FitTo(eye, forward, sunDirection, Radius, Size);
+    public void Fit(Vector3 eye, Vector3 forward, Vector3 sunDirection)
+    {
+        var m = FitTo(eye, forward, sunDirection, Radius, Size, StillStepTexels);
+        if (m != LightViewProjection)
+        {
+            StillValid = false;
+        }
+        LightViewProjection = m;
+    }
 
-    /// <summary>The world → map clip-space matrix of a map of <paramref name="size"/> texels covering 2 × <paramref name="radius"/> metres.</summary>
-    public static Matrix4x4 FitTo(Vector3 eye, Vector3 forward, Vector3 sunDirection, float radius, int size)
+    /// <summary>
+    /// True while the still parts' picture holds what the map's square shows now: the caller
+    /// draws them again (<see cref="BeginStill"/>) when false. False after a move of the square
+    /// or <see cref="Invalidate"/>.
+    /// </summary>
+    public bool StillValid { get; private set; }
+
+    /// <summary>The still parts changed: their picture is drawn again next frame.</summary>
+    public void Invalidate() => StillValid = false;
+
+    /// <summary>
+    /// The world → map clip-space matrix of a map of <paramref name="size"/> texels covering
+    /// 2 × <paramref name="radius"/> metres, its square moved in steps of <paramref name="stepTexels"/> texels.
+    /// </summary>
+    public static Matrix4x4 FitTo(Vector3 eye, Vector3 forward, Vector3 sunDirection, float radius, int size, int stepTexels = 1)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
@@ -106,10 +142,12 @@ internal sealed class ShadowMap : IDisposable
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : MathUtil.Up;
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
         // Snap the centre to whole texels in the light's frame: shadow edges stay put as the view moves.
-        var texel = 2 * radius / size;
+        var step = 2 * radius / size * Math.Max(1, stepTexels);
         var c = Vector3.Transform(centre, view);
-        c.X = MathF.Round(c.X / texel) * texel;
-        c.Y = MathF.Round(c.Y / texel) * texel;
+        c.X = MathF.Round(c.X / step) * step;
+        c.Y = MathF.Round(c.Y / step) * step;
+        // The depth range in steps too (it follows the eye's height up a car park's floors).
+        c.Z = MathF.Round(c.Z / DepthStep) * DepthStep;
         const float depth = 80f;
         var projection = Matrix4x4.CreateOrthographicOffCenter(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, -c.Z - depth, -c.Z + depth);
         // System.Numerics maps depth to [0, 1]; GL clips and stores [-1, 1].
@@ -117,17 +155,44 @@ internal sealed class ShadowMap : IDisposable
         return view * projection * toGl;
     }
 
-    /// <summary>Starts drawing casters into the map (call <see cref="End"/> after).</summary>
-    public void Begin()
+    /// <summary>Metres the depth range moves by at a time.</summary>
+    private const float DepthStep = 4f;
+
+    /// <summary>Starts drawing every caster into the map, cleared (call <see cref="End"/> after).</summary>
+    public void Begin() => BeginOn(framebuffer, depthTexture, clear: true);
+
+    /// <summary>Starts drawing the still casters into their own picture, cleared (call <see cref="End"/> after); it is then valid.</summary>
+    public void BeginStill()
+    {
+        BeginOn(stillFramebuffer, stillDepthTexture, clear: true);
+        StillValid = true;
+    }
+
+    /// <summary>Copies the still parts' picture into the map and starts drawing the moving casters over it (call <see cref="End"/> after).</summary>
+    public void BeginMoving()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlBindFramebuffer(GlReadFramebuffer, stillFramebuffer);
+        GlBindFramebuffer(GlDrawFramebuffer, framebuffer);
+        GlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, GlDepthBufferBit, GlNearest);
+        GlBindFramebuffer(GlReadFramebuffer, 0);
+        GlBindFramebuffer(GlDrawFramebuffer, 0);
+        BeginOn(framebuffer, depthTexture, clear: false);
+    }
+
+    private void BeginOn(uint target, uint depth, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(new RenderTexture2D
         {
-            Id = framebuffer,
+            Id = target,
             Texture = new Texture2D { Id = 0, Width = Size, Height = Size },
-            Depth = new Texture2D { Id = depthTexture, Width = Size, Height = Size },
+            Depth = new Texture2D { Id = depth, Width = Size, Height = Size },
         });
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightViewProjection));
         // Outside a 3D mode raylib leaves the depth test off, and with it depth writes.
@@ -144,6 +209,12 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Draws one caster mesh with the depth material (<paramref name="world"/> in row-vector order).</summary>
     public void Cast(Mesh mesh, Matrix4x4 world) => Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(world));
 
+    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static extern void GlBindFramebuffer(int target, uint framebuffer);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(int target, int name, int value);
 
@@ -152,5 +223,6 @@ internal sealed class ShadowMap : IDisposable
         // The material owns the depth shader; the framebuffer owns its depth texture.
         Raylib.UnloadMaterial(depthMaterial);
         Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadFramebuffer(stillFramebuffer);
     }
 }

@@ -88,6 +88,78 @@ internal static class ShapeGeometry
         }
     }
 
+    /// <summary>Segments round a small round shape in a far mesh or the shadow map.</summary>
+    public const int FarSmallRoundSegments = 8;
+
+    /// <summary>Segments round a large round shape (a tree's crown) in a far mesh or the shadow map.</summary>
+    public const int FarRoundSegments = 12;
+
+    /// <summary>
+    /// Parts whose longest side is under this are left out of far meshes and the shadow map
+    /// (a mirror, a hub cap: a pixel or two beyond <see cref="SceneRenderer.FarDistance"/>), metres.
+    /// </summary>
+    public const float FarSmallest = 0.3f;
+
+    private static readonly Dictionary<(ShapeKind, bool), Geometry> FarUnit = new();
+
+    /// <summary>
+    /// The geometry of a still shape in a mesh seen only from afar, or drawn into the sun's
+    /// depth picture: bevelled boxes as plain boxes, round shapes with fewer segments, and null
+    /// for a part too small to show there. Built in the same frame as <see cref="ForMerged"/>
+    /// (bevelled boxes at their real size, the rest unit sized), so the same world matrix places it.
+    /// </summary>
+    public static Geometry? ForFar(ShapeKind kind, Vector3 size) => ForFar(kind, size, FarSmallest);
+
+    /// <summary>
+    /// Parts whose longest side is under this are left out of distant meshes too (a car's lamps
+    /// and grille: two or three pixels beyond <see cref="SceneRenderer.DistantDistance"/>), metres.
+    /// </summary>
+    public const float DistantSmallest = 0.6f;
+
+    /// <summary>As <see cref="ForFar(ShapeKind, Vector3)"/>, leaving out parts whose longest side is under <paramref name="smallest"/>.</summary>
+    public static Geometry? ForFar(ShapeKind kind, Vector3 size, float smallest)
+    {
+        var extent = kind switch
+        {
+            ShapeKind.Cylinder or ShapeKind.Cone => MathF.Max(size.X, size.Y),
+            _ => MathF.Max(size.X, MathF.Max(size.Y, size.Z)),
+        };
+        if (extent < smallest)
+        {
+            return null;
+        }
+        switch (kind)
+        {
+            case ShapeKind.Bevel:
+                return SizedBox(Vector3.Max(size, new Vector3(0.002f)));
+            case ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Sphere:
+                var small = size.X < SmallRound;
+                lock (FarUnit)
+                {
+                    if (!FarUnit.TryGetValue((kind, small), out var g))
+                    {
+                        var segments = small ? FarSmallRoundSegments : FarRoundSegments;
+                        g = kind == ShapeKind.Sphere ? Capsule(0.5f, 1f, segments, 3) : Cylinder(kind == ShapeKind.Cone ? 0f : 0.5f, segments);
+                        FarUnit[(kind, small)] = g;
+                    }
+                    return g;
+                }
+            default:
+                return For(kind, size);
+        }
+    }
+
+    /// <summary>A plain box of <paramref name="size"/> round the origin.</summary>
+    private static Geometry SizedBox(Vector3 size)
+    {
+        var unit = Box();
+        var g = new Geometry();
+        g.Positions.AddRange(unit.Positions.Select(p => p * size));
+        g.Normals.AddRange(unit.Normals);
+        g.Indices.AddRange(unit.Indices);
+        return g;
+    }
+
     public static bool NeedsRealSize(ShapeKind kind) => kind is ShapeKind.Capsule or ShapeKind.Bevel;
 
     /// <summary>The scale that turns the unit shape into one of <paramref name="size"/> (cylinders and cones are round: X is the diameter).</summary>
@@ -294,11 +366,9 @@ internal static class ShapeGeometry
     private static Geometry Sphere() => Capsule(0.5f, 1f);
 
     /// <summary>A capsule along Y of total height <paramref name="height"/>; a sphere when the height is the diameter.</summary>
-    private static Geometry Capsule(float radius, float height)
+    private static Geometry Capsule(float radius, float height, int slices = RoundSegments, int ringsPerCap = 6)
     {
         var g = new Geometry();
-        const int slices = RoundSegments;
-        const int ringsPerCap = 6;
         var half = MathF.Max(0, height / 2 - radius);
         var rows = new List<(float Y, float R, float Ny, float Nr)>();
         for (var i = 0; i <= ringsPerCap; i++)

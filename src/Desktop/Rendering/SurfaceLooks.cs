@@ -35,6 +35,9 @@ internal static class SurfaceLooks
         ["grass"] = new("grass", TextureKind.Grass, 4, 0f),
         ["paint"] = new("paint", TextureKind.Paint, 1, 0.35f),
         ["glass"] = new("glass", TextureKind.None, 1, 1f, Transparent: true),
+        // Dark glass that hides what is behind it (a parked car's windows): drawn with the still
+        // parts, one draw for a lot of them, where see-through glass is one draw a pane.
+        ["tinted"] = new("tinted", TextureKind.None, 1, 1f),
         ["glow"] = new("glow", TextureKind.None, 1, 0f, Glows: true),
         ["rubber"] = new("rubber", TextureKind.None, 1, 0.05f),
         ["metal"] = new("metal", TextureKind.None, 1, 0.8f),

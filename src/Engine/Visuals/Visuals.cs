@@ -35,7 +35,7 @@ public sealed class ShapeVisual : Component
 
     public Rgba Color { get; set; } = Rgba.White;
 
-    /// <summary>Surface look the renderer knows: "plain", "asphalt", "concrete", "grass", "paint", "glass", "glow", "rubber", "metal".</summary>
+    /// <summary>Surface look the renderer knows: "plain", "asphalt", "concrete", "grass", "paint", "glass", "tinted" (dark glass, not see-through), "glow", "rubber", "metal".</summary>
     public string Material { get; set; } = "plain";
 
     /// <summary>Drawn unlit at full strength (brake lights, markers).</summary>

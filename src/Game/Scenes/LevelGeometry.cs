@@ -186,7 +186,7 @@ internal static class LevelGeometry
         };
     }
 
-    private static readonly Rgba CarGlass = new(40, 60, 80, 220);
+    private static readonly Rgba CarGlass = new(34, 50, 66);
     private static readonly Rgba CarTrim = new(32, 32, 35);
 
     private static void CarModel(SceneObject o, Vector3 size, Rgba color, Vector3 position)
@@ -212,7 +212,7 @@ internal static class LevelGeometry
         var glassY = style == CarStyle.Van ? bodyTop + cabinHeight * 0.68f : bodyTop + cabinHeight * 0.48f;
         var glassLength = style == CarStyle.Van ? cabinLength * 0.35f : cabinLength * 0.9f;
         var glassZ = style == CarStyle.Van ? cabinZ + cabinLength / 2 - glassLength / 2 : cabinZ;
-        o.Add(new ShapeVisual { Size = new Vector3(cabinWidth + 0.02f, glassHeight, glassLength + 0.02f), Offset = new Vector3(0, glassY, glassZ), Color = CarGlass, Material = "glass" });
+        o.Add(new ShapeVisual { Size = new Vector3(cabinWidth + 0.02f, glassHeight, glassLength + 0.02f), Offset = new Vector3(0, glassY, glassZ), Color = CarGlass, Material = "tinted" });
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var wheel = new Vector3(x * (w / 2 - 0.1f), wheelR, z * l * 0.32f);

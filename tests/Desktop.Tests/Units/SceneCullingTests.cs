@@ -77,8 +77,19 @@ public sealed class SceneCullingTests
         var floor = new MeshUpload.Bounded(default, new Vector3(-50, -0.2f, -50), new Vector3(50, 0, 50));
         var near = new MeshUpload.Bounded(default, new Vector3(-1, 0, 3), new Vector3(1, 1, 5));
         var far = new MeshUpload.Bounded(default, new Vector3(-1, 0, 40), new Vector3(1, 6, 44));
+        // The lot's half-metre slab of asphalt, and the grass round it a little lower.
+        var slab = new MeshUpload.Bounded(default, new Vector3(-22, -0.5f, -36), new Vector3(22, 0, 36));
+        var grass = new MeshUpload.Bounded(default, new Vector3(-80, -0.55f, -90), new Vector3(80, -0.05f, 90));
+        var kerb = new MeshUpload.Bounded(default, new Vector3(22, 0, -36), new Vector3(22.3f, 0.15f, 36));
         Assert.True(SceneRenderer.DrawOrder(near, eye) < SceneRenderer.DrawOrder(far, eye));
         Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(floor, eye));
+        Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(slab, eye));
+        Assert.True(SceneRenderer.DrawOrder(slab, eye) < SceneRenderer.DrawOrder(grass, eye));
+        Assert.True(SceneRenderer.DrawOrder(kerb, eye) < SceneRenderer.DrawOrder(slab, eye));
+        // A car park's deck one floor up is paving too, before the ground floor under it.
+        var deck = new MeshUpload.Bounded(default, new Vector3(-20, 3.2f, -20), new Vector3(20, 3.5f, 20));
+        Assert.True(SceneRenderer.DrawOrder(deck, eye) < SceneRenderer.DrawOrder(slab, eye));
+        Assert.True(SceneRenderer.DrawOrder(far, eye) < SceneRenderer.DrawOrder(deck, eye));
     }
 
     [Fact]
@@ -92,5 +103,36 @@ public sealed class SceneCullingTests
         Assert.Equal(full.Positions.Max(p => p.X), wheel.Positions.Max(p => p.X), 3);
         Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Cone, Vector3.One * 3.4f), ShapeGeometry.ForMerged(Vine.ShapeKind.Cone, Vector3.One * 3.4f));
         Assert.Same(ShapeGeometry.For(Vine.ShapeKind.Box, Vector3.One * 0.2f), ShapeGeometry.ForMerged(Vine.ShapeKind.Box, Vector3.One * 0.2f));
+    }
+
+    [Fact]
+    public void FarCellsAndTheSunsMapGetPlainerShapes_OfTheSameExtents_WithoutThePartsTooSmallToSee()
+    {
+        var body = new Vector3(1.8f, 0.7f, 4.3f);
+        var near = ShapeGeometry.ForMerged(Vine.ShapeKind.Bevel, body);
+        var far = ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, body)!;
+        Assert.True(far.VertexCount * 3 < near.VertexCount, $"{far.VertexCount} of {near.VertexCount}");
+        Assert.Equal(near.Positions.Max(p => p.X), far.Positions.Max(p => p.X), 3);
+        Assert.Equal(near.Positions.Min(p => p.Z), far.Positions.Min(p => p.Z), 3);
+        var wheel = new Vector3(0.68f, 0.22f, 0.68f);
+        Assert.True(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, wheel)!.VertexCount < ShapeGeometry.ForMerged(Vine.ShapeKind.Cylinder, wheel).VertexCount);
+        var crown = new Vector3(3.4f, 3.2f, 3.4f);
+        Assert.True(ShapeGeometry.ForFar(Vine.ShapeKind.Cone, crown)!.VertexCount < ShapeGeometry.ForMerged(Vine.ShapeKind.Cone, crown).VertexCount);
+        // A mirror and a hub cap are left out; a lamp post, thin but tall, stays.
+        Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, new Vector3(0.14f, 0.1f, 0.06f)));
+        Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.02f, 0.25f, 0.25f)));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, new Vector3(0.14f, 6f, 0.14f)));
+
+        // Beyond the distant mark a car's lamps and grille go too; its body and wheels stay.
+        Assert.Null(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.36f, 0.1f, 0.04f), ShapeGeometry.DistantSmallest));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Box, new Vector3(0.36f, 0.1f, 0.04f)));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Cylinder, wheel, ShapeGeometry.DistantSmallest));
+        Assert.NotNull(ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, body, ShapeGeometry.DistantSmallest));
+
+        var cell = new SceneRenderer.CellMeshes(new(), new(), new(), new Vector3(0, 0, 0), new Vector3(16, 3, 16));
+        Assert.Same(cell.Near, cell.Seen(new Vector3(8, 2, -10)));
+        Assert.Same(cell.Near, cell.Seen(new Vector3(8, 2, -SceneRenderer.FarDistance + 1)));
+        Assert.Same(cell.Far, cell.Seen(new Vector3(8, 2, -SceneRenderer.FarDistance - 1)));
+        Assert.Same(cell.Distant, cell.Seen(new Vector3(8, 2, -SceneRenderer.DistantDistance - 1)));
     }
 }

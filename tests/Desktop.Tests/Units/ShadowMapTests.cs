@@ -54,4 +54,33 @@ public sealed class ShadowMapTests
             Assert.Equal(MathF.Round(shift.Y), shift.Y, 2);
         }
     }
+
+    [Fact]
+    public void TheGamesMapMovesInWholeSteps_SoTheStillPartsPictureIsKeptWhileTheEyeMovesLittle()
+    {
+        var forward = Vector3.Normalize(new Vector3(0.2f, -0.3f, 1));
+        var step = 2f / ShadowMap.DefaultSize * ShadowMap.StillStepTexels; // in clip units
+        Matrix4x4 Fit(Vector3 eye) => ShadowMap.FitTo(eye, forward, Sun, ShadowMap.DefaultRadius, ShadowMap.DefaultSize, ShadowMap.StillStepTexels);
+        var point = new Vector3(3.3f, 0.4f, 9.1f);
+        var start = Fit(new Vector3(0, 2.5f, 0));
+        var first = Clip(start, point);
+        var moves = 0;
+        var last = start;
+        for (var k = 1; k <= 40; k++)
+        {
+            var m = Fit(new Vector3(k * 0.037f, 2.5f, k * 0.051f));
+            moves += m == last ? 0 : 1;
+            last = m;
+            var shift = (Clip(m, point) - first) / step;
+            Assert.Equal(MathF.Round(shift.X), shift.X, 2);
+            Assert.Equal(MathF.Round(shift.Y), shift.Y, 2);
+        }
+        // Two and a half metres of driving in forty small moves: the square moves a few times, not forty.
+        Assert.InRange(moves, 0, 4);
+        // A car park's next floor up shifts the depth range, not the square's texel grid.
+        var upstairs = Clip(Fit(new Vector3(0, 5.5f, 0)), point);
+        var up = (upstairs - first) / step;
+        Assert.Equal(MathF.Round(up.X), up.X, 2);
+        Assert.Equal(MathF.Round(up.Y), up.Y, 2);
+    }
 }
