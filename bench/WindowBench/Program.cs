@@ -193,7 +193,7 @@ public static class Program
             // The last two columns are CPU time, which the machine's other work hardly changes: the
             // game's thread (the software GL's vertex work runs on it) and the whole process (its
             // pixel threads too), a frame.
-            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms | still shadows redrawn | main thread CPU ms | process CPU ms |");
+            Console.WriteLine("| level | frame ms | update ms | walk ms | shadow map ms | 3D view ms | interface ms | present ms | shadow map's still / moving parts redrawn | main thread CPU ms | process CPU ms |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         }
         else if (breakdown)
@@ -236,7 +236,7 @@ public static class Program
                     loop.Run(LevelWarmUpFrames);
                     var p = loop.RunPhases(frames);
                     loop.TimePhases = false;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} | {loop.StillRedrawn} of {frames} | {(thread2 - thread) / frames:0.00} | {(process2 - process) / frames:0.00} |"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p[0]:0.00} | {p[1]:0.00} | {p[2]:0.00} | {p[3]:0.00} | {p[4]:0.00} | {p[5]:0.00} | {loop.StillRedrawn} / {loop.MovingRedrawn} of {frames} | {(thread2 - thread) / frames:0.00} | {(process2 - process) / frames:0.00} |"));
                 }
                 else if (breakdown)
                 {
@@ -451,6 +451,9 @@ internal sealed class OurLoop : IFrameLoop
     /// <summary>Frames of <see cref="RunPhases"/> that drew the still parts into the shadow map again.</summary>
     public int StillRedrawn { get; private set; }
 
+    /// <summary>Frames of <see cref="RunPhases"/> that drew the shadow map's moving parts again.</summary>
+    public int MovingRedrawn { get; private set; }
+
     /// <summary>Draws <paramref name="frames"/> frames with <see cref="TimePhases"/> on; the median time of each phase, ms.</summary>
     public double[] RunPhases(int frames)
     {
@@ -459,6 +462,7 @@ internal sealed class OurLoop : IFrameLoop
         {
             Run(1);
             StillRedrawn += renderer.StillShadowDrawn ? 1 : 0;
+            MovingRedrawn += renderer.MovingShadowDrawn ? 1 : 0;
             for (var p = 0; p < marks.Length; p++)
             {
                 each[p][f] = marks[p] - (p == 0 ? 0 : marks[p - 1]);

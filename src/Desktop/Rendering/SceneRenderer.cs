@@ -59,6 +59,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<SceneObject, Footprint> footprints = new(ReferenceEqualityComparer.Instance);
     private readonly Random shakeRandom = new(7);
     private SceneLighting? lighting;
+    /// <summary>The moving casters of this frame, and those the shadow map last drew, with where each stood.</summary>
+    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> movingNow = new();
+    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> movingDrawn = new();
+
     /// <summary>The still casters were rebuilt since the shadow map last drew them.</summary>
     private bool castersChanged = true;
     private Scene? lastScene;
@@ -364,22 +368,64 @@ internal sealed class SceneRenderer : IDisposable
         {
             StillShadowDrawn = false;
         }
-        shadowMap.BeginMoving();
         var lightView = shadowMap.LightViewProjection;
+        movingNow.Clear();
         foreach (var (e, matrix, _, casts, min, max) in opaque)
         {
             // Lights cast nothing; a mirror's or a lamp's shadow is a few texels no one sees.
-            if (!casts || Outside(lightView, min, max, glDepth: true))
+            if (casts && !Outside(lightView, min, max, glDepth: true))
             {
-                continue;
+                movingNow.Add((e, matrix, e.Visual.Size));
             }
-            var mesh = MeshFor(e.Visual);
-            shadowMap.Cast(mesh, matrix);
-            DrawCalls++;
-            ShadowVertices += mesh.VertexCount;
         }
-        shadowMap.End();
+        // Nothing moved since the map was last drawn (a jeep at rest, the camera still): it holds.
+        MovingShadowDrawn = StillShadowDrawn || !SameCasters(movingNow, movingDrawn);
+        if (MovingShadowDrawn)
+        {
+            shadowMap.BeginMoving();
+            foreach (var (e, matrix, _) in movingNow)
+            {
+                var mesh = MeshFor(e.Visual);
+                shadowMap.Cast(mesh, matrix);
+                DrawCalls++;
+                ShadowVertices += mesh.VertexCount;
+            }
+            shadowMap.End();
+            (movingDrawn, movingNow) = (movingNow, movingDrawn);
+        }
         return shadowMap;
+    }
+
+    internal static bool SameCasters(List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> a, List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i].Entry, b[i].Entry) || a[i].Size != b[i].Size || !Near(a[i].Matrix, b[i].Matrix))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// How far a moving part may stand from where the shadow map last drew it and the map still
+    /// hold (a matrix element: a millimetre, or a thousandth of a radian): a jeep at rest settles
+    /// by less on its springs, and the map's texels are 47 mm.
+    /// </summary>
+    public const float CasterTolerance = 1e-3f;
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var d = a - b;
+        return MathF.Abs(d.M11) < CasterTolerance && MathF.Abs(d.M12) < CasterTolerance && MathF.Abs(d.M13) < CasterTolerance
+            && MathF.Abs(d.M21) < CasterTolerance && MathF.Abs(d.M22) < CasterTolerance && MathF.Abs(d.M23) < CasterTolerance
+            && MathF.Abs(d.M31) < CasterTolerance && MathF.Abs(d.M32) < CasterTolerance && MathF.Abs(d.M33) < CasterTolerance
+            && MathF.Abs(d.M41) < CasterTolerance && MathF.Abs(d.M42) < CasterTolerance && MathF.Abs(d.M43) < CasterTolerance;
     }
 
     /// <summary>The camera that renders: the highest priority, the last in scene order among equals.</summary>
@@ -626,6 +672,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Whether the last frame drew the still parts into the shadow map (false: it kept their picture from before).</summary>
     public bool StillShadowDrawn { get; private set; }
+
+    /// <summary>Whether the last frame drew the map's moving parts (false: nothing had moved, the whole map was kept).</summary>
+    public bool MovingShadowDrawn { get; private set; }
 
     /// <summary>
     /// Distance from the eye beyond which a cell is drawn with its far meshes (plain boxes for

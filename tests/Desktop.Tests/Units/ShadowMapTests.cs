@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vireo.Desktop.Rendering;
+using Vine = Vireo.Engine.Visuals;
 
 namespace Vireo.Desktop.Tests.Units;
 
@@ -82,5 +83,24 @@ public sealed class ShadowMapTests
         var up = (upstairs - first) / step;
         Assert.Equal(MathF.Round(up.X), up.X, 2);
         Assert.Equal(MathF.Round(up.Y), up.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.0005f, true)]
+    [InlineData(0.002f, false)]
+    [InlineData(0.05f, false)]
+    public void TheMapsMovingPartsAreDrawnAgainOnlyWhenAPartMovedMoreThanAMillimetre(float moved, bool kept)
+    {
+        var wheel = new Rendering.ShapeTracker.Entry(new Vine.ShapeVisual { Shape = Vine.ShapeKind.Cylinder });
+        var body = new Rendering.ShapeTracker.Entry(new Vine.ShapeVisual());
+        var at = Matrix4x4.CreateTranslation(905, 0.6f, 562);
+        var drawn = new List<(Rendering.ShapeTracker.Entry, Matrix4x4, Vector3)> { (body, at, Vector3.One), (wheel, at, Vector3.One) };
+        var now = new List<(Rendering.ShapeTracker.Entry, Matrix4x4, Vector3)> { (body, at * Matrix4x4.CreateTranslation(moved, 0, 0), Vector3.One), (wheel, at, Vector3.One) };
+        Assert.Equal(kept, SceneRenderer.SameCasters(now, drawn));
+        // A part more or fewer, another part, or a part that changed its size: drawn again.
+        Assert.False(SceneRenderer.SameCasters(now.Take(1).ToList(), drawn));
+        Assert.False(SceneRenderer.SameCasters(new() { (wheel, at, Vector3.One), (body, at, Vector3.One) }, drawn));
+        Assert.False(SceneRenderer.SameCasters(new() { (body, at, Vector3.One), (wheel, at, new Vector3(1, 2, 1)) }, drawn));
     }
 }
