@@ -30,25 +30,25 @@ script="$out/tour.txt"
     echo "wait 1.5"
     echo "screenshot \"$out/scene-$scene.png\""
   done
-  row() { # mode button, chosen-level key, file prefix, layout words, count, seconds to the start view
+  row() { # mode button, chosen-level key, file prefix, layout words, count, seconds before the instruction panel's OK, seconds after it
     for n in $(seq 1 "$5"); do
       local name; name=$(printf '%s-%02d' "$3" "$n")
       echo "set-pref Modes string $1"
       echo "set-pref $2 int $n"
       echo "load GamePlay"
-      echo "wait 0.5"
-      echo "press OkBut"
       echo "wait $6"
+      echo "press OkBut"
+      echo "wait $7"
       echo "screenshot \"$out/$name-start.png\""
       echo "place @player at \"$4 Level $n Bay\""
       echo "wait 0.6"
       echo "screenshot \"$out/$name-bay.png\""
     done
   }
-  # Parking Lot levels open with a five-second flight over the lot: their start view comes after it.
-  row GroundLevelBtn modeselect1 ground Ground 15 1
-  row ParkingLotBtn modeselect2 parking "Parking Lot" 15 5.6
-  row MultiStoryBtn modeselect3 multi "Multi Story" 20 1
+  # Parking Lot levels open with a five-second flight over the lot; the instruction panel's OK shows after it.
+  row GroundLevelBtn modeselect1 ground Ground 15 0.5 1
+  row ParkingLotBtn modeselect2 parking "Parking Lot" 15 5.6 0.5
+  row MultiStoryBtn modeselect3 multi "Multi Story" 20 0.5 1
   echo "quit"
 } > "$script"
 dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
