@@ -60,8 +60,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Random shakeRandom = new(7);
     private SceneLighting? lighting;
     /// <summary>The moving casters of this frame, and those the shadow map last drew, with where each stood.</summary>
-    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> movingNow = new();
-    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> movingDrawn = new();
+    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> movingNow = new();
+    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> movingDrawn = new();
 
     /// <summary>The still casters were rebuilt since the shadow map last drew them.</summary>
     private bool castersChanged = true;
@@ -375,7 +375,7 @@ internal sealed class SceneRenderer : IDisposable
             // Lights cast nothing; a mirror's or a lamp's shadow is a few texels no one sees.
             if (casts && !Outside(lightView, min, max, glDepth: true))
             {
-                movingNow.Add((e, matrix, e.Visual.Size));
+                movingNow.Add((e, matrix, e.Visual.Size, min, max));
             }
         }
         // Nothing moved since the map was last drawn (a jeep at rest, the camera still): it holds.
@@ -383,10 +383,10 @@ internal sealed class SceneRenderer : IDisposable
         if (MovingShadowDrawn)
         {
             shadowMap.BeginMoving();
-            foreach (var (e, matrix, _) in movingNow)
+            foreach (var (e, matrix, _, min, max) in movingNow)
             {
                 var mesh = MeshFor(e.Visual);
-                shadowMap.Cast(mesh, matrix);
+                shadowMap.CastMoving(mesh, matrix, min, max);
                 DrawCalls++;
                 ShadowVertices += mesh.VertexCount;
             }
@@ -396,7 +396,7 @@ internal sealed class SceneRenderer : IDisposable
         return shadowMap;
     }
 
-    internal static bool SameCasters(List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> a, List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size)> b)
+    internal static bool SameCasters(List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> a, List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> b)
     {
         if (a.Count != b.Count)
         {

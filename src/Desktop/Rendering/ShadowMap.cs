@@ -13,7 +13,8 @@ namespace Vireo.Desktop.Rendering;
 /// fixed in the world, so the shadow edges do not crawl while the camera moves.
 /// The still parts are drawn into a picture of their own, kept while the map's square stays
 /// where it is (it moves in steps of <see cref="StillStepTexels"/> texels) and nothing still
-/// changes; each frame copies it and draws the moving parts over the copy.
+/// changes; each frame it copies back what the moving parts covered last time (or all of it
+/// after the still picture changed) and draws the moving parts over it.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -159,25 +160,65 @@ internal sealed class ShadowMap : IDisposable
     private const float DepthStep = 4f;
 
     /// <summary>Starts drawing every caster into the map, cleared (call <see cref="End"/> after).</summary>
-    public void Begin() => BeginOn(framebuffer, depthTexture, clear: true);
+    public void Begin()
+    {
+        BeginOn(framebuffer, depthTexture, clear: true);
+        liveStale = true;
+    }
+
+    /// <summary>True when the map differs from the still parts' picture beyond <see cref="covered"/>: the next <see cref="BeginMoving"/> copies all of it.</summary>
+    private bool liveStale = true;
+
+    /// <summary>Texels of the map the moving parts were drawn over since it last matched the still picture (x0, y0, x1, y1; empty when x0 ≥ x1).</summary>
+    private (int X0, int Y0, int X1, int Y1) covered;
 
     /// <summary>Starts drawing the still casters into their own picture, cleared (call <see cref="End"/> after); it is then valid.</summary>
     public void BeginStill()
     {
         BeginOn(stillFramebuffer, stillDepthTexture, clear: true);
         StillValid = true;
+        liveStale = true;
     }
 
     /// <summary>Copies the still parts' picture into the map and starts drawing the moving casters over it (call <see cref="End"/> after).</summary>
     public void BeginMoving()
     {
         Rlgl.DrawRenderBatchActive();
-        GlBindFramebuffer(GlReadFramebuffer, stillFramebuffer);
-        GlBindFramebuffer(GlDrawFramebuffer, framebuffer);
-        GlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, GlDepthBufferBit, GlNearest);
-        GlBindFramebuffer(GlReadFramebuffer, 0);
-        GlBindFramebuffer(GlDrawFramebuffer, 0);
+        var (x0, y0, x1, y1) = liveStale ? (0, 0, Size, Size) : covered;
+        if (x0 < x1 && y0 < y1)
+        {
+            // A jeep covers a few hundredths of the map: copying back only that is far cheaper
+            // for software GL than the whole 1024² picture.
+            GlBindFramebuffer(GlReadFramebuffer, stillFramebuffer);
+            GlBindFramebuffer(GlDrawFramebuffer, framebuffer);
+            GlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlDepthBufferBit, GlNearest);
+            GlBindFramebuffer(GlReadFramebuffer, 0);
+            GlBindFramebuffer(GlDrawFramebuffer, 0);
+        }
+        liveStale = false;
+        covered = (Size, Size, 0, 0);
         BeginOn(framebuffer, depthTexture, clear: false);
+    }
+
+    /// <summary>Draws a moving caster (between <see cref="BeginMoving"/> and <see cref="End"/>) whose world box is <paramref name="min"/>–<paramref name="max"/>.</summary>
+    public void CastMoving(Mesh mesh, Matrix4x4 world, Vector3 min, Vector3 max)
+    {
+        Cast(mesh, world);
+        var (x0, y0, x1, y1) = covered;
+        var m = LightViewProjection;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1), m);
+            var tx = (c.X / c.W * 0.5f + 0.5f) * Size;
+            var ty = (c.Y / c.W * 0.5f + 0.5f) * Size;
+            // Two texels to spare round the box: the rasteriser's edge rules.
+            x0 = Math.Min(x0, Math.Clamp((int)MathF.Floor(tx) - 2, 0, Size));
+            y0 = Math.Min(y0, Math.Clamp((int)MathF.Floor(ty) - 2, 0, Size));
+            x1 = Math.Max(x1, Math.Clamp((int)MathF.Ceiling(tx) + 2, 0, Size));
+            y1 = Math.Max(y1, Math.Clamp((int)MathF.Ceiling(ty) + 2, 0, Size));
+        }
+        covered = (x0, y0, x1, y1);
     }
 
     private void BeginOn(uint target, uint depth, bool clear)
