@@ -55,13 +55,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(int Key, Mesh Mesh, float Order)> inView = new();
     private ShadowMap? shadowMap;
     private readonly Dictionary<SceneObject, Matrix4x4> bodyDelta = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The inverse of each moving body's current pose this frame.</summary>
+    private readonly Dictionary<SceneObject, Matrix4x4> bodyInverse = new(ReferenceEqualityComparer.Instance);
+    private readonly BodyBatches bodyBatches = new();
     private readonly List<(SceneObject Body, Matrix4x4 Current, Matrix4x4 Drawn)> casters = new();
     private readonly Dictionary<SceneObject, Footprint> footprints = new(ReferenceEqualityComparer.Instance);
     private readonly Random shakeRandom = new(7);
     private SceneLighting? lighting;
     /// <summary>The moving casters of this frame, and those the shadow map last drew, with where each stood.</summary>
-    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> movingNow = new();
-    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> movingDrawn = new();
+    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max, Mesh? Merged)> movingNow = new();
+    private List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max, Mesh? Merged)> movingDrawn = new();
 
     /// <summary>The still casters were rebuilt since the shadow map last drew them.</summary>
     private bool castersChanged = true;
@@ -141,6 +144,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             lastScene = runtime.CurrentScene;
             DropBatches();
+            bodyBatches.Clear();
             tracker.Clear();
             footprints.Clear();
         }
@@ -186,9 +190,18 @@ internal sealed class SceneRenderer : IDisposable
         var near = Math.Max(0.01f, Camera.Near);
         var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
             * Matrix4x4.CreatePerspectiveFieldOfView(Camera.FieldOfView * MathF.PI / 180f, width / (float)Math.Max(1, height), near, Math.Max(near + 1, Camera.Far));
+        bodyBatches.BeginFrame();
         foreach (var e in tracker.Seen)
         {
-            if (e.InBatch || e.Visual.Color.A == 0)
+            if (e.Body != null && !e.InBatch && bodyInverse.TryGetValue(e.Body, out var inverse))
+            {
+                bodyBatches.See(e, e.Body, inverse);
+            }
+        }
+        bodyBatches.EndFrame(BodyGeometry);
+        foreach (var e in tracker.Seen)
+        {
+            if (e.InBatch || e.InBodyBatch || e.Visual.Color.A == 0)
             {
                 continue;
             }
@@ -233,6 +246,22 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         shader.SetPart(0, 0, false, Vector3.One);
+        foreach (var (body, _, drawn) in casters)
+        {
+            if (bodyBatches.Of(body) is not { } batch)
+            {
+                continue;
+            }
+            var bodyMatrix = Matrix4x4.Transpose(drawn);
+            foreach (var (key, mesh) in batch.Meshes)
+            {
+                var material = materials[(TextureKind)key];
+                SetTint(material, Rgba.White);
+                Raylib.DrawMesh(mesh, material, bodyMatrix);
+                DrawCalls++;
+                MainVertices += mesh.VertexCount;
+            }
+        }
         inView.Clear();
         foreach (var (key, cells) in batches)
         {
@@ -375,7 +404,16 @@ internal sealed class SceneRenderer : IDisposable
             // Lights cast nothing; a mirror's or a lamp's shadow is a few texels no one sees.
             if (casts && !Outside(lightView, min, max, glDepth: true))
             {
-                movingNow.Add((e, matrix, e.Visual.Size, min, max));
+                movingNow.Add((e, matrix, e.Visual.Size, min, max, null));
+            }
+        }
+        foreach (var (body, _, drawn) in casters)
+        {
+            if (bodyBatches.Of(body) is { Depth: { } depth } batch)
+            {
+                var (min, max) = Transformed(batch.Min, batch.Max, drawn);
+                // The batch's version stands in for its size: a rebuilt batch is a changed caster.
+                movingNow.Add((batch.Caster, drawn, new Vector3(batch.Version, 0, 0), min, max, depth));
             }
         }
         // Nothing moved since the map was last drawn (a jeep at rest, the camera still): it holds.
@@ -383,9 +421,9 @@ internal sealed class SceneRenderer : IDisposable
         if (MovingShadowDrawn)
         {
             shadowMap.BeginMoving();
-            foreach (var (e, matrix, _, min, max) in movingNow)
+            foreach (var (e, matrix, _, min, max, merged) in movingNow)
             {
-                var mesh = MeshFor(e.Visual);
+                var mesh = merged ?? MeshFor(e.Visual);
                 shadowMap.CastMoving(mesh, matrix, min, max);
                 DrawCalls++;
                 ShadowVertices += mesh.VertexCount;
@@ -396,7 +434,7 @@ internal sealed class SceneRenderer : IDisposable
         return shadowMap;
     }
 
-    internal static bool SameCasters(List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> a, List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max)> b)
+    internal static bool SameCasters(List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max, Mesh? Merged)> a, List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, Vector3 Size, Vector3 Min, Vector3 Max, Mesh? Merged)> b)
     {
         if (a.Count != b.Count)
         {
@@ -426,6 +464,24 @@ internal sealed class SceneRenderer : IDisposable
             && MathF.Abs(d.M21) < CasterTolerance && MathF.Abs(d.M22) < CasterTolerance && MathF.Abs(d.M23) < CasterTolerance
             && MathF.Abs(d.M31) < CasterTolerance && MathF.Abs(d.M32) < CasterTolerance && MathF.Abs(d.M33) < CasterTolerance
             && MathF.Abs(d.M41) < CasterTolerance && MathF.Abs(d.M42) < CasterTolerance && MathF.Abs(d.M43) < CasterTolerance;
+    }
+
+    /// <summary>A body part's geometry in its body's merged mesh (as drawn on its own), and the plain one for the sun's map (null: too small to cast).</summary>
+    private static (Geometry Full, Geometry? Plain) BodyGeometry(ShapeTracker.Entry e) =>
+        (ShapeGeometry.For(e.Visual.Shape, e.Visual.Size), ShapeGeometry.ForFar(e.Visual.Shape, e.Visual.Size));
+
+    /// <summary>The world box round a box <paramref name="min"/>–<paramref name="max"/> placed by <paramref name="m"/>.</summary>
+    private static (Vector3 Min, Vector3 Max) Transformed(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), m);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        return (lo, hi);
     }
 
     /// <summary>The camera that renders: the highest priority, the last in scene order among equals.</summary>
@@ -489,6 +545,7 @@ internal sealed class SceneRenderer : IDisposable
         tracker.BeginFrame();
         cameras.Clear();
         bodyDelta.Clear();
+        bodyInverse.Clear();
         casters.Clear();
         lighting = null;
         foreach (var scene in runtime.LiveScenes())
@@ -511,6 +568,7 @@ internal sealed class SceneRenderer : IDisposable
             body = o;
             Matrix4x4.Invert(current, out var inverse);
             bodyDelta[o] = inverse * drawn;
+            bodyInverse[o] = inverse;
             casters.Add((o, current, drawn));
         }
         var components = o.Components;
@@ -902,6 +960,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
         shadowMap?.Dispose();
+        bodyBatches.Dispose();
         shader.Dispose();
     }
 }

@@ -35,6 +35,16 @@ internal sealed class ShapeTracker
         /// <summary>The body whose drawn pose carries this shape (null: drawn where it is).</summary>
         public SceneObject? Body;
 
+        // Kept by BodyBatches for a shape riding a body: where it sits on the body, since when,
+        // and whether it is drawn with the body's merged mesh.
+        public Matrix4x4 BodyLocal;
+        public Rgba BodyColor;
+        public Vector3 BodySize;
+        public int BodyStillFrames;
+        public int BodyFrame = -1;
+        public bool BodyDemoted;
+        public bool InBodyBatch;
+
         public int BatchKey => (int)Look.Texture;
         public bool Transparent => Look.Transparent || Visual.Color.A < 255;
     }

@@ -95,12 +95,12 @@ public sealed class ShadowMapTests
         var wheel = new Rendering.ShapeTracker.Entry(new Vine.ShapeVisual { Shape = Vine.ShapeKind.Cylinder });
         var body = new Rendering.ShapeTracker.Entry(new Vine.ShapeVisual());
         var at = Matrix4x4.CreateTranslation(905, 0.6f, 562);
-        var drawn = new List<(Rendering.ShapeTracker.Entry, Matrix4x4, Vector3, Vector3, Vector3)> { (body, at, Vector3.One, default, default), (wheel, at, Vector3.One, default, default) };
-        var now = new List<(Rendering.ShapeTracker.Entry, Matrix4x4, Vector3, Vector3, Vector3)> { (body, at * Matrix4x4.CreateTranslation(moved, 0, 0), Vector3.One, default, default), (wheel, at, Vector3.One, default, default) };
+        var drawn = new List<(Rendering.ShapeTracker.Entry, Matrix4x4, Vector3, Vector3, Vector3, Raylib_cs.Mesh?)> { (body, at, Vector3.One, default, default, null), (wheel, at, Vector3.One, default, default, null) };
+        var now = new List<(Rendering.ShapeTracker.Entry, Matrix4x4, Vector3, Vector3, Vector3, Raylib_cs.Mesh?)> { (body, at * Matrix4x4.CreateTranslation(moved, 0, 0), Vector3.One, default, default, null), (wheel, at, Vector3.One, default, default, null) };
         Assert.Equal(kept, SceneRenderer.SameCasters(now, drawn));
         // A part more or fewer, another part, or a part that changed its size: drawn again.
         Assert.False(SceneRenderer.SameCasters(now.Take(1).ToList(), drawn));
-        Assert.False(SceneRenderer.SameCasters(new() { (wheel, at, Vector3.One, default, default), (body, at, Vector3.One, default, default) }, drawn));
-        Assert.False(SceneRenderer.SameCasters(new() { (body, at, Vector3.One, default, default), (wheel, at, new Vector3(1, 2, 1), default, default) }, drawn));
+        Assert.False(SceneRenderer.SameCasters(new() { (wheel, at, Vector3.One, default, default, null), (body, at, Vector3.One, default, default, null) }, drawn));
+        Assert.False(SceneRenderer.SameCasters(new() { (body, at, Vector3.One, default, default, null), (wheel, at, new Vector3(1, 2, 1), default, default, null) }, drawn));
     }
 }
