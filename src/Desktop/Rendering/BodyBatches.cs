@@ -45,9 +45,6 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
     private readonly Dictionary<SceneObject, Batch> batches = new(ReferenceEqualityComparer.Instance);
     private int frame;
 
-    /// <summary>Merged meshes rebuilt so far (for the bench and tests).</summary>
-    public int Rebuilds { get; private set; }
-
     public void BeginFrame()
     {
         frame++;
@@ -68,7 +65,7 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
         batch.Frame = frame;
         var local = e.World * inverseCurrent;
         var v = e.Visual;
-        var kept = e.BodyFrame == frame - 1 && Near(local, e.BodyLocal) && v.Color == e.BodyColor && v.Size == e.BodySize;
+        var kept = e.BodyFrame == frame - 1 && MathUtil.NearlyEqual(local, e.BodyLocal, Tolerance) && v.Color == e.BodyColor && v.Size == e.BodySize;
         e.BodyFrame = frame;
         if (!kept)
         {
@@ -129,7 +126,6 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
         Unload(b);
         b.Dirty = false;
         b.Version++;
-        Rebuilds++;
         foreach (var m in b.Members)
         {
             m.InBodyBatch = false;
@@ -191,14 +187,6 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
     public Batch? Of(SceneObject body) =>
         batches.TryGetValue(body, out var b) && b.Frame == frame && b.Members.Count > 0 ? b : null;
 
-    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
-    {
-        var d = a - b;
-        return MathF.Abs(d.M11) < Tolerance && MathF.Abs(d.M12) < Tolerance && MathF.Abs(d.M13) < Tolerance
-            && MathF.Abs(d.M21) < Tolerance && MathF.Abs(d.M22) < Tolerance && MathF.Abs(d.M23) < Tolerance
-            && MathF.Abs(d.M31) < Tolerance && MathF.Abs(d.M32) < Tolerance && MathF.Abs(d.M33) < Tolerance
-            && MathF.Abs(d.M41) < Tolerance && MathF.Abs(d.M42) < Tolerance && MathF.Abs(d.M43) < Tolerance;
-    }
 
     private static void Unload(Batch b)
     {

@@ -411,7 +411,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (bodyBatches.Of(body) is { Depth: { } depth } batch)
             {
-                var (min, max) = Transformed(batch.Min, batch.Max, drawn);
+                var (min, max) = MathUtil.TransformBox(batch.Min, batch.Max, drawn);
                 // The batch's version stands in for its size: a rebuilt batch is a changed caster.
                 movingNow.Add((batch.Caster, drawn, new Vector3(batch.Version, 0, 0), min, max, depth));
             }
@@ -442,7 +442,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         for (var i = 0; i < a.Count; i++)
         {
-            if (!ReferenceEquals(a[i].Entry, b[i].Entry) || a[i].Size != b[i].Size || !Near(a[i].Matrix, b[i].Matrix))
+            if (!ReferenceEquals(a[i].Entry, b[i].Entry) || a[i].Size != b[i].Size || !MathUtil.NearlyEqual(a[i].Matrix, b[i].Matrix, CasterTolerance))
             {
                 return false;
             }
@@ -457,32 +457,10 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float CasterTolerance = 1e-3f;
 
-    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
-    {
-        var d = a - b;
-        return MathF.Abs(d.M11) < CasterTolerance && MathF.Abs(d.M12) < CasterTolerance && MathF.Abs(d.M13) < CasterTolerance
-            && MathF.Abs(d.M21) < CasterTolerance && MathF.Abs(d.M22) < CasterTolerance && MathF.Abs(d.M23) < CasterTolerance
-            && MathF.Abs(d.M31) < CasterTolerance && MathF.Abs(d.M32) < CasterTolerance && MathF.Abs(d.M33) < CasterTolerance
-            && MathF.Abs(d.M41) < CasterTolerance && MathF.Abs(d.M42) < CasterTolerance && MathF.Abs(d.M43) < CasterTolerance;
-    }
 
     /// <summary>A body part's geometry in its body's merged mesh (as drawn on its own), and the plain one for the sun's map (null: too small to cast).</summary>
     private static (Geometry Full, Geometry? Plain) BodyGeometry(ShapeTracker.Entry e) =>
         (ShapeGeometry.For(e.Visual.Shape, e.Visual.Size), ShapeGeometry.ForFar(e.Visual.Shape, e.Visual.Size));
-
-    /// <summary>The world box round a box <paramref name="min"/>–<paramref name="max"/> placed by <paramref name="m"/>.</summary>
-    private static (Vector3 Min, Vector3 Max) Transformed(Vector3 min, Vector3 max, in Matrix4x4 m)
-    {
-        var lo = new Vector3(float.MaxValue);
-        var hi = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), m);
-            lo = Vector3.Min(lo, p);
-            hi = Vector3.Max(hi, p);
-        }
-        return (lo, hi);
-    }
 
     /// <summary>The camera that renders: the highest priority, the last in scene order among equals.</summary>
     public static CameraView? PickCamera(IEnumerable<CameraView> shownInSceneOrder)
@@ -817,17 +795,8 @@ internal sealed class SceneRenderer : IDisposable
     internal static (Vector3 Min, Vector3 Max) BoundsOf(ShapeTracker.Entry e, in Matrix4x4 world)
     {
         // Shapes built at their real size span their size; the others the unit cube.
-        var extent = ShapeGeometry.NeedsRealSize(e.Visual.Shape) ? e.Visual.Size : Vector3.One;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = extent * new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-            var q = Vector3.Transform(corner, world);
-            min = Vector3.Min(min, q);
-            max = Vector3.Max(max, q);
-        }
-        return (min, max);
+        var half = (ShapeGeometry.NeedsRealSize(e.Visual.Shape) ? e.Visual.Size : Vector3.One) / 2;
+        return MathUtil.TransformBox(-half, half, world);
     }
 
     private void Rebuild(int key)

@@ -204,21 +204,12 @@ internal sealed class ShadowMap : IDisposable
     public void CastMoving(Mesh mesh, Matrix4x4 world, Vector3 min, Vector3 max)
     {
         Cast(mesh, world);
+        // The sun's view is orthographic: clip space needs no divide.
+        var (lo, hi) = MathUtil.TransformBox(min, max, LightViewProjection);
+        int Texel(float clip, int spare) => Math.Clamp((int)MathF.Floor((clip * 0.5f + 0.5f) * Size) + spare, 0, Size);
+        // Two texels to spare round the box: the rasteriser's edge rules.
         var (x0, y0, x1, y1) = covered;
-        var m = LightViewProjection;
-        for (var i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1), m);
-            var tx = (c.X / c.W * 0.5f + 0.5f) * Size;
-            var ty = (c.Y / c.W * 0.5f + 0.5f) * Size;
-            // Two texels to spare round the box: the rasteriser's edge rules.
-            x0 = Math.Min(x0, Math.Clamp((int)MathF.Floor(tx) - 2, 0, Size));
-            y0 = Math.Min(y0, Math.Clamp((int)MathF.Floor(ty) - 2, 0, Size));
-            x1 = Math.Max(x1, Math.Clamp((int)MathF.Ceiling(tx) + 2, 0, Size));
-            y1 = Math.Max(y1, Math.Clamp((int)MathF.Ceiling(ty) + 2, 0, Size));
-        }
-        covered = (x0, y0, x1, y1);
+        covered = (Math.Min(x0, Texel(lo.X, -2)), Math.Min(y0, Texel(lo.Y, -2)), Math.Max(x1, Texel(hi.X, 3)), Math.Max(y1, Texel(hi.Y, 3)));
     }
 
     private void BeginOn(uint target, uint depth, bool clear)

@@ -10,6 +10,30 @@ public static class MathUtil
     /// <summary>The world's up axis (+Y); positive turns about it go left.</summary>
     public static readonly Vector3 Up = new(0f, 1f, 0f);
 
+    /// <summary>Whether two affine transforms (row-vector order) differ by less than <paramref name="tolerance"/> in every element of their turn and move.</summary>
+    public static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b, float tolerance)
+    {
+        var d = a - b;
+        return MathF.Abs(d.M11) < tolerance && MathF.Abs(d.M12) < tolerance && MathF.Abs(d.M13) < tolerance
+            && MathF.Abs(d.M21) < tolerance && MathF.Abs(d.M22) < tolerance && MathF.Abs(d.M23) < tolerance
+            && MathF.Abs(d.M31) < tolerance && MathF.Abs(d.M32) < tolerance && MathF.Abs(d.M33) < tolerance
+            && MathF.Abs(d.M41) < tolerance && MathF.Abs(d.M42) < tolerance && MathF.Abs(d.M43) < tolerance;
+    }
+
+    /// <summary>The axis-aligned box round the box <paramref name="min"/>–<paramref name="max"/> placed by <paramref name="m"/> (row-vector order, no perspective divide).</summary>
+    public static (Vector3 Min, Vector3 Max) TransformBox(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), m);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        return (lo, hi);
+    }
+
     public static Quaternion FromYaw(float degrees) => Quaternion.CreateFromAxisAngle(MathUtil.Up, degrees * Deg2Rad);
 
     public static Quaternion FromEuler(float pitchDeg, float yawDeg, float rollDeg) =>
