@@ -33,10 +33,12 @@ namespace Vireo.WindowBench;
 /// Run under a display, for example:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels [--breakdown] [--only TEXT]] [--shadow TEXELS] [--msaa]
 /// </summary>
-public static class Program
+public static partial class Program
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    /// <summary>The window's size (--size WxH).</summary>
+    private static int Width = 1280;
+
+    private static int Height = 720;
     private const int WarmUpFrames = 120;
 
     /// <summary>Texels a side of the sun's shadow map in both loops (0: no sun shadows).</summary>
@@ -54,6 +56,7 @@ public static class Program
         var framesGiven = false;
         var breakdown = false;
         var phases = false;
+        var drive = false;
         string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -81,6 +84,12 @@ public static class Program
                 case "--phases":
                     phases = true;
                     break;
+                case "--drive":
+                    drive = true;
+                    break;
+                case "--size" when i + 1 < args.Length && ParseSize(args[++i]) is { } size:
+                    (Width, Height) = size;
+                    break;
                 case "--only" when i + 1 < args.Length:
                     only = args[++i];
                     break;
@@ -94,7 +103,7 @@ public static class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive, --size WxH, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -115,6 +124,11 @@ public static class Program
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (drive)
+            {
+                Drive(fonts, framesGiven ? frames : DriveFrames, phases, only);
+                return 0;
+            }
             if (levels)
             {
                 Levels(fonts, framesGiven ? frames : LevelFrames, breakdown, phases, only);
@@ -376,7 +390,7 @@ internal interface IFrameLoop : IDisposable
 }
 
 /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-internal sealed class OurLoop : IFrameLoop
+internal sealed partial class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer;
