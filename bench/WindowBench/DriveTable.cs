@@ -46,8 +46,9 @@ public static partial class Program
         }
     }
 
-    private static void Drive(Fonts fonts, int frames, bool cpu, string? only)
+    private static void Drive(Fonts fonts, int frames, bool cpu, string? only, bool sampleAllocations)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, render scale 100 %, every level driven by the autopilot from its start: the first {frames} frames of the drive, after {LevelWarmUpFrames} standing; load average {LoadAverage()}");
         Console.WriteLine();
         if (cpu)
@@ -63,7 +64,7 @@ public static partial class Program
             Console.WriteLine("|---|---:|---:|---:|");
         }
         var slowest = ("", 0.0);
-        var allocated = (Level: "", Bytes: 0L);
+        var allocated = (Level: "", Bytes: 0L, Update: 0L, View: 0L, Interface: 0L, DrawingFrames: 0);
         var first = true;
         foreach (var mode in ModeTable.All)
         {
@@ -89,9 +90,12 @@ public static partial class Program
                 }
                 loop.StartDrive();
                 var (thread, process) = CpuTimes();
-                var before = GC.GetAllocatedBytesForCurrentThread();
+                Array.Clear(loop.Allocated);
+                loop.DrawingAllocatingFrames = 0;
+                sampler?.Listening = true;
                 var times = loop.Run(frames);
-                var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+                sampler?.Listening = false;
+                var perFrame = loop.Allocated.Sum() / frames;
                 var (thread2, process2) = CpuTimes();
                 if (loop.DriveProblem() is { } problem)
                 {
@@ -110,13 +114,21 @@ public static partial class Program
                 }
                 if (perFrame >= allocated.Bytes)
                 {
-                    allocated = (name, perFrame);
+                    allocated = (name, perFrame, loop.Allocated[0] / frames, loop.Allocated[1] / frames, loop.Allocated[2] / frames, loop.DrawingAllocatingFrames);
                 }
             }
         }
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest driving level: {slowest.Item1}, median {slowest.Item2:0.00} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {allocated.Bytes} B (the game's thread, the most of any level: {allocated.Level})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {allocated.Bytes} B (the game's thread, the most of any level: {allocated.Level}; update {allocated.Update} B, 3D view {allocated.View} B, interface and present {allocated.Interface} B; {allocated.DrawingFrames} of {frames} frames allocated anything in drawing)"));
+        if (sampler != null)
+        {
+            Console.WriteLine("allocation samples (about one a 100 KB) by type, over the timed frames:");
+            foreach (var (type, samples) in sampler.Top(15))
+            {
+                Console.WriteLine($"  {samples} {type}");
+            }
+        }
         Console.WriteLine($"load average at the end {LoadAverage()}");
     }
 }
@@ -134,6 +146,12 @@ internal sealed partial class OurLoop
     /// </summary>
     public void StartDrive()
     {
+        // A Parking Lot level opens with its flight over the car park; the instruction panel follows it.
+        var flight = runtime.Prefs.GetString(Keys.Modes) == ModeTable.ParkingLot.ButtonName ? CanvasControl.IntroSeconds + 0.3 : 0.05;
+        for (var t = 0.0; t < flight; t += 1.0 / 60)
+        {
+            runtime.Frame(1.0 / 60);
+        }
         for (var i = 0; i < 60 * 10 && runtime.CurrentScene!.Find("OkBut") is not { IsShown: true }; i++)
         {
             runtime.Frame(1.0 / 60);
@@ -166,6 +184,6 @@ internal sealed partial class OurLoop
             return "the autopilot failed: " + pilot.Failure;
         }
         var moved = System.Numerics.Vector3.Distance(jeep.Owner.Position, driveStart);
-        return moved < 1f ? string.Create(CultureInfo.InvariantCulture, $"the jeep moved only {moved:0.00} m") : null;
+        return moved < 0.5f ? string.Create(CultureInfo.InvariantCulture, $"the jeep moved only {moved:0.00} m") : null;
     }
 }

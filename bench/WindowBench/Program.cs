@@ -57,6 +57,7 @@ public static partial class Program
         var breakdown = false;
         var phases = false;
         var drive = false;
+        var alloc = false;
         string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -87,6 +88,9 @@ public static partial class Program
                 case "--drive":
                     drive = true;
                     break;
+                case "--alloc":
+                    alloc = true;
+                    break;
                 case "--size" when i + 1 < args.Length && ParseSize(args[++i]) is { } size:
                     (Width, Height) = size;
                     break;
@@ -103,7 +107,7 @@ public static partial class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive, --size WxH, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc], --size WxH, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -126,7 +130,7 @@ public static partial class Program
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             if (drive)
             {
-                Drive(fonts, framesGiven ? frames : DriveFrames, phases, only);
+                Drive(fonts, framesGiven ? frames : DriveFrames, phases, only, alloc);
                 return 0;
             }
             if (levels)
@@ -494,13 +498,16 @@ internal sealed partial class OurLoop : IFrameLoop
         var times = new double[frames];
         for (var f = 0; f < frames; f++)
         {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             runtime.Frame(1.0 / 60);
             UpdateMs = clock.Elapsed.TotalMilliseconds;
             marks[0] = UpdateMs;
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
+            var a2 = GC.GetAllocatedBytesForCurrentThread();
             if (DrawInterface)
             {
                 ui.Draw(runtime, map);
@@ -512,9 +519,23 @@ internal sealed partial class OurLoop : IFrameLoop
             Raylib.EndDrawing();
             times[f] = clock.Elapsed.TotalMilliseconds;
             marks[5] = times[f];
+            var a3 = GC.GetAllocatedBytesForCurrentThread();
+            Allocated[0] += a1 - a0;
+            Allocated[1] += a2 - a1;
+            Allocated[2] += a3 - a2;
+            if (a3 - a1 > 0)
+            {
+                DrawingAllocatingFrames++;
+            }
         }
         return times;
     }
+
+    /// <summary>Bytes the game's thread allocated in the frames run so far: the game's update, the 3D view, the interface and the present.</summary>
+    public long[] Allocated { get; } = new long[3];
+
+    /// <summary>Frames run so far whose drawing (3D view, interface, present) allocated anything.</summary>
+    public int DrawingAllocatingFrames { get; set; }
 
     public void Dispose()
     {
