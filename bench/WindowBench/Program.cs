@@ -46,6 +46,17 @@ public static partial class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--bare-window"])
+        {
+            // The cold start's yardstick: a bare raylib window opened, drawn once and closed.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "bare");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkGray);
+            Raylib.EndDrawing();
+            Raylib.CloseWindow();
+            return 0;
+        }
         var parts = 1000;
         var frames = 400;
         var scenes = new List<string>();
