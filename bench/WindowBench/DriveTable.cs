@@ -32,6 +32,47 @@ public static partial class Program
             : null;
     }
 
+    /// <summary>What each graphics setting costs while driving: the same drive at 100 % with the sun's shadows, without them, at 75 % and at 50 %; medians and the process's CPU time a frame.</summary>
+    private static void DriveSettings(Fonts fonts, int frames, string? only)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, every level driven by the autopilot from its start ({frames} frames) once for each graphics setting; median ms / process CPU ms a frame; load average {LoadAverage()}"));
+        Console.WriteLine();
+        Console.WriteLine("| level | 100 %, shadows | 100 %, no shadows | 75 %, shadows | 50 %, shadows |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        var settings = new (float Scale, int Shadow)[] { (1f, ShadowSize), (1f, 0), (0.75f, ShadowSize), (0.5f, ShadowSize) };
+        var first = true;
+        foreach (var mode in ModeTable.All)
+        {
+            for (var n = 1; n <= mode.LevelCount; n++)
+            {
+                var name = $"{LevelNames.ModeWords(mode.Mode)} {n.ToString(CultureInfo.InvariantCulture)}";
+                if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+                if (first)
+                {
+                    using var warm = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
+                    warm.StartDrive();
+                    warm.Run(frames);
+                    first = false;
+                }
+                var cells = new List<string>();
+                foreach (var (scale, shadow) in settings)
+                {
+                    using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n, shadowSize: shadow) { RenderScale = scale };
+                    loop.StartDrive();
+                    var (_, process) = CpuTimes();
+                    var times = loop.Run(frames);
+                    var (_, process2) = CpuTimes();
+                    cells.Add(string.Create(CultureInfo.InvariantCulture, $"{times.Order().ElementAt(frames / 2):0.00} / {(process2 - process) / frames:0.0}"));
+                }
+                Console.WriteLine($"| {name} | {string.Join(" | ", cells)} |");
+            }
+        }
+        Console.WriteLine($"load average at the end {LoadAverage()}");
+    }
+
     /// <summary>The machine's load averages over 1, 5 and 15 minutes, as the kernel gives them.</summary>
     private static string LoadAverage()
     {
@@ -49,7 +90,7 @@ public static partial class Program
     private static void Drive(Fonts fonts, int frames, bool cpu, string? only, bool sampleAllocations)
     {
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
-        Console.WriteLine($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, render scale 100 %, every level driven by the autopilot from its start: the first {frames} frames of the drive, after {LevelWarmUpFrames} standing; load average {LoadAverage()}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, render scale {RenderScale * 100:0} %, every level driven by the autopilot from its start: the first {frames} frames of the drive, after {LevelWarmUpFrames} standing; load average {LoadAverage()}"));
         Console.WriteLine();
         if (cpu)
         {
@@ -135,6 +176,13 @@ public static partial class Program
 
 internal sealed partial class OurLoop
 {
+    /// <summary>Share of the window the 3D view is drawn at.</summary>
+    public float RenderScale
+    {
+        get => renderer.RenderScale;
+        set => renderer.RenderScale = value;
+    }
+
     private Autopilot? pilot;
     private VehicleController? jeep;
     private System.Numerics.Vector3 driveStart;

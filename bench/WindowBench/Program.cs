@@ -44,6 +44,9 @@ public static partial class Program
     /// <summary>Texels a side of the sun's shadow map in both loops (0: no sun shadows).</summary>
     public static int ShadowSize = ShadowMap.DefaultSize;
 
+    /// <summary>Share of the window's width and height the 3D view is drawn at (--scale PERCENT).</summary>
+    public static float RenderScale = 1f;
+
     public static int Main(string[] args)
     {
         if (args is ["--bare-window"])
@@ -69,6 +72,7 @@ public static partial class Program
         var phases = false;
         var drive = false;
         var alloc = false;
+        var settings = false;
         string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -102,6 +106,12 @@ public static partial class Program
                 case "--alloc":
                     alloc = true;
                     break;
+                case "--settings":
+                    settings = true;
+                    break;
+                case "--scale" when i + 1 < args.Length:
+                    RenderScale = int.Parse(args[++i], CultureInfo.InvariantCulture) / 100f;
+                    break;
                 case "--size" when i + 1 < args.Length && ParseSize(args[++i]) is { } size:
                     (Width, Height) = size;
                     break;
@@ -118,7 +128,7 @@ public static partial class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc], --size WxH, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc|--settings], --size WxH, --scale PERCENT, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -141,6 +151,11 @@ public static partial class Program
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             if (drive)
             {
+                if (settings)
+                {
+                    DriveSettings(fonts, framesGiven ? frames : DriveFrames, only);
+                    return 0;
+                }
                 Drive(fonts, framesGiven ? frames : DriveFrames, phases, only, alloc);
                 return 0;
             }
@@ -414,7 +429,7 @@ internal sealed partial class OurLoop : IFrameLoop
 
     public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null, int? shadowSize = null)
     {
-        renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
+        renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize, RenderScale = Program.RenderScale };
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         WindowScenes.AddTo(runtime.Catalogue);
