@@ -67,6 +67,9 @@ public sealed class CompFail : Behaviour
     /// <summary>The root of the level the bay belongs to: the level's place in the world.</summary>
     public SceneObject? LevelRoot;
 
+    /// <summary>False for a player's own level: parking in it earns no coins.</summary>
+    public bool EarnsCoins = true;
+
     /// <summary>
     /// The bay's painted rectangle and heading where the level stands in the world: the jeep
     /// counts as in the bay only while <see cref="BayArea.Holds"/> says it is parked. Null where
@@ -97,7 +100,7 @@ public sealed class CompFail : Behaviour
             return;
         }
         var coins = Prefs.GetInt(Keys.TotalCoins);
-        if (coins < int.MaxValue)
+        if (EarnsCoins && coins < int.MaxValue)
         {
             // The balance saturates at the largest integer rather than wrapping to a negative one.
             Prefs.SetInt(Keys.TotalCoins, coins + 1);

@@ -242,7 +242,7 @@ public sealed class Autopilot : Behaviour, IVehicleDriver
         IsShowing = true;
         ShowMeNotice?.SetActive(true);
         // A Parking Lot level opens with its flight over the car park: the drive starts after it.
-        var parking = Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton;
+        var parking = Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton && !OwnLevelPlay.Active;
         Invoke(nameof(StartShowMe), (parking ? CanvasControl.IntroSeconds : 0f) + 0.3f);
     }
 
