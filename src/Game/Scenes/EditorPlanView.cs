@@ -16,7 +16,7 @@ namespace Vireo.Game.Scenes;
 /// </summary>
 internal sealed class EditorPlanView : IPlanView
 {
-    public static readonly Rgba Problem = new(230, 40, 40, 150);
+    public static readonly Rgba Problem = new(240, 40, 40, 190);
     public static readonly Rgba Selection = new(255, 200, 60);
     public static readonly Rgba PathColor = new(60, 150, 255);
 
@@ -178,8 +178,8 @@ internal sealed class EditorPlanView : IPlanView
     {
         var o = root.Child(name);
         o.SetPose(new Vector3(item.At.X, y, item.At.Y), MathUtil.FromYaw(item.Yaw));
-        var size = new Vector3(MathF.Max(0.5f, item.Size.X + 0.3f), 0.05f, MathF.Max(0.5f, item.Size.Z + 0.3f));
-        o.Add(new ShapeVisual { Size = size, Offset = new Vector3(0, Math.Min(height, item.Size.Y) + 0.06f, 0), Color = color, Material = "glow", Emissive = true });
+        var size = new Vector3(MathF.Max(1.4f, item.Size.X + 0.4f), 0.05f, MathF.Max(1.4f, item.Size.Z + 0.4f));
+        o.Add(new ShapeVisual { Size = size, Offset = new Vector3(0, Math.Max(height, item.Size.Y) + 0.06f, 0), Color = color, Material = "glow", Emissive = true });
         return o;
     }
 

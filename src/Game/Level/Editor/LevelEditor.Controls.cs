@@ -413,6 +413,9 @@ public sealed partial class LevelEditor
     private void Leave()
     {
         Emit("left");
+        // What was left is saved, or given up on purpose: the next Create starts afresh.
+        session.Proof?.Dispose();
+        EditorSession.Current = null;
         Runtime.Scenes.Load(SceneNames.MainMenu);
     }
 
