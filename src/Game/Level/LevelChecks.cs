@@ -33,11 +33,11 @@ public static class LevelChecks
     {
         if (width < MinBayWidth - 1e-4f || width > 12f)
         {
-            return new LevelProblem("bay.width", -1, $"is {Num(width)} m; a bay is {Num(MinBayWidth)} to 12 m wide (the {Largest.DisplayName}, {Num(Largest.Width)} m, with room beside it)");
+            return new LevelProblem("bay.width", -1, $"is {Num(width)} m wide; a bay is {Num(MinBayWidth)} to 12 m wide (the {Largest.DisplayName}, {Num(Largest.Width)} m, with room beside it)");
         }
         if (length < MinBayLength - 1e-4f || length > 15f)
         {
-            return new LevelProblem("bay.length", -1, $"is {Num(length)} m; a bay is {Num(MinBayLength)} to 15 m long (the {Largest.DisplayName}, {Num(Largest.Length)} m, with room at its ends)");
+            return new LevelProblem("bay.length", -1, $"is {Num(length)} m long; a bay is {Num(MinBayLength)} to 15 m long (the {Largest.DisplayName}, {Num(Largest.Length)} m, with room at its ends)");
         }
         return null;
     }
