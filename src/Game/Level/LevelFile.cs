@@ -227,7 +227,7 @@ public static class LevelFile
         return new OwnLevelMeta(name, created, drives, hash);
     }
 
-    private static LevelLayout ReadBody(Context ctx, JsonElement root, Mode mode, int number, string file, string? instruction)
+    private static LevelLayout ReadBody(Context ctx, JsonElement root, Mode mode, int number, string file, string instruction)
     {
         var start = ctx.Pose(ctx.RequiredObject(root, "start"), "start");
         var bay = ReadBay(ctx, ctx.RequiredObject(root, "bay"));

@@ -60,7 +60,7 @@ public static class OwnLevelFile
     {
         var sb = new StringBuilder();
         sb.Append("  \"mode\": ").Append(Quote(LevelNames.ModeWords(layout.Mode))).Append(",\n");
-        if (layout.Instruction != null && layout.Instruction != LevelFile.OwnInstruction)
+        if (layout.Instruction != LevelFile.OwnInstruction)
         {
             sb.Append("  \"instruction\": ").Append(Quote(layout.Instruction)).Append(",\n");
         }
