@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vireo.Engine.Ui;
+using Vireo.Game.Level.Planning;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Level;
@@ -93,7 +94,7 @@ public sealed record LevelLayout(
     Mode Mode,
     int Number,
     string File,
-    string? Instruction,
+    string Instruction,
     LevelPose Start,
     LevelBay Bay,
     LevelView View,

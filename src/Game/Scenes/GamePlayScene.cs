@@ -38,7 +38,7 @@ public static class GamePlayScene
         scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.8f, -0.75f, -0.5f) });
         VehicleSceneManager.AddTo(scene);
         // Before the jeeps, so each frame it works the controls before the jeep reads them.
-        var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot());
+        var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot { Host = new LevelAutopilotHost() });
         var hint = HintPath.AddTo(scene, autopilot);
 
         // Levels, hidden; each bay's goal gets its interface references once the interface exists.
@@ -119,8 +119,9 @@ public static class GamePlayScene
         }
 
         bootstrap.logGesture = hud.LogGesture;
-        bootstrap.instructions = levels.Ground.Select(l => l.Instruction!).ToArray();
-        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction!).ToArray();
+        bootstrap.instructions = levels.Ground.Select(l => l.Instruction).ToArray();
+        bootstrap.instructionsParking = levels.ParkingLot.Select(l => l.Instruction).ToArray();
+        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction).ToArray();
         bootstrap.JeepsArray = jeeps.ToArray();
         bootstrap.GroundLevels = built[Mode.Ground].Select(b => b.Layout).ToArray();
         bootstrap.ParkingLevels = built[Mode.ParkingLot].Select(b => b.Layout).ToArray();
