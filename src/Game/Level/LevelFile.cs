@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Vireo.Engine.Core;
+using Vireo.Engine.Persistence;
 using Vireo.Engine.Ui;
 using Vireo.Game.State;
 
@@ -59,7 +60,8 @@ public static class LevelFile
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                // Only a plain file: a pipe in a level's place would stop the game for ever.
+                text = RegularFile.ReadAllText(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
