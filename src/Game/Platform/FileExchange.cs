@@ -44,18 +44,20 @@ public static class FileExchange
     {
         ArgumentNullException.ThrowIfNull(path);
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
-        if (FileKind.NotARegularFile(path) is { } what)
-        {
-            return new ExchangeFile(path, name, null, $"is {what}, not a file");
-        }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes)
+            // Opened without waiting and looked at through the open file: a pipe put there is refused, not read.
+            using var stream = RegularFile.OpenRead(path);
+            if (stream.Length > MaxBytes)
             {
-                return new ExchangeFile(path, name, null, $"is {info.Length / 1000} kB; a file here is at most {MaxBytes / 1000} kB");
+                return new ExchangeFile(path, name, null, $"is {stream.Length / 1000} kB; a file here is at most {MaxBytes / 1000} kB");
             }
-            return new ExchangeFile(path, name, File.ReadAllText(path), null);
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return new ExchangeFile(path, name, reader.ReadToEnd(), null);
+        }
+        catch (NotARegularFileException e)
+        {
+            return new ExchangeFile(path, name, null, $"is {e.Kind}, not a file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
