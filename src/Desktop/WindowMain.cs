@@ -62,14 +62,15 @@ public static class WindowMain
             stderr.WriteLine("VireoParking: " + e.Message);
             return 2;
         }
-        WindowScenes.AddTo(runtime.Catalogue);
+        new WindowScenes().AddTo(runtime.Catalogue);
         runtime.Log.Echo = stderr;
         if (options.Trace)
         {
             runtime.Trace.AddSink(new WriterTraceSink(Console.Out));
         }
 
-        RaylibHooks.Install();
+        var hooks = new RaylibHooks();
+        hooks.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -81,18 +82,22 @@ public static class WindowMain
         }
         try
         {
-            return Loop(runtime, options, script, stderr);
+            return Loop(runtime, options, script, hooks, stderr);
         }
         finally
         {
             Raylib.CloseWindow();
+            RaylibHooks.Uninstall();
+            GC.KeepAlive(hooks);
         }
     }
 
-    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, TextWriter stderr)
+    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, RaylibHooks hooks, TextWriter stderr)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        var bounds = new WindowBounds(runtime.Log.Write);
+        bounds.Start();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         GameIcon.SetOnWindow();
         if (options.Fullscreen)
@@ -100,7 +105,7 @@ public static class WindowMain
             Raylib.ToggleBorderlessWindowed();
         }
 
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), runtime.Log.Write);
         using var renderer = new SceneRenderer { Bodies = new RigidBodyPoses() };
         if (!renderer.ShaderValid)
         {
@@ -134,6 +139,7 @@ public static class WindowMain
                 loop.Stop();
                 return;
             }
+            bounds.Check();
             if (script is { Running: true })
             {
                 script.BeforeFrame();
@@ -170,13 +176,13 @@ public static class WindowMain
             }
             if (script?.ShotDue is { } scripted)
             {
-                script.ShotTaken(scripted, SaveScreenshot(scripted, stderr));
+                script.ShotTaken(scripted, SaveScreenshot(scripted, hooks, stderr));
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
                 // Read before the toast of this shot is drawn, so the picture is the game's alone.
                 var path = ScreenshotPath(runtime);
-                if (SaveScreenshot(path, stderr))
+                if (SaveScreenshot(path, hooks, stderr))
                 {
                     runtime.Log.Write(ScreenshotSavedLine + path);
                     toast = "Screenshot saved";
@@ -186,7 +192,7 @@ public static class WindowMain
             var screenshotDue = options.Screenshot != null && runtime.Time.UnscaledNow >= options.ScreenshotAfter;
             if (screenshotDue)
             {
-                exit = SaveScreenshot(options.Screenshot!, stderr) ? 0 : 1;
+                exit = SaveScreenshot(options.Screenshot!, hooks, stderr) ? 0 : 1;
             }
             Raylib.EndDrawing();
             if (screenshotDue)
@@ -246,7 +252,7 @@ public static class WindowMain
     }
 
     /// <summary>Reads the frame just drawn and writes it as a PNG (raylib's own screenshot call drops the folder).</summary>
-    private static bool SaveScreenshot(string path, TextWriter stderr)
+    private static bool SaveScreenshot(string path, RaylibHooks hooks, TextWriter stderr)
     {
         try
         {
@@ -256,8 +262,10 @@ public static class WindowMain
             {
                 Directory.CreateDirectory(folder);
             }
+            // What was drawn last may still wait in the batch; the picture is read from the GPU.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            var ok = RaylibHooks.ExportImage(image, full);
+            var ok = hooks.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)
             {

@@ -81,6 +81,8 @@ internal sealed class WindowScript
     /// <summary>After the frame's picture was saved (or could not be).</summary>
     public void ShotTaken(string file, bool ok)
     {
+        // One picture a command: the last command of a script is not taken again every frame after it.
+        ShotDue = null;
         if (ok)
         {
             runtime.Trace.Emit("screenshot", file);
