@@ -3,6 +3,8 @@ using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
+using Vireo.Game.Level.Autopilot;
+using Vireo.Game.Level.Planning;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 
@@ -16,7 +18,7 @@ namespace Vireo.Game.Level;
 /// <see cref="TimeStart"/> is set and shows the fail panel once when it runs out. The bay's object
 /// spins slowly about its own vertical axis.
 /// </summary>
-public sealed class CompFail : Behaviour
+public sealed class CompFail : Behaviour, IParkingGoal
 {
     /// <summary>Fill added to the bar by each stay report of the jeep: an empty bar is full after 143.</summary>
     public const float FillPerStep = 0.007f;

@@ -3,6 +3,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Time;
 using Vireo.Engine.Ui;
+using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 
@@ -17,7 +18,7 @@ namespace Vireo.Game.Level;
 /// one second later: the level-failed panel, the countdown stopped, the large banner, an
 /// interstitial, and game time stopped.
 /// </summary>
-public sealed class levelfailed : Behaviour
+public sealed class levelfailed : Behaviour, ICrashCount
 {
     /// <summary>Seconds of game time between a failing hit and the level-failed panel.</summary>
     public const float FailDelay = 1f;
@@ -45,6 +46,8 @@ public sealed class levelfailed : Behaviour
     private readonly Dictionary<SceneObject, double> lastTouch = new();
 
     public int Hits => slide;
+
+    bool ICrashCount.LevelFailed => LevelFail.IsShown;
 
     protected override void OnStart()
     {
