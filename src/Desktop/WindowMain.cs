@@ -113,7 +113,9 @@ public static class WindowMain
         }
         var ui = new UiRenderer(fonts) { UnknownSprite = name => runtime.Log.Write($"no picture for the sprite '{name}'; drawing a plain panel") };
         var script = commands == null ? null : new WindowScript(runtime, commands, options.Fps, stderr);
-        var feeder = new InputFeeder { ScriptKeys = script?.HeldKeys };
+        using var taps = X11ButtonTaps.Open();
+        var feeder = new InputFeeder { Script = script?.Input, Taps = taps };
+        var screenshotKey = false;
         string? toast = null;
         double toastUntil = 0;
 
@@ -150,12 +152,14 @@ public static class WindowMain
                     return;
                 }
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            feeder.Feed(runtime, CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            // The window's own keys, read from the feed so a tap within one frame counts too.
+            var input = runtime.Input;
+            if (input.GetKeyDown("F11") || (input.GetKeyDown("Enter") && (input.GetKey("LeftAlt") || input.GetKey("RightAlt"))))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            feeder.Feed(runtime, CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            screenshotKey = input.GetKeyDown("F12");
         };
         loop.AfterFrame += () =>
         {
@@ -178,7 +182,7 @@ public static class WindowMain
             {
                 script.ShotTaken(scripted, SaveScreenshot(scripted, hooks, stderr));
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (screenshotKey)
             {
                 // Read before the toast of this shot is drawn, so the picture is the game's alone.
                 var path = ScreenshotPath(runtime);
