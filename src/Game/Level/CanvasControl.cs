@@ -45,7 +45,7 @@ public sealed class CanvasControl : Behaviour
     public string storeAddress = DefaultStoreAddress;
 
     /// <summary>This game's page in the store.</summary>
-    public const string DefaultStoreAddress = "https://store.vireo-games.example/jeep-parking";
+    public const string DefaultStoreAddress = StoreLinks.GameStorePage;
 
     /// <summary>Pauses since the last advertisement pair.</summary>
     private int i;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Vireo.Engine.Core;
+using Vireo.Engine.Persistence;
 using Vireo.Engine.Ui;
 using Vireo.Game.State;
 
@@ -59,7 +60,8 @@ public static class LevelFile
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                // Only a plain file: a pipe in a level's place would stop the game for ever.
+                text = RegularFile.ReadAllText(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -102,21 +104,11 @@ public static class LevelFile
                 throw ctx.Fault("level", $"is {level} but the file holds level {number}");
             }
 
-            string? instruction = null;
-            if (mode == Mode.ParkingLot)
+            // Every level's own text: each bay is entered its own way, so no level borrows another's.
+            var instruction = ctx.RequiredString(root, "instruction");
+            if (instruction.Trim().Length == 0)
             {
-                if (root.TryGetProperty("instruction", out _))
-                {
-                    throw ctx.Fault("instruction", "Parking Lot levels show the text of the Ground level of the same number; remove this field");
-                }
-            }
-            else
-            {
-                instruction = ctx.RequiredString(root, "instruction");
-                if (instruction.Trim().Length == 0)
-                {
-                    throw ctx.Fault("instruction", "is empty");
-                }
+                throw ctx.Fault("instruction", "is empty");
             }
 
             var start = ctx.Pose(ctx.RequiredObject(root, "start"), "start");

@@ -157,8 +157,8 @@ public static class MainMenuScene
         MenuKit.Text(garage, "GarageCaption", "Garage", Anchor.Center, Vector2.Zero, new Vector2(130, 40), 24f, MenuKit.Ink);
         MenuKit.Button(garage, "loads", ">", Anchor.Right, new Vector2(-6, 0), new Vector2(52, 52), MenuKit.Slate, 34f).Bind(nameof(CarSelector.loads), carousel.loads);
 
-        const string site = "https://vireo.games";
-        MenuKit.Button(panel, "Custom_Link", "vireo.games", Anchor.BottomLeft, new Vector2(24, -36), new Vector2(196, 52), MenuKit.Slate, 22f)
+        const string site = StoreLinks.Website;
+        MenuKit.Button(panel, "Custom_Link", "vireo.example", Anchor.BottomLeft, new Vector2(24, -36), new Vector2(196, 52), MenuKit.Slate, 22f)
             .Bind(nameof(MainMenu.Custom_Link), () => menu.Custom_Link(site));
     }
 
