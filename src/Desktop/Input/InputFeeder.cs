@@ -66,6 +66,7 @@ internal sealed class InputFeeder
     public void Feed(Runtime runtime, CanvasMapping map)
     {
         var input = runtime.Input;
+        input.ViewSize = new Vector2(map.WindowWidth, map.WindowHeight);
         FeedGamepad(input);
         // Every key pressed since the last frame, let go or not (the library's queue ends with the frame).
         keyPresses.Clear();
