@@ -33,6 +33,9 @@ public sealed class LaunchOptions
 
     /// <summary>Write every sound as a WAV file into this folder and quit (no window, no sound card).</summary>
     public string? ExportSounds { get; set; }
+
+    /// <summary>Drive this kept drive again (headless or in the window) and quit: exit 0 when it ends where it ended, 1 when it goes elsewhere, 2 for a file that cannot be replayed.</summary>
+    public string? Replay { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -67,6 +70,9 @@ public static class CommandLine
           --seconds S           headless without --script: run S seconds (default 10)
           --export-sounds DIR   write every sound (and the engine at a few speeds) as WAV files
                                 into DIR, then quit; needs no display or sound card
+          --replay FILE         drive a kept drive (replays/…/*.vrp) again on the fixed clock,
+                                headless or in the window, then quit: exit 0 when it ends at its
+                                own fingerprint, 1 when it goes elsewhere, 2 for a bad file
           --version             print the version and quit
           --help                show this text
         """;
@@ -165,6 +171,9 @@ public static class CommandLine
                 case "--export-sounds":
                     o.ExportSounds = Value();
                     break;
+                case "--replay":
+                    o.Replay = Value();
+                    break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
@@ -172,6 +181,10 @@ public static class CommandLine
         if (o.Online && o.Offline)
         {
             throw new UsageException("--online and --offline contradict each other; give one");
+        }
+        if (o.Replay != null && (o.Script != null || o.Scene != null))
+        {
+            throw new UsageException("--replay plays its drive on its own; leave out --script and --scene");
         }
         if (o.Headless && o.Screenshot != null)
         {

@@ -58,6 +58,11 @@ public sealed class CompFail : Behaviour
 
     public bool IsDone => isDone;
 
+    /// <summary>Raised once, at the first stay report that finds the bar full (the stars judged): the drive has parked.</summary>
+    public event Action<CompFail>? Parked;
+
+    private bool parkedRaised;
+
     /// <summary>The scene's autopilot: while it shows the level ("Show me") the bay pays nothing and completes nothing.</summary>
     public Autopilot.Autopilot? Pilot;
 
@@ -82,6 +87,7 @@ public sealed class CompFail : Behaviour
         TimeStart = false;
         isDone = false;
         replayRequested = false;
+        parkedRaised = false;
     }
 
     protected override void OnZoneStay(Collider other)
@@ -118,6 +124,11 @@ public sealed class CompFail : Behaviour
         else
         {
             Stars?.Judge(this);
+            if (!parkedRaised)
+            {
+                parkedRaised = true;
+                Parked?.Invoke(this);
+            }
             Invoke(nameof(StartReplay), CompletionDelay);
             Invoke(nameof(CompleteActive), CompletionDelay);
             Invoke(nameof(RotateCamActive), CompletionDelay);

@@ -46,6 +46,9 @@ public sealed class levelfailed : Behaviour
 
     public int Hits => slide;
 
+    /// <summary>Raised at the hit that fails the level (the first beyond the warnings), in its physics step.</summary>
+    public event Action<levelfailed>? Failed;
+
     protected override void OnStart()
     {
         slide = 0;
@@ -80,6 +83,10 @@ public sealed class levelfailed : Behaviour
         Runtime.Devices.Vibrate();
         if (slide > WarningHits)
         {
+            if (slide == WarningHits + 1)
+            {
+                Failed?.Invoke(this);
+            }
             StartRoutine(FailRoutine());
         }
     }

@@ -139,5 +139,13 @@ public static class GamePlayScene
         // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
         var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
         MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
+
+        // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
+        scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper
+        {
+            Goals = built.Values.SelectMany(l => l).Select(b => b.Goal).ToArray(),
+            CrashCounters = crashCounters.ToArray(),
+            Pilot = autopilot,
+        });
     }
 }

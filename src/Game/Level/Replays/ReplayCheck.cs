@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Vireo.Engine.Time;
+using Vireo.Game.State;
+using Vireo.Vehicle;
+
+namespace Vireo.Game.Level.Replays;
+
+/// <summary>
+/// Whether a kept drive still replays in this game: made by this version, of a level whose file
+/// is as it was, with a jeep tuned as it was, on the same physics. A drive that fails any of these
+/// would go elsewhere than it went; it says why and is not shown as if it were valid.
+/// </summary>
+public static class ReplayCheck
+{
+    /// <summary>Null when the drive replays here; otherwise why it does not.</summary>
+    public static string? Problem(ReplayHeader header, string? levelFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        if (header.GameVersion != GameInfo.Version)
+        {
+            return $"it was made by version {header.GameVersion} of the game; this is version {GameInfo.Version}, whose physics may drive it otherwise";
+        }
+        if (header.PhysicsStep != GameTime.FixedDeltaTime || header.WorldSteps != 4 || header.Substeps != 1)
+        {
+            return $"it was driven on other physics (a step of {header.PhysicsStep.ToString(CultureInfo.InvariantCulture)} s in {header.WorldSteps} × {header.Substeps})";
+        }
+        if (header.Jeep < 0 || header.Jeep >= JeepCatalogue.All.Count)
+        {
+            return $"its jeep {header.Jeep} is not in the showroom";
+        }
+        var jeep = JeepCatalogue.All[header.Jeep];
+        if (jeep.ObjectName != header.JeepName)
+        {
+            return $"its jeep is {header.JeepName}; the showroom's jeep {header.Jeep} is now {jeep.ObjectName}";
+        }
+        if (JeepHash(jeep) != header.JeepHash)
+        {
+            return $"{header.JeepName} has been tuned since (its mass, engine or tyres differ)";
+        }
+        var now = LevelHash(header, levelFolder, out var why);
+        if (now == null)
+        {
+            return $"its level's file {header.LevelFile} cannot be read ({why})";
+        }
+        if (now != header.LevelHash)
+        {
+            return $"its level's file {header.LevelFile} has changed since the drive";
+        }
+        return null;
+    }
+
+    /// <summary>The hash of a level file's text as the drive's level is now, or null with the reason.</summary>
+    public static string? LevelHash(ReplayHeader header, string? levelFolder, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        var path = header.OwnLevel ? header.LevelFile : Path.Combine(levelFolder ?? LevelFile.DefaultFolder, header.LevelFile);
+        return FileHash(path, out problem);
+    }
+
+    /// <summary>SHA-256 of a level file's text (lower-case hex), or null with the reason.</summary>
+    public static string? FileHash(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (Vireo.Engine.Persistence.FileKind.NotARegularFile(path) is { } kind)
+            {
+                problem = $"it is {kind}";
+                return null;
+            }
+            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(File.ReadAllText(path))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The hash of a level as the game read it: of its file's text.</summary>
+    public static string LevelHash(LevelLayout level, string? levelFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var path = Path.IsPathRooted(level.File) ? level.File : Path.Combine(levelFolder ?? LevelFile.DefaultFolder, level.File);
+        return FileHash(path, out _) ?? new string('0', 64);
+    }
+
+    /// <summary>A hash of every tuning figure of a jeep (numbers, switches and lists of numbers, by name), first 16 hex digits.</summary>
+    public static string JeepHash(JeepSettings jeep)
+    {
+        ArgumentNullException.ThrowIfNull(jeep);
+        var text = new StringBuilder();
+        foreach (var p in typeof(JeepSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance).OrderBy(p => p.Name, StringComparer.Ordinal))
+        {
+            var v = p.GetValue(jeep);
+            var shown = v switch
+            {
+                float f => BitConverter.SingleToUInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture),
+                double d => BitConverter.DoubleToUInt64Bits(d).ToString("x16", CultureInfo.InvariantCulture),
+                int i => i.ToString(CultureInfo.InvariantCulture),
+                bool b => b ? "1" : "0",
+                float[] list => string.Join(",", list.Select(f => BitConverter.SingleToUInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture))),
+                _ => null, // names and colours do not drive
+            };
+            if (shown != null)
+            {
+                text.Append(p.Name).Append('=').Append(shown).Append(';');
+            }
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+}
