@@ -85,6 +85,26 @@ public sealed record AutoparkResult(AutoparkCase Case, int Exit, string Trace, s
         return m.Success ? float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : float.NaN;
     }
 
+    /// <summary>
+    /// Where the drives' folders (script, trace, save) are copied after each drive when the
+    /// environment names one (VIREO_PROOF_KEEP), one folder a case, named for it.
+    /// </summary>
+    public static string? KeepFolder => Environment.GetEnvironmentVariable("VIREO_PROOF_KEEP") is { Length: > 0 } k ? k : null;
+
+    private static void Keep(AutoparkCase c, string folder)
+    {
+        if (KeepFolder is not { } keep)
+        {
+            return;
+        }
+        var to = Path.Combine(keep, string.Concat(c.Name.Select(ch => char.IsLetterOrDigit(ch) ? ch : '-')));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(folder))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        }
+    }
+
     /// <summary>Runs one case in a process of its own (the game keeps process-wide state in statics).</summary>
     public static AutoparkResult Run(AutoparkCase c)
     {
@@ -113,10 +133,12 @@ public sealed record AutoparkResult(AutoparkCase Case, int Exit, string Trace, s
             {
                 p.Kill(true);
             }
+            File.WriteAllText(Path.Combine(folder, "trace.txt"), output);
             return new AutoparkResult(c, p.ExitCode, output, err.Result, clock.Elapsed.TotalSeconds);
         }
         finally
         {
+            Keep(c, folder);
             try
             {
                 Directory.Delete(folder, true);

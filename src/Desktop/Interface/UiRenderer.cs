@@ -20,6 +20,8 @@ internal sealed class UiRenderer
     private readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     private readonly List<string> lines = new();
     private readonly HashSet<UiElement> turned = new(ReferenceEqualityComparer.Instance);
+    private readonly Predicate<UiElement> gone = e => e.Owner.IsDestroyed || e.Owner.Scene is null or { Phase: ScenePhase.Ended };
+    private Scene? lastScene;
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
@@ -29,6 +31,13 @@ internal sealed class UiRenderer
     public void Draw(Runtime runtime, CanvasMapping map)
     {
         var time = runtime.Time.UnscaledNow;
+        if (!ReferenceEquals(lastScene, runtime.CurrentScene))
+        {
+            // The elements of a scene that ended are never drawn again: held here they would keep
+            // the whole scene (its objects, its level) alive after it ended.
+            lastScene = runtime.CurrentScene;
+            turned.RemoveWhere(gone);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var e in runtime.Ui.ShownElements())
@@ -58,7 +67,7 @@ internal sealed class UiRenderer
         Rlgl.EnableBackfaceCulling();
         if (turned.Count > 256)
         {
-            turned.RemoveWhere(e => e.Owner.IsDestroyed);
+            turned.RemoveWhere(gone);
         }
     }
 

@@ -1,14 +1,27 @@
 using System.Numerics;
 using Vireo.Engine.Core;
+using Vireo.Game.Level.Autopilot;
+using Vireo.Game.Level.Planning;
 
 namespace Vireo.Game.Level;
 
 /// <summary>The level data a layout root was built from (the intro camera reads its extent).</summary>
-public sealed class LevelInfo : Component
+public sealed class LevelInfo : Component, IParkingLevel
 {
+    private LevelMap? map;
+
     public LevelInfo(LevelLayout layout) => Layout = layout;
 
     public LevelLayout Layout { get; }
+
+    string IParkingLevel.Name => Layout.Name;
+
+    Vector3 IParkingLevel.Origin => Owner.Position;
+
+    /// <summary>The level as the autopilot's planner sees it (made once, on first use).</summary>
+    public LevelMap Map => map ??= LevelFootprint.Of(Layout);
+
+    IParkingGoal? IParkingLevel.Goal => Owner.Find(LevelNames.Bay(Layout.Mode, Layout.Number))?.Get<CompFail>();
 
     /// <summary>The floors' extent on the ground plane, where the layout stands in the world: centre and half sizes (x, z), metres.</summary>
     public (Vector3 Center, Vector2 HalfSize) WorldExtent()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vireo.Engine.Ui;
+using Vireo.Game.Level.Planning;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Level;

@@ -3,6 +3,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Time;
 using Vireo.Engine.Ui;
+using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 
@@ -17,34 +18,31 @@ namespace Vireo.Game.Level;
 /// one second later: the level-failed panel, the countdown stopped, the large banner, an
 /// interstitial, and game time stopped.
 /// </summary>
-public sealed class levelfailed : Behaviour
+public sealed class levelfailed : Behaviour, ICrashCount
 {
     /// <summary>Seconds of game time between a failing hit and the level-failed panel.</summary>
     public const float FailDelay = 1f;
 
     /// <summary>Hits that only warn; the next one fails the level.</summary>
-    public const int WarningHits = 2;
+    public const int WarningHits = CrashCounter.CrashesToFail - 1;
 
     [Required] public SceneObject LevelFail = null!;
 
     /// <summary>The crash counter on the screen, "N/3": hits taken of the three that end the level (the game's own addition; optional).</summary>
     public UiText? HitCount;
 
-    private static readonly string[] HitTexts = { "0/3", "1/3", "2/3", "3/3" };
-
-    /// <summary>
-    /// Seconds of game time within which touches of one obstacle are one crash: a jeep that hits
-    /// a post bounces and touches it again, and that is still the one bump.
-    /// </summary>
-    public const float BumpSeconds = 1f;
+    /// <summary>Seconds of game time within which touches of one obstacle are one crash (<see cref="CrashCounter"/>).</summary>
+    public const float BumpSeconds = CrashCounter.BumpSeconds;
 
     /// <summary>Hits counted in this scene load.</summary>
     private int slide;
 
-    /// <summary>When each obstacle was last touched (game time, seconds); a scene has few obstacles near the jeep.</summary>
-    private readonly Dictionary<SceneObject, double> lastTouch = new();
+    /// <summary>Which touches are crashes: one bump of an obstacle is one.</summary>
+    private readonly CrashCounter crashes = new();
 
     public int Hits => slide;
+
+    bool ICrashCount.LevelFailed => LevelFail.IsShown;
 
     /// <summary>Raised at the hit that fails the level (the first beyond the warnings), in its physics step.</summary>
     public event Action<levelfailed>? Failed;
@@ -52,7 +50,7 @@ public sealed class levelfailed : Behaviour
     protected override void OnStart()
     {
         slide = 0;
-        lastTouch.Clear();
+        crashes.Clear();
         ShowHits();
     }
 
@@ -60,7 +58,7 @@ public sealed class levelfailed : Behaviour
     {
         if (HitCount != null)
         {
-            HitCount.Text = HitTexts[Math.Min(slide, HitTexts.Length - 1)];
+            HitCount.Text = CrashCounter.Text(slide);
         }
     }
 
@@ -70,10 +68,7 @@ public sealed class levelfailed : Behaviour
         {
             return;
         }
-        var now = Time.Now;
-        var again = lastTouch.TryGetValue(collision.Other, out var last) && now - last < BumpSeconds;
-        lastTouch[collision.Other] = now;
-        if (again)
+        if (!crashes.IsNewCrash(collision.Other, Time.Now))
         {
             return;
         }

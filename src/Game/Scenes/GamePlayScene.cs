@@ -38,7 +38,7 @@ public static class GamePlayScene
         scene.CreateRoot("Sun").Add(new SceneLighting { SunDirection = new Vector3(-0.8f, -0.75f, -0.5f) });
         VehicleSceneManager.AddTo(scene);
         // Before the jeeps, so each frame it works the controls before the jeep reads them.
-        var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot());
+        var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot { Host = new LevelAutopilotHost() });
         var hint = HintPath.AddTo(scene, autopilot);
 
         // Levels, hidden; each bay's goal gets its interface references once the interface exists.

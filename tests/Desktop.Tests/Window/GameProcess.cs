@@ -79,6 +79,9 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The game's process id (the host runs the game in its own process).</summary>
+    public int Id => process.Id;
+
     /// <summary>The folder the game was started in (empty unless it wrote there).</summary>
     public string WorkingFolder { get; }
 

@@ -118,7 +118,7 @@ public sealed class BootstrapTests
         game.Seconds(1);
         var goal = game.Goal("Ground Level 1 Bay");
         Assert.Equal(179f, goal.timeRemaining, 0.001f);
-        Assert.Equal(CompFail.CountdownText(goal.timeRemaining), game.Text("timer"));
+        Assert.Equal(Countdown.Text(goal.timeRemaining), game.Text("timer"));
     }
 
     [Fact]

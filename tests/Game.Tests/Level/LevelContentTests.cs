@@ -40,7 +40,7 @@ public sealed class LevelContentTests
         Parallel.ForEach(cases, c =>
         {
             var start = LevelFootprint.Of(c.Level);
-            plans[(c.Level.Name, c.Jeep.ObjectName)] = DrivePlan.Find(DrivePlan.PlannerFor(c.Level, c.Jeep), start.Start, start.StartHeight, out _);
+            plans[(c.Level.Name, c.Jeep.ObjectName)] = DrivePlan.Find(DrivePlan.PlannerFor(start, c.Jeep), start.Start, start.StartHeight, out _);
         });
         return new Dictionary<(string, string), DrivePlan?>(plans);
     });

@@ -7,7 +7,7 @@ public class ParkingPlannerTests
 {
     private static readonly JeepShape Jeep = new(Length: 4.4f, Width: 1.9f, MinTurnRadius: 5.2f);
 
-    private static Footprint Open(Pose2 bay, params Block[] obstacles) => new()
+    private static LevelMap Open(Pose2 bay, params Block[] obstacles) => new()
     {
         Name = "test",
         Decks = new[] { new Deck(Vector2.Zero, new Vector2(25, 25), 0, 0) },
@@ -54,9 +54,9 @@ public class ParkingPlannerTests
     {
         // Straight ahead of the start but facing it (yaw 180): without lines the planner may drive
         // straight in nose first; with them it must end inside the paint facing the bay's heading.
-        var lines = new Vireo.Game.Level.BayArea(new Vector3(0, 0, 8), 180f, 2.6f, 5.4f, false);
+        var lines = new BayArea(new Vector3(0, 0, 8), 180f, 2.6f, 5.4f, false);
         var open = Open(new Pose2(0, 8, MathF.PI));
-        var level = new Footprint
+        var level = new LevelMap
         {
             Name = open.Name, Decks = open.Decks, Obstacles = open.Obstacles, Start = open.Start, StartHeight = 0,
             Bay = open.Bay, BayHeight = 0, BayLines = lines,
@@ -83,7 +83,7 @@ public class ParkingPlannerTests
         // Ground floor z -25…5, a 15° ramp along +Z from z=5 to z=16.2 rising 3 m, the upper floor beyond.
         var slope = MathF.Tan(15f * MathF.PI / 180f);
         var rampLength = 3f / slope;
-        var level = new Footprint
+        var level = new LevelMap
         {
             Name = "floors",
             Decks = new[]

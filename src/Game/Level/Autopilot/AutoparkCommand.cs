@@ -38,10 +38,9 @@ public sealed class AutoparkCommand : IScriptCommand
         {
             throw Failed(runtime, problem);
         }
-        var goal = level!.Owner.Find(LevelNames.Bay(level.Layout.Mode, level.Layout.Number))?.Get<CompFail>()
-            ?? throw Failed(runtime, $"{level.Layout.Name} has no bay with a parking goal");
-        var crashes = jeep!.Owner.Get<levelfailed>();
-        runtime.Trace.Emit("autopark", $"start {level.Layout.Name} {jeep.Owner.Name}");
+        var goal = level!.Goal ?? throw Failed(runtime, $"{level.Name} has no bay with a parking goal");
+        var crashes = pilot.Host.CrashesOf(jeep!);
+        runtime.Trace.Emit("autopark", $"start {level.Name} {jeep!.Owner.Name}");
         pilot.Engage(jeep, level);
         return new Drive(runtime, pilot, jeep, goal, crashes);
     }
@@ -52,7 +51,7 @@ public sealed class AutoparkCommand : IScriptCommand
         return new ScriptFailure("autopark failed: " + why, reported: true);
     }
 
-    private sealed class Drive(Runtime runtime, Autopilot pilot, VehicleController jeep, CompFail goal, levelfailed? crashes) : IScriptActivity
+    private sealed class Drive(Runtime runtime, Autopilot pilot, VehicleController jeep, IParkingGoal goal, ICrashCount? crashes) : IScriptActivity
     {
         private float seconds;
 
@@ -69,7 +68,7 @@ public sealed class AutoparkCommand : IScriptCommand
                 return true;
             }
             string? why = null;
-            if (crashes != null && crashes.LevelFail.IsShown)
+            if (crashes is { LevelFailed: true })
             {
                 why = $"the level failed after {Crashes} crashes";
             }

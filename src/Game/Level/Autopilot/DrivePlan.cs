@@ -68,10 +68,11 @@ public sealed class DrivePlan
     }
 
     /// <summary>The planner for a level and a jeep, with the jeep as it really is (collider, measured turn).</summary>
-    public static ParkingPlanner PlannerFor(LevelLayout level, JeepSettings jeep)
+    public static ParkingPlanner PlannerFor(LevelMap level, JeepSettings jeep)
     {
+        ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(jeep);
-        return new ParkingPlanner(LevelFootprint.Of(level), JeepTurning.Of(jeep).ShapeFor(jeep));
+        return new ParkingPlanner(level, JeepTurning.Of(jeep).ShapeFor(jeep));
     }
 
     private static List<DriveSegment> Densify(PlanResult r, ParkingPlanner planner)

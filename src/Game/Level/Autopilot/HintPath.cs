@@ -72,7 +72,7 @@ public sealed class HintPath : Behaviour
             return;
         }
         Failure = null;
-        var origin = level!.Owner.Position;
+        var origin = level!.Origin;
         var used = 0;
         var since = DashSpacing; // the first dash at the jeep
         foreach (var segment in plan.Segments)

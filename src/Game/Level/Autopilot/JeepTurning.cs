@@ -43,7 +43,7 @@ public sealed record JeepTurning(string Jeep, float RadiusSlow, float RadiusFast
                 return t with { CentreAhead = jeep.WheelBase / 2 };
             }
         }
-        var r = LevelFootprint.ShapeOf(jeep).MinTurnRadius * 1.06f;
+        var r = JeepShape.FromGeometry(jeep).MinTurnRadius * 1.06f;
         return new JeepTurning(jeep.ObjectName, r, r * 1.03f, jeep.SteerSpeed * 1.5f) { CentreAhead = jeep.WheelBase / 2 };
     }
 

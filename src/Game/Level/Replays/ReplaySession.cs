@@ -91,7 +91,10 @@ public sealed class ReplaySession
         prefs.SetInt(Keys.JeepNumber, h.Jeep);
         prefs.SetInt(jeep.ObjectName, 1);
         prefs.SetInt(Keys.LevelGS, h.LayoutLevel);
-        Autopilot.Autopilot.ShowMeNext = h.ShowMe;
+        if (h.ShowMe)
+        {
+            Autopilot.Autopilot.ShowNext(runtime);
+        }
         Desk(runtime).Pending = session;
         runtime.Trace.Emit("replay", $"start {h.LevelName} {h.JeepName} steps={h.Steps.ToString(System.Globalization.CultureInfo.InvariantCulture)}" + (path != null ? " file=" + path : ""));
         if (first)

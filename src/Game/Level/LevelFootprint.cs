@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vireo.Engine.Core;
-using Vireo.Vehicle;
+using Vireo.Game.Level.Planning;
 
-namespace Vireo.Game.Level.Planning;
+namespace Vireo.Game.Level;
 
 /// <summary>
 /// A level's data as the parking planner sees it: floors and ramps become decks, every part that
@@ -11,9 +11,6 @@ namespace Vireo.Game.Level.Planning;
 /// </summary>
 public static class LevelFootprint
 {
-    /// <summary>Speed at which a player parks, km/h: the steering lock the planner assumes is the jeep's lock at this speed.</summary>
-    public const float ParkingSpeedKmh = 12f;
-
     /// <summary>Length of the pieces a ramp's underside and rails are cut into, metres (they slope; a piece is flat).</summary>
     private const float RampPiece = 0.5f;
 
@@ -37,7 +34,7 @@ public static class LevelFootprint
     /// </summary>
     private const float RailOverhang = 0.25f;
 
-    public static Footprint Of(LevelLayout level)
+    public static LevelMap Of(LevelLayout level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var decks = new List<Deck>();
@@ -78,7 +75,7 @@ public static class LevelFootprint
                     break;
             }
         }
-        return new Footprint
+        return new LevelMap
         {
             Name = level.Name,
             Decks = decks,
@@ -131,17 +128,5 @@ public static class LevelFootprint
                 obstacles.Add(new Block(rc, new Vector2(RailWidth / 2, (piece + before + after) / 2), yaw, lowSurface - thickness / 2, highSurface + RailHeight - thickness / 2, $"{name} rail"));
             }
         }
-    }
-
-    /// <summary>The jeep as the planner sees it: its body and its tightest turn at parking speed.</summary>
-    public static JeepShape ShapeOf(JeepSettings jeep)
-    {
-        ArgumentNullException.ThrowIfNull(jeep);
-        var fade = MathUtil.Clamp01(ParkingSpeedKmh / jeep.SteerFadeSpeedKmh);
-        var lockDeg = jeep.SteerLock + (jeep.SteerLockAtSpeed - jeep.SteerLock) * fade;
-        var rearRadius = jeep.WheelBase / MathF.Tan(lockDeg * MathUtil.Deg2Rad);
-        // The planner steers the body's centre (mid-wheelbase), which turns on a wider circle than the rear axle.
-        var centreRadius = MathF.Sqrt(rearRadius * rearRadius + jeep.WheelBase * jeep.WheelBase / 4f);
-        return new JeepShape(jeep.Length, jeep.Width, centreRadius);
     }
 }

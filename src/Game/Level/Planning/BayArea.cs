@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vireo.Engine.Core;
 
-namespace Vireo.Game.Level;
+namespace Vireo.Game.Level.Planning;
 
 /// <summary>
 /// A bay's painted rectangle and the way a jeep parked in it faces: what "parked" means. A jeep

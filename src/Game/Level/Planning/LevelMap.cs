@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vireo.Game.Level;
+using Vireo.Engine.Core;
+using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Planning;
 
@@ -36,7 +37,7 @@ public readonly record struct Pose2(float X, float Z, float Yaw)
 }
 
 /// <summary>What the planner needs of a level: where one can drive, what is in the way, start and bay.</summary>
-public sealed class Footprint
+public sealed class LevelMap
 {
     public required string Name { get; init; }
     public required IReadOnlyList<Deck> Decks { get; init; }
@@ -63,7 +64,23 @@ public sealed class Footprint
 /// far ahead of the point it turns about (the rear axle, whose path follows its heading) the body's
 /// centre lies, metres (0: the body centre itself turns as a point would).
 /// </summary>
-public readonly record struct JeepShape(float Length, float Width, float MinTurnRadius, float BodyLow = 0.12f, float BodyHigh = 1.7f, float CentreAhead = 0f);
+public readonly record struct JeepShape(float Length, float Width, float MinTurnRadius, float BodyLow = 0.12f, float BodyHigh = 1.7f, float CentreAhead = 0f)
+{
+    /// <summary>Speed at which a player parks, km/h: the steering lock <see cref="FromGeometry"/> assumes is the jeep's lock at this speed.</summary>
+    public const float ParkingSpeedKmh = 12f;
+
+    /// <summary>The jeep as its geometry gives it: its body and its tightest turn at parking speed, about the body's centre.</summary>
+    public static JeepShape FromGeometry(JeepSettings jeep)
+    {
+        ArgumentNullException.ThrowIfNull(jeep);
+        var fade = MathUtil.Clamp01(ParkingSpeedKmh / jeep.SteerFadeSpeedKmh);
+        var lockDeg = jeep.SteerLock + (jeep.SteerLockAtSpeed - jeep.SteerLock) * fade;
+        var rearRadius = jeep.WheelBase / MathF.Tan(lockDeg * MathUtil.Deg2Rad);
+        // The body's centre (mid-wheelbase) turns on a wider circle than the rear axle.
+        var centreRadius = MathF.Sqrt(rearRadius * rearRadius + jeep.WheelBase * jeep.WheelBase / 4f);
+        return new JeepShape(jeep.Length, jeep.Width, centreRadius);
+    }
+}
 
 internal static class Geometry
 {

@@ -1,0 +1,248 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Vireo.Engine.Persistence;
+
+// Opening the save: what is found at the path, damage moved aside, saves that can only be read.
+public sealed partial class SqlitePreferenceStore
+{
+    /// <summary>
+    /// Opens the save at <paramref name="path"/>, creating it and its folder when missing. Never
+    /// throws for a bad file or location: a damaged file is moved aside and a new save made; a
+    /// location that cannot be written gives a <see cref="MemoryPreferenceStore"/>. The result's
+    /// message says what happened, for the game to show once.
+    /// </summary>
+    public static PreferenceOpenResult Open(string path, PreferenceSync sync = PreferenceSync.Normal)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        path = System.IO.Path.GetFullPath(path);
+
+        if (Directory.Exists(path))
+        {
+            return MemoryOnly(path, $"{path} is a folder, not a file");
+        }
+        if (FileKind.NotARegularFile(path) is { } kind)
+        {
+            // Not a save at all: nothing to move aside (renaming a device is no one's wish).
+            return MemoryOnly(path, $"{path} is {kind}, not a file; it is left as it is");
+        }
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return MemoryOnly(path, FolderProblem(folder, e));
+        }
+
+        // Reason the file at hand cannot be used as it is; it is then moved aside and a new save made.
+        var damage = OrphanedLog(path);
+        string? movedAside = null;
+        string? recoveredFrom = null;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            if (damage != null)
+            {
+                try
+                {
+                    movedAside = MoveAside(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return MemoryOnly(path, $"{path} cannot be read ({damage}) and cannot be moved aside ({e.Message}); it is left as it is");
+                }
+                recoveredFrom = damage;
+                damage = null;
+            }
+
+            SqliteConnection? connection = null;
+            try
+            {
+                connection = Connect(path);
+                var check = Inspect(connection);
+                if (check.Damage != null)
+                {
+                    damage = check.Damage;
+                    connection.Dispose();
+                    continue;
+                }
+                if (check.NewerVersion is { } version)
+                {
+                    connection.Dispose();
+                    return MemoryOnly(path, $"{path} was written by a newer version of the game (format {version}, this one reads {SchemaVersion}); it is left as it is");
+                }
+                // From here on the file is ours: closing folds the log back into it as usual.
+                SetCheckpointOnClose(connection, true);
+                var store = new SqlitePreferenceStore(path, sync, connection, createSchema: check.IsEmpty);
+                if (movedAside != null)
+                {
+                    return new PreferenceOpenResult(store, PreferenceOpenStatus.Recovered, path,
+                        $"saved progress could not be read ({recoveredFrom}); the file was moved to {movedAside} and the game starts on defaults",
+                        movedAside);
+                }
+                return new PreferenceOpenResult(store, check.IsEmpty ? PreferenceOpenStatus.Created : PreferenceOpenStatus.Opened, path, null, null);
+            }
+            catch (SqliteException e) when (IsDamage(e) && movedAside == null)
+            {
+                connection?.Dispose();
+                damage = Reason(e);
+            }
+            catch (Exception e) when (e is SqliteException or ReadOnlySaveException)
+            {
+                connection?.Dispose();
+                var problem = e is SqliteException se ? $"{path} cannot be written ({WhyNotWritable(path, se)})" : $"{path} is read-only";
+                var result = ReadWithoutWriting(path, problem, movedAside, out damage);
+                if (result != null)
+                {
+                    return result;
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException && movedAside == null)
+            {
+                // The rows cannot be read as this game writes them.
+                connection?.Dispose();
+                damage = $"its rows are not as this game writes them ({e.Message})";
+            }
+        }
+        // A file made a moment ago already fails its check: something else is writing there.
+        return MemoryOnly(path, $"{path} fails its check even after being replaced", movedAside);
+    }
+
+    /// <summary>
+    /// An empty (or missing) database file beside a log that holds data: SQLite would delete
+    /// that log on open, so it counts as damage and is moved aside instead.
+    /// </summary>
+    private static string? OrphanedLog(string path)
+    {
+        var main = new FileInfo(path);
+        var log = new FileInfo(path + "-wal");
+        if ((!main.Exists || main.Length == 0) && log.Exists && log.Length > 0)
+        {
+            return "the database file is empty but its write-ahead log is not";
+        }
+        return null;
+    }
+
+    /// <summary>Renames the file and its -wal/-shm/-journal companions to "&lt;path&gt;.corrupt-&lt;UTC time&gt;"; never overwrites.</summary>
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".corrupt-" + stamp;
+        for (var n = 1; Taken(target); n++)
+        {
+            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        // The log goes first: a stale log left beside a fresh file would be replayed into it.
+        foreach (var suffix in new[] { "-wal", "-journal", "-shm", "" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix, overwrite: false);
+            }
+        }
+        return target;
+
+        static bool Taken(string target) =>
+            File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm") || File.Exists(target + "-journal");
+    }
+
+    /// <summary>
+    /// A save that cannot be written but may still be read (a read-only file or folder): the
+    /// progress it holds is read into memory, so the player sees it, and the run goes on there.
+    /// A file that cannot be read either is left as it is.
+    /// </summary>
+    /// <returns>null with <paramref name="damage"/> set when the file is not a sound save of ours (to be moved aside)</returns>
+    private static PreferenceOpenResult? ReadWithoutWriting(string path, string problem, string? movedAside, out string? damage)
+    {
+        damage = null;
+        if (movedAside != null || !File.Exists(path))
+        {
+            return MemoryOnly(path, problem, movedAside);
+        }
+        var memory = new MemoryPreferenceStore();
+        string? unreadable = null;
+        // Read-only first (sees a log left beside the file); a folder that refuses the log's
+        // index file needs the file taken as it stands.
+        foreach (var immutable in new[] { false, true })
+        {
+            try
+            {
+                using var connection = ConnectReadOnly(path, immutable);
+                var check = Inspect(connection);
+                if (check.IsEmpty)
+                {
+                    return MemoryOnly(path, problem);
+                }
+                if (check.Damage != null)
+                {
+                    damage = check.Damage;
+                    return null;
+                }
+                if (check.NewerVersion is { } version)
+                {
+                    return MemoryOnly(path, $"{path} was written by a newer version of the game (format {version}, this one reads {SchemaVersion}); it is left as it is");
+                }
+                foreach (var (key, kind, value) in ReadRows(connection))
+                {
+                    memory.Set(key, kind, value);
+                }
+                return new PreferenceOpenResult(memory, PreferenceOpenStatus.MemoryOnly, path,
+                    $"progress cannot be saved: {problem}; the saved progress was read, and this run keeps what changes in memory only", null);
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                damage = Reason(e);
+                return null;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+            {
+                unreadable = e is SqliteException se ? Reason(se) : e.Message;
+            }
+        }
+        return MemoryOnly(path, $"{problem} and cannot be read ({unreadable}); it is left as it is");
+    }
+
+    private static PreferenceOpenResult MemoryOnly(string path, string problem, string? movedAside = null)
+    {
+        var aside = movedAside != null ? $" (the unreadable file was moved to {movedAside})" : "";
+        return new(new MemoryPreferenceStore(), PreferenceOpenStatus.MemoryOnly, path,
+            $"progress cannot be saved: {problem}{aside}; this run keeps it in memory only", movedAside);
+    }
+
+    private static string FolderProblem(string folder, Exception e)
+    {
+        for (var up = folder; !string.IsNullOrEmpty(up); up = System.IO.Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                return $"the folder {folder} cannot be made because {up} is a file";
+            }
+        }
+        return $"the folder {folder} cannot be made ({e.Message})";
+    }
+
+    /// <summary>
+    /// SQLite says only "unable to open database file"; opening the files directly gives the
+    /// system's reason (permission denied, read-only file system, ...).
+    /// </summary>
+    private static string WhyNotWritable(string path, SqliteException e)
+    {
+        if ((e.SqliteErrorCode & 0xFF) is raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_READONLY)
+        {
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                try
+                {
+                    using var probe = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                }
+                catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+                {
+                    return io.Message;
+                }
+            }
+        }
+        return Reason(e);
+    }
+}
