@@ -20,7 +20,7 @@ public sealed class LevelFileTests
             {
                 Assert.Equal(mode, list[i].Mode);
                 Assert.Equal(i + 1, list[i].Number);
-                Assert.Equal(mode == Mode.ParkingLot, list[i].Instruction == null);
+                Assert.False(string.IsNullOrWhiteSpace(list[i].Instruction), list[i].Name);
             }
         }
     }
@@ -107,11 +107,37 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void AParkingLotFileMayNotCarryAnInstruction_ItShowsTheGroundText()
+    public void AParkingLotFileCarriesItsOwnInstruction()
     {
         var text = Good.Replace("\"mode\": \"Ground\"", "\"mode\": \"Parking Lot\"", StringComparison.Ordinal);
-        var e = Assert.Throws<SceneBuildException>(() => LevelFile.Parse("parking-02.json", text, Mode.ParkingLot, 2));
-        Assert.Contains("parking-02.json: Parking Lot Level 2: instruction:", e.Message, StringComparison.Ordinal);
+        Assert.Equal("Park.", LevelFile.Parse("parking-02.json", text, Mode.ParkingLot, 2).Instruction);
+        var without = text.Replace("\"instruction\": \"Park.\",", "", StringComparison.Ordinal);
+        var e = Assert.Throws<SceneBuildException>(() => LevelFile.Parse("parking-02.json", without, Mode.ParkingLot, 2));
+        Assert.Contains("parking-02.json: Parking Lot Level 2: instruction: is missing", e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The words that tell a player to back the jeep in.</summary>
+    private static readonly string[] BackingIn = { "back in", "back into", "reverse into" };
+
+    [Fact]
+    public void EveryLevelsInstruction_SaysToBackInExactlyWhereItsBayIsEnteredBackwards()
+    {
+        var set = LevelFile.LoadAll(LevelFile.DefaultFolder);
+        var wrong = new List<string>();
+        foreach (var level in set.Ground.Concat(set.ParkingLot).Concat(set.MultiStory))
+        {
+            var says = BackingIn.Any(w => level.Instruction.Contains(w, StringComparison.OrdinalIgnoreCase));
+            var reversedIn = level.Bay.Open == BayOpening.Front;
+            if (says != reversedIn)
+            {
+                wrong.Add($"{level.Name} (bay open {level.Bay.Open}): \"{level.Instruction}\"");
+            }
+        }
+        Assert.True(wrong.Count == 0, "instructions that tell the wrong way in:\n" + string.Join("\n", wrong));
+
+        // No Parking Lot level borrows another level's text.
+        var texts = set.Ground.Concat(set.ParkingLot).Concat(set.MultiStory).Select(l => l.Instruction).ToList();
+        Assert.Equal(texts.Count, texts.Distinct(StringComparer.Ordinal).Count());
     }
 
     [Fact]
