@@ -180,7 +180,7 @@ public sealed class DriverInputTests
         pad.Connected = true;
         pad.LeftTrigger = 0.3f;
         lab.Step();
-        Assert.Equal(0.3f, lab.Jeep.Input.Brake);
+        Assert.Equal(0.3f, lab.Jeep.Input.Brake, 1f / DriverInputMapping.Steps);
     }
 
     [Fact]
