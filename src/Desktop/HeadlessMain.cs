@@ -19,7 +19,7 @@ public static class HeadlessMain
         List<ScriptCommand>? script = null;
         if (o.Replay != null)
         {
-            script = ReplayScript(o.Replay, stderr, holdSeconds: 0);
+            script = ReplayScript(o.Replay, o.PrefsPath, stderr, holdSeconds: 0);
             if (script == null)
             {
                 return 2;
@@ -39,7 +39,7 @@ public static class HeadlessMain
         runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
         runtime.Audio.DeviceAvailable = false;
 
-        if (!StartScene.TryStart(runtime, o.Scene, stderr, "error: "))
+        if (!StartScene.TryStart(runtime, o.Scene, o.Level, stderr, "error: "))
         {
             return 2;
         }
@@ -62,9 +62,10 @@ public static class HeadlessMain
     /// (the window shows where the drive ended), <c>quit</c>. Null, with the reason on
     /// <paramref name="stderr"/>, when the file cannot be replayed here (exit 2).
     /// </summary>
-    internal static List<ScriptCommand>? ReplayScript(string file, TextWriter stderr, double holdSeconds)
+    internal static List<ScriptCommand>? ReplayScript(string file, string? prefsPath, TextWriter stderr, double holdSeconds)
     {
-        var (kept, problem) = Vireo.Game.Level.Replays.ReplayCommand.Open(file);
+        var beside = Vireo.Engine.Persistence.PreferenceLocation.Resolve(Vireo.Game.State.GameInfo.DataFolderName, prefsPath).Folder;
+        var (kept, _, problem) = Vireo.Game.Level.Replays.ReplayCommand.Open(file, Path.Combine(beside, Vireo.Game.Level.Editor.OwnLevelStore.FolderName));
         if (kept == null)
         {
             stderr.WriteLine("VireoParking: --replay refused: " + problem);

@@ -46,7 +46,7 @@ public static class WindowMain
         if (options.Replay != null)
         {
             // A replay in the window is a script of its own: on the fixed clock, then a moment on where it ended.
-            script = HeadlessMain.ReplayScript(options.Replay, stderr, holdSeconds: 2);
+            script = HeadlessMain.ReplayScript(options.Replay, options.PrefsPath, stderr, holdSeconds: 2);
             if (script == null)
             {
                 return 2;
@@ -129,7 +129,7 @@ public static class WindowMain
             toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
         });
 
-        if (!StartScene.TryStart(runtime, options.Scene, stderr, "VireoParking: "))
+        if (!StartScene.TryStart(runtime, options.Scene, options.Level, stderr, "VireoParking: "))
         {
             return 2;
         }

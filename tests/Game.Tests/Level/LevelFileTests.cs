@@ -140,6 +140,40 @@ public sealed class LevelFileTests
         Assert.Equal(texts.Count, texts.Distinct(StringComparer.Ordinal).Count());
     }
 
+    [Theory]
+    [InlineData(-21f)]
+    [InlineData(-13f)]
+    [InlineData(-5f)]
+    public void Ground12sSlalom_EachRowOfBarriersLeavesOneWayThrough_NoLaneRoundIt(float rowZ)
+    {
+        var level = LevelFile.LoadAll(LevelFile.DefaultFolder).Ground[11];
+        var narrowest = Vireo.Vehicle.JeepCatalogue.All.Min(j => j.Width);
+        // What stands across the row, as stretches along x (the pieces stand square to the axes).
+        var blocked = level.Parts
+            .Where(p => p.Crash)
+            .Select(p =>
+            {
+                var across = MathF.Abs(MathF.Sin(p.Yaw * MathF.PI / 180f)) > 0.5f;
+                var (halfX, halfZ) = across ? (p.Size.Z / 2, p.Size.X / 2) : (p.Size.X / 2, p.Size.Z / 2);
+                return (From: p.Position.X - halfX, To: p.Position.X + halfX, Near: MathF.Abs(p.Position.Z - rowZ) <= halfZ + 0.05f);
+            })
+            .Where(b => b.Near)
+            .OrderBy(b => b.From)
+            .ToList();
+        var gaps = new List<(float From, float To)>();
+        var reach = float.NegativeInfinity;
+        foreach (var b in blocked)
+        {
+            if (reach > float.NegativeInfinity && b.From - reach > narrowest)
+            {
+                gaps.Add((reach, b.From));
+            }
+            reach = MathF.Max(reach, b.To);
+        }
+        Assert.True(gaps.Count == 1, $"row at z {rowZ}: ways through {string.Join(", ", gaps.Select(g => $"x {g.From:0.0}…{g.To:0.0}"))}");
+        Assert.InRange(gaps[0].To - gaps[0].From, 4f, 5f);
+    }
+
     [Fact]
     public void AMissingFileIsNamed()
     {

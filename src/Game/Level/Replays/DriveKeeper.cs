@@ -19,14 +19,11 @@ namespace Vireo.Game.Level.Replays;
 /// </summary>
 public sealed class DriveKeeper : Behaviour
 {
-    /// <summary>Every bay of the scene (only the shown level's reports).</summary>
-    [Required] public CompFail[] Goals = null!;
-
-    /// <summary>The crash counter of every jeep.</summary>
-    [Required] public levelfailed[] CrashCounters = null!;
-
     /// <summary>The scene's autopilot (its drives are kept as its; a replay of one it showed keeps it from driving).</summary>
     public Autopilot.Autopilot? Pilot;
+
+    /// <summary>Every bay of the scene (the game's levels and a player's own; only the shown level's reports), found when the scene starts.</summary>
+    public IReadOnlyList<CompFail> Goals { get; private set; } = Array.Empty<CompFail>();
 
     private VehicleController? jeep;
     private LevelLayout? level;
@@ -82,13 +79,14 @@ public sealed class DriveKeeper : Behaviour
             }
             return;
         }
+        Goals = Owner.Scene!.AllComponents<CompFail>().ToList();
         foreach (var g in Goals)
         {
             g.Parked += OnParked;
         }
-        foreach (var c in CrashCounters)
+        if (jeep.Owner.Get<levelfailed>() is { } crashes)
         {
-            c.Failed += OnFailed;
+            crashes.Failed += OnFailed;
         }
         showMe = Pilot is { IsShowing: true };
         if (session != null)
@@ -111,6 +109,10 @@ public sealed class DriveKeeper : Behaviour
 
     private LevelLayout? ShownLevel(Gameply_Menu? boot)
     {
+        if (boot?.OwnLevel is { } own)
+        {
+            return own.Get<LevelInfo>()?.Layout;
+        }
         var mode = ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
         if (boot == null || mode == null || boot.currentLevel < 1)
         {
@@ -179,6 +181,20 @@ public sealed class DriveKeeper : Behaviour
         }
     }
 
+    /// <summary>Where a player's own level was played from: its file in "My levels", else the file it was read from.</summary>
+    private string OwnLevelPath(LevelLayout own)
+    {
+        if (OwnLevelPlay.Name is { } name)
+        {
+            var path = Editor.OwnLevelStore.For(Runtime).PathOf(name);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return Path.GetFullPath(own.File);
+    }
+
     /// <summary>Seconds of the countdown used so far.</summary>
     private float Seconds()
     {
@@ -205,6 +221,7 @@ public sealed class DriveKeeper : Behaviour
         {
             return; // left before the first step: no drive
         }
+        var own = level.Number == LevelNames.Own;
         var settings = jeep.Settings;
         var index = JeepCatalogue.All.ToList().FindIndex(j => j.ObjectName == settings.ObjectName);
         var world = Vireo.Engine.Physics.PhysicsWorld.For(Runtime);
@@ -214,9 +231,9 @@ public sealed class DriveKeeper : Behaviour
             Recorded = DateTime.UtcNow,
             Mode = level.Mode,
             Level = level.Number,
-            LevelFile = level.File,
+            LevelFile = own ? OwnLevelPath(level) : level.File,
             LevelHash = ReplayCheck.LevelHash(level),
-            OwnLevel = Path.IsPathRooted(level.File),
+            OwnLevel = own,
             LayoutLevel = Math.Clamp(Prefs.GetInt(Keys.LevelGS), 0, ModeTable.ParkingLot.LevelCount),
             Jeep = Math.Max(0, index),
             JeepName = settings.ObjectName,

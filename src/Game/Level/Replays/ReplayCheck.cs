@@ -15,9 +15,18 @@ namespace Vireo.Game.Level.Replays;
 /// </summary>
 public static class ReplayCheck
 {
-    /// <summary>Null when the drive replays here; otherwise why it does not.</summary>
-    public static string? Problem(ReplayHeader header, string? levelFolder = null)
+    /// <summary>
+    /// Null when the drive replays here; otherwise why it does not. A player's own level is looked
+    /// for where it was played from, then among the levels of <paramref name="ownLevelsFolder"/>
+    /// (the player's <c>levels/</c>), by its hash.
+    /// </summary>
+    public static string? Problem(ReplayHeader header, string? levelFolder = null, string? ownLevelsFolder = null) =>
+        Problem(header, levelFolder, ownLevelsFolder, out _);
+
+    /// <summary>As <see cref="Problem(ReplayHeader, string?, string?)"/>, with the player's own level found for it.</summary>
+    public static string? Problem(ReplayHeader header, string? levelFolder, string? ownLevelsFolder, out LevelLayout? ownLevel)
     {
+        ownLevel = null;
         ArgumentNullException.ThrowIfNull(header);
         if (header.GameVersion != GameInfo.Version)
         {
@@ -39,6 +48,11 @@ public static class ReplayCheck
         if (JeepHash(jeep) != header.JeepHash)
         {
             return $"{header.JeepName} has been tuned since (its mass, engine or tyres differ)";
+        }
+        if (header.OwnLevel)
+        {
+            ownLevel = FindOwnLevel(header, ownLevelsFolder);
+            return ownLevel == null ? $"its level is a player's own ({header.LevelFile}), and no level of yours is that level as it was driven" : null;
         }
         var now = LevelHash(header, levelFolder, out var why);
         if (now == null)
@@ -64,14 +78,15 @@ public static class ReplayCheck
     public static string? FileHash(string path, out string? problem)
     {
         problem = null;
+        var file = Vireo.Game.Platform.FileExchange.Read(path);
+        if (file.Text == null)
+        {
+            problem = file.Error;
+            return null;
+        }
         try
         {
-            if (Vireo.Engine.Persistence.FileKind.NotARegularFile(path) is { } kind)
-            {
-                problem = $"it is {kind}";
-                return null;
-            }
-            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(File.ReadAllText(path))));
+            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(file.Text)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -80,12 +95,65 @@ public static class ReplayCheck
         }
     }
 
-    /// <summary>The hash of a level as the game read it: of its file's text.</summary>
+    /// <summary>
+    /// The hash of a level as the game plays it: of its file's text for one of the game's levels;
+    /// for a player's own, of the level itself as its file writes it (the editor's hash, which a
+    /// name, a date or a proof does not change).
+    /// </summary>
     public static string LevelHash(LevelLayout level, string? levelFolder = null)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var path = Path.IsPathRooted(level.File) ? level.File : Path.Combine(levelFolder ?? LevelFile.DefaultFolder, level.File);
-        return FileHash(path, out _) ?? new string('0', 64);
+        if (level.Number == LevelNames.Own)
+        {
+            return Editor.OwnLevelFile.Hash(level);
+        }
+        return FileHash(Path.Combine(levelFolder ?? LevelFile.DefaultFolder, level.File), out _) ?? new string('0', 64);
+    }
+
+    /// <summary>The player's own level a drive was driven on: the file it was played from, else any level of <paramref name="ownLevelsFolder"/> that is the same level (by hash); null when none is.</summary>
+    public static LevelLayout? FindOwnLevel(ReplayHeader header, string? ownLevelsFolder)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        var candidates = new List<string> { header.LevelFile };
+        if (ownLevelsFolder != null)
+        {
+            candidates.Add(Path.Combine(ownLevelsFolder, Path.GetFileName(header.LevelFile)));
+        }
+        foreach (var path in candidates)
+        {
+            if (File.Exists(path) && Own(Vireo.Game.Platform.FileExchange.Read(path), header.LevelHash) is { } found)
+            {
+                return found;
+            }
+        }
+        if (ownLevelsFolder != null)
+        {
+            foreach (var f in Vireo.Game.Platform.FileExchange.ReadAll(ownLevelsFolder, Editor.OwnLevelStore.Extension))
+            {
+                if (Own(f, header.LevelHash) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static LevelLayout? Own(Vireo.Game.Platform.ExchangeFile file, string hash)
+    {
+        if (file.Text == null)
+        {
+            return null;
+        }
+        try
+        {
+            var (layout, _) = LevelFile.ParseOwn(file.Path, file.Text);
+            return Editor.OwnLevelFile.Hash(layout) == hash ? layout : null;
+        }
+        catch (Vireo.Engine.Core.SceneBuildException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A hash of every tuning figure of a jeep (numbers, switches and lists of numbers, by name), first 16 hex digits.</summary>

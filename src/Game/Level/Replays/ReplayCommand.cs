@@ -24,18 +24,21 @@ public sealed class ReplayCommand : IScriptCommand
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(args);
-        var (file, problem) = Open(args[0]);
+        var (file, own, problem) = Open(args[0], Editor.OwnLevelStore.For(runtime).Folder);
         if (file == null)
         {
             runtime.Trace.Emit("replay", "refused: " + problem);
             throw new ScriptFailure("replay refused: " + problem, reported: true);
         }
-        var session = ReplaySession.Begin(runtime, file, args[0], ReplayPurpose.Check);
+        var session = ReplaySession.Begin(runtime, file, args[0], ReplayPurpose.Check, ownLevel: own);
         return new Activity(runtime, session);
     }
 
-    /// <summary>Reads and checks a kept drive: the file, or null with why it cannot be replayed here.</summary>
-    public static (ReplayFile? File, string? Problem) Open(string path)
+    /// <summary>
+    /// Reads and checks a kept drive: the file (and, for a player's own level, that level, looked for
+    /// in <paramref name="ownLevelsFolder"/> too), or null with why it cannot be replayed here.
+    /// </summary>
+    public static (ReplayFile? File, LevelLayout? OwnLevel, string? Problem) Open(string path, string? ownLevelsFolder)
     {
         ReplayFile file;
         try
@@ -44,10 +47,10 @@ public sealed class ReplayCommand : IScriptCommand
         }
         catch (DriveFormatException e)
         {
-            return (null, $"{path}: {e.Message}");
+            return (null, null, $"{path}: {e.Message}");
         }
-        var why = ReplayCheck.Problem(file.Header);
-        return why == null ? (file, null) : (null, $"{path}: {why}");
+        var why = ReplayCheck.Problem(file.Header, null, ownLevelsFolder, out var own);
+        return why == null ? (file, own, null) : (null, null, $"{path}: {why}");
     }
 
     private sealed class Activity(Runtime runtime, ReplaySession session) : IScriptActivity

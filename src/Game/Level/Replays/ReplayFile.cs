@@ -166,26 +166,23 @@ public sealed class ReplayFile
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path))
-            {
-                throw new DriveFormatException($"{path} is a folder, not a kept drive");
-            }
-            if (!File.Exists(path))
-            {
-                throw new DriveFormatException($"there is no file {path}");
-            }
-            // A named pipe would keep the read waiting for ever, a device would never end.
-            if (FileKind.NotARegularFile(path) is { } kind)
-            {
-                throw new DriveFormatException($"{path} is {kind}, not a kept drive");
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Opened without waiting and looked at through the open file: a named pipe would keep
+            // the read waiting for ever, a device would never end.
+            using var stream = RegularFile.OpenRead(path);
             if (stream.Length > MaxFileBytes)
             {
                 throw new DriveFormatException($"{path} is {stream.Length} bytes, more than a kept drive can be ({MaxFileBytes})");
             }
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
+        }
+        catch (NotARegularFileException e)
+        {
+            throw new DriveFormatException($"{path} is {e.Kind}, not a kept drive");
+        }
+        catch (FileNotFoundException)
+        {
+            throw new DriveFormatException($"there is no file {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

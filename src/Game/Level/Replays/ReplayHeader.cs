@@ -146,7 +146,8 @@ public sealed record ReplayHeader
         {
             throw Bad($"level.mode '{Text(level, "mode")}' is not a mode");
         }
-        var number = Int(level, "number", 1, ModeTable.Of(mode).LevelCount);
+        var own = Bool(level, "own");
+        var number = own ? Int(level, "number", LevelNames.Own, LevelNames.Own) : Int(level, "number", 1, ModeTable.Of(mode).LevelCount);
         if (!DateTime.TryParse(Text(root, "recorded"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var recorded))
         {
             throw Bad("recorded is not a time");
@@ -179,7 +180,7 @@ public sealed record ReplayHeader
             Level = number,
             LevelFile = Text(level, "file"),
             LevelHash = hash,
-            OwnLevel = Bool(level, "own"),
+            OwnLevel = own,
             LayoutLevel = Int(level, "layoutLevel", 0, ModeTable.ParkingLot.LevelCount),
             Jeep = Int(jeep, "index", 0, 63),
             JeepName = Text(jeep, "name"),

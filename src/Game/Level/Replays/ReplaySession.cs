@@ -69,7 +69,7 @@ public sealed class ReplaySession
     /// Sets up the replay of <paramref name="file"/> and asks for the gameplay scene (or starts the
     /// runtime in it when <paramref name="first"/>). Check the file with <see cref="ReplayCheck"/> first.
     /// </summary>
-    public static ReplaySession Begin(Runtime runtime, ReplayFile file, string? path, ReplayPurpose purpose, bool first = false)
+    public static ReplaySession Begin(Runtime runtime, ReplayFile file, string? path, ReplayPurpose purpose, bool first = false, LevelLayout? ownLevel = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(file);
@@ -91,6 +91,14 @@ public sealed class ReplaySession
         prefs.SetInt(Keys.JeepNumber, h.Jeep);
         prefs.SetInt(jeep.ObjectName, 1);
         prefs.SetInt(Keys.LevelGS, h.LayoutLevel);
+        if (h.OwnLevel)
+        {
+            if (ownLevel == null)
+            {
+                throw new ArgumentException($"the drive is of a player's own level ({h.LevelFile}); give that level", nameof(ownLevel));
+            }
+            OwnLevelPlay.Play(ownLevel, OwnLevelOrigin.CommandLine);
+        }
         if (h.ShowMe)
         {
             Autopilot.Autopilot.ShowNext(runtime);
