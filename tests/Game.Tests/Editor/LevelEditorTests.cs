@@ -88,6 +88,30 @@ public sealed class LevelEditorTests
     }
 
     [Fact]
+    public void AProofCancelled_OrOutdatedByAChange_IsNotAProof()
+    {
+        // Drives that never end: a shell that sleeps whatever it is told.
+        var sleeper = new GameExecutable("/bin/sh", new[] { "-c", "sleep 60", "sh" });
+        using var run = EditorRun.OnSmallLot(sleeper);
+        run.Do("edit add start 0 -10 0\nedit add bay 0 8 0");
+        var editor = LevelEditor.instance!;
+        Assert.True(editor.StartProof());
+        run.Do("frames 3");
+        Assert.True(editor.Session.IsProving);
+        Assert.True(run.Game.IsShown("CancelProof"));
+        run.Do("press CancelProof\nframes 1");
+        Assert.Contains("edit proof cancelled", run.Edits);
+        Assert.False(editor.Session.IsProving);
+        Assert.False(editor.Session.IsProven);
+
+        Assert.True(editor.StartProof());
+        run.Do("edit add cone 3 0 0");
+        Assert.Contains("edit proof cancelled: the level changed", run.Edits);
+        Assert.False(editor.Session.IsProving);
+        Assert.DoesNotContain(run.Edits, e => e.StartsWith("edit proven", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ATestDrive_PlaysTheLevelInTheGameplayScene_WithoutCoins_AndItsBackReturnsToTheEditorAsItWas()
     {
         using var run = EditorRun.OnSmallLot();

@@ -111,6 +111,7 @@ public sealed partial class LevelEditor : Behaviour
         PlanArea.Pressing += PointerPressed;
         PlanArea.Dragging += PointerDragged;
         PlanArea.Releasing += PointerReleased;
+        problems = Level.Problems();
         dirty = true;
         Refresh();
     }
@@ -144,6 +145,8 @@ public sealed partial class LevelEditor : Behaviour
         {
             item = item with { Color = EditorKinds.CarColors[session.CarColor % EditorKinds.CarColors.Count] };
             level = level.Replace(item);
+            // The next car another colour, as a car park's are.
+            session.CarColor = (session.CarColor + 1) % EditorKinds.CarColors.Count;
         }
         session.History.Do(level);
         session.Selected = item.Number;
@@ -288,10 +291,6 @@ public sealed partial class LevelEditor : Behaviour
         {
             dirty = false;
             labelsDirty = true;
-            if (problems.Count == 0 && Level.Items.Count > 0)
-            {
-                problems = Level.Problems();
-            }
             View?.Show(new PlanPicture(Level, problems, session.Selected, ghost, session.FailedPath, session.Stuck));
             UpdatePanels();
         }
@@ -316,6 +315,7 @@ public sealed partial class LevelEditor : Behaviour
             WayInButton.SetActive(sel.Kind == EditorKind.Bay);
             ColorButton.SetActive(sel.Kind == EditorKind.Car);
         }
+        ProblemsText.Color = problems.Count == 0 ? new Rgba(120, 230, 140) : new Rgba(255, 96, 86);
         ProblemsText.Text = problems.Count == 0
             ? (Level.Items.Count == 0 ? "" : "No problems: test drive it, or prove it")
             : string.Join("\n", problems.Take(6).Select(p => "• " + (p.Number == 0 ? "" : (Level.Find(p.Number)?.Word ?? "") + " " + Num(p.Number) + ": ") + p.Reason))
