@@ -86,7 +86,13 @@ public static class HeadlessMain
     {
         try
         {
-            return file == "-" ? ScriptParser.Parse(stdin, GameScriptCommands.All) : ScriptParser.Parse(File.ReadAllText(file), GameScriptCommands.All);
+            var text = ScriptFile.Read(file, stdin, out var error);
+            if (text == null)
+            {
+                stderr.WriteLine("error: " + error);
+                return null;
+            }
+            return ScriptParser.Parse(text, GameScriptCommands.All);
         }
         catch (ScriptParseException e)
         {

@@ -72,6 +72,30 @@ public sealed class WindowScriptTests : WindowTest
         Assert.Contains(" scene ModeSelection", window.Stdout, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void AScriptEndingInAScreenshot_TakesItOnce_WithTheShareToastInIt_AndTheWindowGoesOn()
+    {
+        var script = Path.Combine(Folder, "share.txt");
+        var shot = Path.Combine(Folder, "share.png");
+        File.WriteAllText(script, $"wait 2.1\npress ShareBtn\nframes 10\nscreenshot \"{shot}\"\n");
+        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
+        window.WaitForOutput($"screenshot {shot}", Limit);
+        Thread.Sleep(300);
+
+        // The toast the share put up is in the picture: a dark band with white words, centred low.
+        var png = Png.Load(shot);
+        var dark = png.Count(430, 622, 420, 36, c => c.R < 60 && c.G < 60 && c.B < 70);
+        var words = png.Count(430, 622, 420, 36, c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(dark > 6000 && words > 300, $"no share toast in the script's picture ({dark} dark, {words} white pixels)");
+
+        // Taken once: the window goes on after the script, and the picture is not written again.
+        File.Delete(shot);
+        Thread.Sleep(1500);
+        Assert.False(File.Exists(shot), "the last screenshot of the script was taken again after the script ended");
+        Assert.False(window.HasExited, "the window closed after the script's last command:\n" + window.Stderr);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(window.Stdout, " screenshot "));
+    }
+
     /// <summary>A script under tests/scripts, found from the test's output folder upwards.</summary>
     private static string ScriptPath(string name)
     {
