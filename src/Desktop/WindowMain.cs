@@ -43,7 +43,16 @@ public static class WindowMain
         ArgumentNullException.ThrowIfNull(options);
         var stderr = Console.Error;
         List<ScriptCommand>? script = null;
-        if (options.Script != null)
+        if (options.Replay != null)
+        {
+            // A replay in the window is a script of its own: on the fixed clock, then a moment on where it ended.
+            script = HeadlessMain.ReplayScript(options.Replay, options.PrefsPath, stderr, holdSeconds: 2);
+            if (script == null)
+            {
+                return 2;
+            }
+        }
+        else if (options.Script != null)
         {
             // Checked before the window opens: a script line that does not parse runs nothing.
             script = HeadlessMain.ReadScript(options.Script, Console.In, stderr);
