@@ -38,6 +38,47 @@ public sealed class Preferences
     /// <summary>Swaps the backing store (a failed save falls back to memory).</summary>
     public void Replace(IPreferenceStore store) => Store = store;
 
+    /// <summary>For a host's <c>using</c>: <see cref="Close"/> when the run ends, however it ends.</summary>
+    public IDisposable ClosesAtEnd() => new Closer(this);
+
+    /// <summary>True once <see cref="Close"/> has run.</summary>
+    public bool IsClosed => closed;
+
+    private bool closed;
+
+    private sealed class Closer(Preferences prefs) : IDisposable
+    {
+        public void Dispose() => prefs.Close();
+    }
+
+    /// <summary>
+    /// A clean quit: closes the save, which folds its write-ahead log back into the one file, so
+    /// the save is whole in <c>prefs.db</c> alone (a player's backup of that file holds
+    /// everything). What the run reads or writes after this stays in memory.
+    /// </summary>
+    public void Close()
+    {
+        closed = true;
+        if (Store is MemoryPreferenceStore)
+        {
+            return;
+        }
+        var memory = new MemoryPreferenceStore();
+        CopyInto(memory);
+        var closing = Store;
+        Store = memory;
+        InMemoryOnly = true;
+        try
+        {
+            closing.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PreferenceStoreException or InvalidOperationException)
+        {
+            // Every write has been committed already; the log is folded in at the next open.
+            log.Error($"the save could not be closed cleanly ({e.Message}); it is whole all the same and is tidied at the next start");
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         Store.TryGet(key, PrefKind.Int, out var v) ? (int)v! : defaultValue;
 

@@ -139,6 +139,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
         return values.Select(p => (p.Key, p.Value.Kind, p.Value.Value)).ToList();
     }
 
+    /// <summary>
+    /// Closes the save. The log is folded back into the file first (a checkpoint, then the log
+    /// emptied), so a clean quit leaves the whole save in its one file even while another copy of
+    /// the game keeps it open; the last connection to close deletes the log and its index.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -146,6 +151,14 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
             return;
         }
         disposed = true;
+        try
+        {
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // Busy or failing: every write is committed in the log, which the next open replays.
+        }
         upsert.Dispose();
         connection.Dispose();
     }
