@@ -60,10 +60,15 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
         Execute(connection, sync == PreferenceSync.Full ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
         if (createSchema)
         {
-            using var transaction = connection.BeginTransaction();
-            Execute(connection, CreateSchemaSql, transaction);
-            Execute(connection, "PRAGMA application_id = " + ApplicationId.ToString(CultureInfo.InvariantCulture), transaction);
-            Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction);
+            // Under the write lock: a second copy of the game starting at the same moment finds
+            // the table made by the first and leaves it be.
+            using var transaction = connection.BeginTransaction(deferred: false);
+            if ((long)Scalar(connection, "SELECT count(*) FROM sqlite_schema", transaction)! == 0)
+            {
+                Execute(connection, CreateSchemaSql, transaction);
+                Execute(connection, "PRAGMA application_id = " + ApplicationId.ToString(CultureInfo.InvariantCulture), transaction);
+                Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction);
+            }
             transaction.Commit();
         }
         Load();

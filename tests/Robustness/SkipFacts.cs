@@ -11,3 +11,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that needs an immutable file (chattr +i): skipped, with the reason, where none can be made.</summary>
+public sealed class ImmutableFactAttribute : FactAttribute
+{
+    public ImmutableFactAttribute()
+    {
+        if (!ReadOnlyPath.ImmutablePossible)
+        {
+            Skip = ReadOnlyPath.WhyNotImmutable;
+        }
+    }
+}
