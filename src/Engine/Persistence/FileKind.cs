@@ -7,7 +7,7 @@ namespace Vireo.Engine.Persistence;
 /// What kind of thing a path names. A save must be a plain file: SQLite would wait for ever
 /// reading a named pipe, and would write its log beside a device.
 /// </summary>
-internal static class FileKind
+public static class FileKind
 {
     private const int AtFdCwd = -100;
     private const int AtEmptyPath = 0x1000;
