@@ -43,7 +43,16 @@ public static class WindowMain
         ArgumentNullException.ThrowIfNull(options);
         var stderr = Console.Error;
         List<ScriptCommand>? script = null;
-        if (options.Script != null)
+        if (options.Replay != null)
+        {
+            // A replay in the window is a script of its own: on the fixed clock, then a moment on where it ended.
+            script = HeadlessMain.ReplayScript(options.Replay, options.PrefsPath, stderr, holdSeconds: 2);
+            if (script == null)
+            {
+                return 2;
+            }
+        }
+        else if (options.Script != null)
         {
             // Checked before the window opens: a script line that does not parse runs nothing.
             script = HeadlessMain.ReadScript(options.Script, Console.In, stderr);
@@ -111,6 +120,7 @@ public static class WindowMain
         {
             runtime.Log.Write("the lighting shader did not compile; drawing unlit");
         }
+        var graphics = new ViewSettings();
         var ui = new UiRenderer(fonts) { UnknownSprite = name => runtime.Log.Write($"no picture for the sprite '{name}'; drawing a plain panel") };
         var script = commands == null ? null : new WindowScript(runtime, commands, options.Fps, stderr);
         using var taps = X11ButtonTaps.Open();
@@ -136,6 +146,7 @@ public static class WindowMain
         var loop = new FrameLoop(runtime, new WindowClock(new RealFrameClock(Raylib.GetTime, MaxFrameSeconds), script));
         loop.Input += () =>
         {
+            graphics.FrameStarted();
             if (Raylib.WindowShouldClose() || runtime.Devices.QuitRequested)
             {
                 loop.Stop();
@@ -167,6 +178,7 @@ public static class WindowMain
 
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
+            graphics.Apply(runtime, renderer, script is { Running: true });
             var hasCamera = renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
             if (!hasCamera)
             {
@@ -193,6 +205,7 @@ public static class WindowMain
                     toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
                 }
             }
+            graphics.FrameDrawn();
             var screenshotDue = options.Screenshot != null && runtime.Time.UnscaledNow >= options.ScreenshotAfter;
             if (screenshotDue)
             {

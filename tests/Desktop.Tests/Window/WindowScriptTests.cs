@@ -18,11 +18,12 @@ public sealed class WindowScriptTests : WindowTest
     {
     }
 
-    /// <summary>Trace lines without the screenshot lines, the sound card notice and the analytics' clock and run id.</summary>
+    /// <summary>Trace lines without the screenshot lines, the sound card notice, the analytics' clock and run id, and the file a drive was kept in (the two runs keep theirs side by side).</summary>
     private static List<string> Comparable(string trace) =>
         trace.Split('\n')
             .Where(l => l.StartsWith("t=", StringComparison.Ordinal) && !l.Contains(" screenshot ", StringComparison.Ordinal) && !l.Contains("no audio device", StringComparison.Ordinal))
             .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"(time|run)\":\"[^\"]*\"", ""))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, " file=.*$", " file=…"))
             .ToList();
 
     [WindowFact]
