@@ -30,8 +30,15 @@ public sealed class Gameply_Menu : Behaviour
 
     [Required] public UiText logGesture = null!;
 
-    /// <summary>Instruction texts of the Ground levels, also used by the Parking Lot levels; entry n−1 is level n.</summary>
+    /// <summary>Instruction texts of the Ground levels; entry n−1 is level n.</summary>
     [Required(MinCount = 15)] public string[] instructions = null!;
+
+    /// <summary>
+    /// Instruction texts of the Parking Lot levels; entry n−1 is level n. Each lot's bay is entered
+    /// its own way (nose first or backing in), so a lot never shows the text of the Ground level of
+    /// its number.
+    /// </summary>
+    [Required(MinCount = 15)] public string[] instructionsParking = null!;
 
     [Required(MinCount = 20)] public string[] instructionsMulty = null!;
 
@@ -110,7 +117,7 @@ public sealed class Gameply_Menu : Behaviour
     private (SceneObject[] Levels, SceneObject[] Markers, string[] Texts) RowOf(Mode mode) => mode switch
     {
         Mode.Ground => (GroundLevels, GroundLevelPositions, instructions),
-        Mode.ParkingLot => (ParkingLevels, ParkingLevelPositions, instructions),
+        Mode.ParkingLot => (ParkingLevels, ParkingLevelPositions, instructionsParking),
         _ => (MultyStoryLevels, LevelPositionsMulty, instructionsMulty),
     };
 

@@ -102,21 +102,11 @@ public static class LevelFile
                 throw ctx.Fault("level", $"is {level} but the file holds level {number}");
             }
 
-            string? instruction = null;
-            if (mode == Mode.ParkingLot)
+            // Every level's own text: each bay is entered its own way, so no level borrows another's.
+            var instruction = ctx.RequiredString(root, "instruction");
+            if (instruction.Trim().Length == 0)
             {
-                if (root.TryGetProperty("instruction", out _))
-                {
-                    throw ctx.Fault("instruction", "Parking Lot levels show the text of the Ground level of the same number; remove this field");
-                }
-            }
-            else
-            {
-                instruction = ctx.RequiredString(root, "instruction");
-                if (instruction.Trim().Length == 0)
-                {
-                    throw ctx.Fault("instruction", "is empty");
-                }
+                throw ctx.Fault("instruction", "is empty");
             }
 
             var start = ctx.Pose(ctx.RequiredObject(root, "start"), "start");

@@ -94,7 +94,7 @@ public sealed record LevelLayout(
     Mode Mode,
     int Number,
     string File,
-    string? Instruction,
+    string Instruction,
     LevelPose Start,
     LevelBay Bay,
     LevelView View,

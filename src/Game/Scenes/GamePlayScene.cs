@@ -119,8 +119,9 @@ public static class GamePlayScene
         }
 
         bootstrap.logGesture = hud.LogGesture;
-        bootstrap.instructions = levels.Ground.Select(l => l.Instruction!).ToArray();
-        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction!).ToArray();
+        bootstrap.instructions = levels.Ground.Select(l => l.Instruction).ToArray();
+        bootstrap.instructionsParking = levels.ParkingLot.Select(l => l.Instruction).ToArray();
+        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction).ToArray();
         bootstrap.JeepsArray = jeeps.ToArray();
         bootstrap.GroundLevels = built[Mode.Ground].Select(b => b.Layout).ToArray();
         bootstrap.ParkingLevels = built[Mode.ParkingLot].Select(b => b.Layout).ToArray();
