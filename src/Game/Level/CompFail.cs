@@ -50,6 +50,9 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
     /// <summary>The scene's autopilot: while it shows the level ("Show me") the bay pays nothing and completes nothing.</summary>
     public Autopilot.Autopilot? Pilot;
 
+    /// <summary>False for a player's own level: parking in it earns no coins.</summary>
+    public bool EarnsCoins = true;
+
     /// <summary>Whether the jeep in the zone is parked: the bay's lines and heading, set when the scene is built.</summary>
     public BayJudge Bay { get; } = new();
 
@@ -93,7 +96,10 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
             Bar.Reset();
             return;
         }
-        CoinPayout.PayStep(Runtime);
+        if (EarnsCoins)
+        {
+            CoinPayout.PayStep(Runtime);
+        }
         LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!Bar.Fill())
         {

@@ -33,11 +33,15 @@ public static class LevelEvents
     /// Sends one event of <paramref name="kind"/> for every mode whose level-selection scene was
     /// used in this run (<see cref="ISelectionRecord"/>), in the order Ground, Multi Story, Parking
     /// Lot, each with that mode's analytics level name and the level last chosen there. Nothing when
-    /// no selection scene was used, or the runtime keeps no record of them.
+    /// no selection scene was used, for a player's own level, or where the runtime keeps no record of them.
     /// </summary>
     public static void Send(Runtime runtime, LevelEventKind kind)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (OwnLevelPlay.Active)
+        {
+            return; // a player's own level is none of the modes' levels the events count
+        }
         if (runtime.Services.Get<ISelectionRecord>() is not { } record)
         {
             return;
