@@ -14,6 +14,9 @@ internal static class NamespaceGraph
     /// <summary>One naming: a file in namespace <paramref name="From"/> names <paramref name="Type"/>, declared in <paramref name="To"/>.</summary>
     public sealed record Edge(string From, string To, string File, string Type);
 
+    /// <summary>"Partial method must have an implementation part": what a generated method's declaration gives without its generator.</summary>
+    private const string GeneratedPartialWithoutBody = "CS8795";
+
     private static readonly string[] ImplicitUsings =
     {
         "System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks",
@@ -50,7 +53,12 @@ internal static class NamespaceGraph
             .Select(p => MetadataReference.CreateFromFile(p));
         var compilation = CSharpCompilation.Create("NamespaceGraph", trees, references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(5).ToList();
+        // The build's source generators (a [GeneratedRegex] method's body) do not run here; their
+        // partial methods stand without a body, which binds everything else all the same.
+        var errors = compilation.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != GeneratedPartialWithoutBody)
+            .Take(5)
+            .ToList();
         if (errors.Count > 0)
         {
             throw new InvalidOperationException("the sources did not bind: " + string.Join("; ", errors));
