@@ -23,6 +23,10 @@ public sealed class NamespaceLoopTests
         // exchange; the platform composes the game and stands above them.
         ("Vireo.Game.Level.Editor", "Vireo.Game.Platform", "LevelEditor, LevelProof, OwnLevelStore name GameExecutable, FileExchange, ExchangeFile"),
         ("Vireo.Game.Menu", "Vireo.Game.Platform", "MyLevelsList names FileExchange"),
+        // The replays (branch replay): the autopilot's command runs the replays' command, and the
+        // replays' check reaches the platform's file exchange; both point up, as the editor's do.
+        ("Vireo.Game.Level.Autopilot", "Vireo.Game.Level.Replays", "AutoparkCommand names ReplayCommand"),
+        ("Vireo.Game.Level.Replays", "Vireo.Game.Platform", "ReplayCheck names ExchangeFile, FileExchange"),
     };
 
     [Fact]
