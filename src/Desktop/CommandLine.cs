@@ -33,6 +33,9 @@ public sealed class LaunchOptions
 
     /// <summary>Write every sound as a WAV file into this folder and quit (no window, no sound card).</summary>
     public string? ExportSounds { get; set; }
+
+    /// <summary>A level file to play straight away, in the gameplay scene (a player's own level, or any level file).</summary>
+    public string? Level { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -51,6 +54,8 @@ public static class CommandLine
           --prefs PATH          save file (default $XDG_DATA_HOME/vireo-jeep-parking/prefs.db,
                                 else ~/.local/share/vireo-jeep-parking/prefs.db)
           --scene NAME          start in scene NAME instead of the boot scene
+          --level FILE          play the level in FILE (a level file, such as one the editor saved)
+                                straight away with the confirmed jeep; a bad file exits with 2
           --offline             start with the network unreachable
           --online              window: take the network as reachable, whatever the interfaces say
           --width N, --height N window size (default 1280x720)
@@ -165,6 +170,9 @@ public static class CommandLine
                 case "--export-sounds":
                     o.ExportSounds = Value();
                     break;
+                case "--level":
+                    o.Level = Value();
+                    break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
@@ -172,6 +180,10 @@ public static class CommandLine
         if (o.Online && o.Offline)
         {
             throw new UsageException("--online and --offline contradict each other; give one");
+        }
+        if (o.Level != null && o.Scene != null)
+        {
+            throw new UsageException("--level plays the level in the gameplay scene; leave out --scene");
         }
         if (o.Headless && o.Screenshot != null)
         {

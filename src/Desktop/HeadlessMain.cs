@@ -31,7 +31,7 @@ public static class HeadlessMain
         runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
         runtime.Audio.DeviceAvailable = false;
 
-        if (!StartScene.TryStart(runtime, o.Scene, stderr, "error: "))
+        if (!StartScene.TryStart(runtime, o.Scene, o.Level, stderr, "error: "))
         {
             return 2;
         }

@@ -120,7 +120,7 @@ public static class WindowMain
             toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
         });
 
-        if (!StartScene.TryStart(runtime, options.Scene, stderr, "VireoParking: "))
+        if (!StartScene.TryStart(runtime, options.Scene, options.Level, stderr, "VireoParking: "))
         {
             return 2;
         }

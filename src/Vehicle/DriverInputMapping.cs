@@ -43,8 +43,22 @@ public static class DriverInputMapping
     /// <summary>Below this speed (m/s, either way) the jeep counts as standing: the pedal keys and triggers may swap the gear.</summary>
     public const float StandstillSpeed = 0.25f;
 
-    /// <summary>How fast the steering keys turn the wheel, full locks per second (full lock in 0.31 s), and back to centre a little faster.</summary>
+    /// <summary>How fast the steering keys turn the wheel standing, full locks per second (full lock in 0.31 s); let go, it comes back to the centre as fast at any speed.</summary>
     public const float KeySteerRate = 3.2f;
+
+    /// <summary>Seconds the steering keys take to full lock at <see cref="KeySteerSlowSpeed"/> and above (a light touch at speed does not throw the jeep aside).</summary>
+    public const float KeySteerTimeAtSpeed = 1f;
+
+    /// <summary>Road speed from which the steering keys turn at their slowest, m/s (30 km/h).</summary>
+    public const float KeySteerSlowSpeed = 30f / 3.6f;
+
+    /// <summary>How fast the steering keys turn the wheel at a road speed (m/s, either way), full locks per second: the time to full lock grows in a straight line from 0.31 s standing to <see cref="KeySteerTimeAtSpeed"/>.</summary>
+    public static float KeySteerRateAt(float speed)
+    {
+        var share = Math.Clamp(MathF.Abs(float.IsFinite(speed) ? speed : 0f) / KeySteerSlowSpeed, 0f, 1f);
+        var seconds = 1f / KeySteerRate + (KeySteerTimeAtSpeed - 1f / KeySteerRate) * share;
+        return 1f / seconds;
+    }
 
     /// <summary>The player's input this frame, the pedal keys at their full travel and no gear swapped at a standstill (the stateless reading).</summary>
     public static VehicleInput Read(InputState input, VehicleControls? screen) => Read(input, screen, null, null, 0f);
@@ -55,11 +69,13 @@ public static class DriverInputMapping
     /// - The pedal keys (Up/W ahead, Down/S back) and the pad's triggers (right ahead, left back)
     ///   work as in a driving game: the one toward where the jeep points its gear is the gas, the
     ///   other the brake; at a standstill, back engages reverse and ahead engages first gear, so
-    ///   holding Down brakes, stops, and then backs the jeep up. With <paramref name="feel"/>, a pedal
-    ///   key used as the gas builds up as it is held (<see cref="KeyFeel"/>), so a tap creeps; Shift
-    ///   gives full gas at once. The triggers keep their own travel.
+    ///   holding Down brakes, stops, and then backs the jeep up. With <paramref name="feel"/>, the
+    ///   pedal keys build up as they are held (<see cref="KeyFeel"/>): a gas tap nudges the jeep, a
+    ///   brake tap slows it, Down alone backs up at walking pace; Shift gives full travel at once.
+    ///   The triggers keep their own travel.
     /// - The on-screen pedals are the gas and brake of the selected gear, as the pedals of a car.
-    /// - The steering keys give full lock, reached at <see cref="KeySteerRate"/>; the stick steers
+    /// - The steering keys give full lock, reached the slower the faster the jeep goes
+    ///   (<see cref="KeySteerRateAt"/>; <see cref="KeySteerRate"/> without a jeep); the stick steers
     ///   when no steering key is held; the on-screen steering when nothing else does, and always in
     ///   tilt mode (its indicator takes the keys' steering too, so it shows the tilt used).
     /// - A gear key pressed this frame, or a gear button held, asks for that gear.
@@ -110,7 +126,7 @@ public static class DriverInputMapping
             }
         }
         var steer = right - left;
-        var steerRate = steer != 0 ? KeySteerRate : 0f;
+        var steerRate = steer == 0 ? 0f : vehicle != null ? KeySteerRateAt(vehicle.ForwardSpeed) : KeySteerRate;
         float padAhead = 0f, padBack = 0f;
         var pad = input.Gamepad;
         if (pad.Connected)
@@ -173,9 +189,12 @@ public static class DriverInputMapping
         var backwards = (gear ?? vehicle?.Gear ?? VehicleGear.Forward) == VehicleGear.Reverse && vehicle != null;
         var keyGas = backwards ? keyBack : keyAhead;
         var keyBrake = backwards ? keyAhead : keyBack;
-        var gasTravel = feel?.Gas(keyGas, backwards, fullPedal, dt) ?? (keyGas ? 1f : 0f);
+        var speedAlongGear = (vehicle?.ForwardSpeed ?? 0f) * (backwards ? -1f : 1f);
+        var holdingGas = keyGas && vehicle != null ? vehicle.GasAgainstSlope() : 0f;
+        var gasTravel = feel?.Gas(keyGas, backwards, fullPedal, speedAlongGear, holdingGas, dt) ?? (keyGas ? 1f : 0f);
+        var brakeTravel = feel?.Brake(keyBrake, fullPedal, dt) ?? (keyBrake ? 1f : 0f);
         var throttle = Math.Max(gasTravel, backwards ? padBack : padAhead);
-        var brake = Math.Max(keyBrake ? 1f : 0f, backwards ? padAhead : padBack);
+        var brake = Math.Max(brakeTravel, backwards ? padAhead : padBack);
 
         if (screen != null && screen.IsActiveAndEnabled)
         {

@@ -319,6 +319,32 @@ public sealed class VehicleController : Behaviour
         IsBraking = BrakePressed || IsHolding;
     }
 
+    /// <summary>
+    /// The share of gas (0–1) that holds the jeep against the slope it stands on in the selected
+    /// gear, pulling away: gravity's pull against the way the gear drives plus rolling resistance,
+    /// over the drive force of full gas at a launch. 0 in neutral; rolling resistance alone on the level.
+    /// </summary>
+    internal float GasAgainstSlope()
+    {
+        var s = Settings;
+        var ratio = Gear switch
+        {
+            VehicleGear.Forward => s.GearRatios[0],
+            VehicleGear.Reverse => s.ReverseRatio,
+            _ => 0f,
+        };
+        if (body == null || world == null || ratio <= 0f)
+        {
+            return 0f;
+        }
+        var (_, rot) = body.LivePose;
+        var along = Vector3.Transform(Vector3.UnitZ, rot) * (Gear == VehicleGear.Reverse ? -1f : 1f);
+        var resist = s.Mass * (s.RollingResistance * world.Gravity.Length() - Vector3.Dot(world.Gravity, along));
+        var launchRpm = (s.IdleRpm + s.PeakTorqueRpm * s.LaunchRpmShare) / 2f;
+        var full = Drivetrain.TorqueAt(launchRpm) * ratio * s.FinalDrive * s.DrivetrainEfficiency / s.WheelRadius;
+        return full > 0f ? Math.Clamp(resist / full, 0f, 1f) : 0f;
+    }
+
     /// <summary>Gravity's pull along the ground under the wheels (as of the last sub-step), m/s².</summary>
     private float SlopeAcceleration()
     {

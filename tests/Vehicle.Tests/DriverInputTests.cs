@@ -146,7 +146,9 @@ public sealed class DriverInputTests
         lab.Key("Down", true);
         lab.Step(2);
         Assert.Equal(VehicleGear.Forward, lab.Jeep.Gear);
-        Assert.True(lab.Jeep.Input.Brake > 0.99f && lab.Jeep.Input.Throttle == 0f);
+        Assert.True(lab.Jeep.Input.Brake > 0.2f && lab.Jeep.Input.Throttle == 0f);
+        lab.Seconds(0.6);
+        Assert.True(lab.Jeep.Input.Brake > 0.99f, $"brake {lab.Jeep.Input.Brake:F2} after 0.6 s held");
         lab.RunUntil(() => lab.Jeep.Gear == VehicleGear.Reverse, 5, "reverse after the stop");
         Assert.True(MathF.Abs(lab.Speed) < DriverInputMapping.StandstillSpeed + 0.05f);
         lab.Seconds(1.5);
@@ -154,44 +156,31 @@ public sealed class DriverInputTests
     }
 
     [Fact]
-    public void ATappedPedalKeyCreeps_AHeldOneBuildsUpOverASecondAndAHalf_ShiftGivesFullAtOnce()
+    public void AHeldPedalKeyBuildsUp_ShiftGivesFullAtOnce_TheTriggersKeepTheirTravel()
     {
-        // A tap: the jeep creeps, at walking pace at most.
         var lab = new DriveLab(1);
         lab.Seconds(1);
-        var start = lab.Position;
-        var peak = 0f;
-        lab.Key("Up", true);
-        for (var i = 0; i < 12; i++)
-        {
-            lab.Step();
-            peak = MathF.Max(peak, lab.Speed);
-        }
-        lab.Key("Up", false);
-        for (var i = 0; i < 150; i++)
-        {
-            lab.Step();
-            peak = MathF.Max(peak, lab.Speed);
-        }
-        Assert.InRange(peak * 3.6f, 0.3f, 4f);
-        Assert.True(Vector3.Distance(start, lab.Position) > 0.01f, "the tap moved the jeep");
-
-        // Held: the gas builds up, full after about 1.5 s.
         lab.Key("Up", true);
         lab.Step();
-        Assert.InRange(lab.Jeep.Input.Throttle, 0.1f, 0.15f);
-        lab.Seconds(0.75);
-        Assert.InRange(lab.Jeep.Input.Throttle, 0.45f, 0.65f);
-        lab.Seconds(0.8);
-        Assert.True(lab.Jeep.Input.Throttle > 0.99f);
+        Assert.InRange(lab.Jeep.Input.Throttle, 0.3f, 0.8f);
+        lab.Seconds(2);
+        Assert.True(lab.Jeep.Input.Throttle > 0.99f, $"throttle {lab.Jeep.Input.Throttle:F2} after 2 s held");
         lab.Key("Up", false);
-        lab.Step();
+        lab.Seconds(1);
 
-        // Shift: full at once.
         lab.Key("LeftShift", true);
         lab.Key("Up", true);
         lab.Step();
         Assert.Equal(1f, lab.Jeep.Input.Throttle);
+        lab.Key("Up", false);
+        lab.Key("LeftShift", false);
+        lab.Step();
+
+        var pad = lab.Runtime.Input.Gamepad;
+        pad.Connected = true;
+        pad.LeftTrigger = 0.3f;
+        lab.Step();
+        Assert.Equal(0.3f, lab.Jeep.Input.Brake);
     }
 
     [Fact]

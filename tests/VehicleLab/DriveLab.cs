@@ -227,6 +227,45 @@ public sealed class DriveLab
         return (peak * 3.6, Vector3.Distance(Flat(start), Flat(Position)));
     }
 
+    /// <summary>
+    /// The player's touch: from standing, <paramref name="keys"/> pressed together for
+    /// <paramref name="seconds"/>, then let go. How far the jeep went before it stood again (m,
+    /// along the ground).
+    /// </summary>
+    public double KeyTap(double seconds, params string[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        Jeep.InputOverride = null;
+        Seconds(1);
+        var start = Position;
+        Press(keys, true);
+        Seconds(seconds);
+        Press(keys, false);
+        RunUntil(() => Jeep.IsHolding && MathF.Abs(Speed) < 0.01f, 10, "standing after the key tap");
+        return Vector3.Distance(Flat(start), Flat(Position));
+    }
+
+    /// <summary>Holds <paramref name="keys"/> (down) or lets them go.</summary>
+    public void Press(IEnumerable<string> keys, bool down)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var k in keys)
+        {
+            Key(k, down);
+        }
+    }
+
+    /// <summary>On the keys (Shift and Up), from standing up to <paramref name="speed"/> m/s; the keys are let go there.</summary>
+    public void KeysUpTo(float speed)
+    {
+        Jeep.InputOverride = null;
+        Key("LeftShift", true);
+        Key("Up", true);
+        RunUntil(() => Speed >= speed, 10, $"{speed} m/s on the keys");
+        Key("Up", false);
+        Key("LeftShift", false);
+    }
+
     /// <summary>Held at walking pace (5 km/h), then the foot brake: metres to a stop.</summary>
     public double StopFromWalkingPace()
     {

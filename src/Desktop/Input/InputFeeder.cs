@@ -53,6 +53,7 @@ internal sealed class InputFeeder
     public void Feed(Runtime runtime, CanvasMapping map)
     {
         var input = runtime.Input;
+        input.ViewSize = new Vector2(map.WindowWidth, map.WindowHeight);
         FeedGamepad(input);
         FeedKeys(input, Raylib.IsWindowFocused(), KeyboardDown);
 

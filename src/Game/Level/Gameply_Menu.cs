@@ -30,8 +30,15 @@ public sealed class Gameply_Menu : Behaviour
 
     [Required] public UiText logGesture = null!;
 
-    /// <summary>Instruction texts of the Ground levels, also used by the Parking Lot levels; entry n−1 is level n.</summary>
+    /// <summary>Instruction texts of the Ground levels; entry n−1 is level n.</summary>
     [Required(MinCount = 15)] public string[] instructions = null!;
+
+    /// <summary>
+    /// Instruction texts of the Parking Lot levels; entry n−1 is level n. Each lot's bay is entered
+    /// its own way (nose first or backing in), so a lot never shows the text of the Ground level of
+    /// its number.
+    /// </summary>
+    [Required(MinCount = 15)] public string[] instructionsParking = null!;
 
     [Required(MinCount = 20)] public string[] instructionsMulty = null!;
 
@@ -46,6 +53,13 @@ public sealed class Gameply_Menu : Behaviour
     [Required(MinCount = 20)] public SceneObject[] LevelPositionsMulty = null!;
 
     [Required] public SceneObject InstPanel = null!;
+
+    /// <summary>A player's own level and its start marker, when the scene was built to play one (<see cref="OwnLevelPlay"/>); it is played instead of the stored mode's level.</summary>
+    public SceneObject? OwnLevel;
+    public SceneObject? OwnStart;
+
+    /// <summary>The log line of a player's own level: this, then its name.</summary>
+    public const string OwnLevelLog = "OwnLevel ";
 
     /// <summary>The 1-based level of the chosen mode, read when the behaviour is created.</summary>
     public int currentLevel;
@@ -78,7 +92,16 @@ public sealed class Gameply_Menu : Behaviour
         ChosenJeep = jeep;
         jeep.SetActive(true);
 
-        var mode = ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
+        var mode = OwnLevel != null ? null : ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
+        if (OwnLevel != null && OwnStart != null)
+        {
+            currentLevel = LevelNames.Own;
+            OwnLevel.SetActive(true);
+            logGesture.Text = OwnLevel.Get<LevelInfo>()?.Layout.Instruction ?? LevelFile.OwnInstruction;
+            jeep.Position = OwnStart.Position;
+            jeep.Rotation = OwnStart.Rotation;
+            Log(OwnLevelLog + (OwnLevelPlay.Name ?? "(unsaved)"));
+        }
         if (mode != null)
         {
             var (levels, markers, texts) = RowOf(mode.Mode);
@@ -110,7 +133,7 @@ public sealed class Gameply_Menu : Behaviour
     private (SceneObject[] Levels, SceneObject[] Markers, string[] Texts) RowOf(Mode mode) => mode switch
     {
         Mode.Ground => (GroundLevels, GroundLevelPositions, instructions),
-        Mode.ParkingLot => (ParkingLevels, ParkingLevelPositions, instructions),
+        Mode.ParkingLot => (ParkingLevels, ParkingLevelPositions, instructionsParking),
         _ => (MultyStoryLevels, LevelPositionsMulty, instructionsMulty),
     };
 
@@ -132,7 +155,7 @@ public sealed class Gameply_Menu : Behaviour
     public void NextLevel()
     {
         var mode = ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
-        if (mode == null)
+        if (mode == null || OwnLevel != null)
         {
             return;
         }

@@ -24,26 +24,21 @@ public sealed class levelfailed : Behaviour, ICrashCount
     public const float FailDelay = 1f;
 
     /// <summary>Hits that only warn; the next one fails the level.</summary>
-    public const int WarningHits = 2;
+    public const int WarningHits = CrashCounter.CrashesToFail - 1;
 
     [Required] public SceneObject LevelFail = null!;
 
     /// <summary>The crash counter on the screen, "N/3": hits taken of the three that end the level (the game's own addition; optional).</summary>
     public UiText? HitCount;
 
-    private static readonly string[] HitTexts = { "0/3", "1/3", "2/3", "3/3" };
-
-    /// <summary>
-    /// Seconds of game time within which touches of one obstacle are one crash: a jeep that hits
-    /// a post bounces and touches it again, and that is still the one bump.
-    /// </summary>
-    public const float BumpSeconds = 1f;
+    /// <summary>Seconds of game time within which touches of one obstacle are one crash (<see cref="CrashCounter"/>).</summary>
+    public const float BumpSeconds = CrashCounter.BumpSeconds;
 
     /// <summary>Hits counted in this scene load.</summary>
     private int slide;
 
-    /// <summary>When each obstacle was last touched (game time, seconds); a scene has few obstacles near the jeep.</summary>
-    private readonly Dictionary<SceneObject, double> lastTouch = new();
+    /// <summary>Which touches are crashes: one bump of an obstacle is one.</summary>
+    private readonly CrashCounter crashes = new();
 
     public int Hits => slide;
 
@@ -52,7 +47,7 @@ public sealed class levelfailed : Behaviour, ICrashCount
     protected override void OnStart()
     {
         slide = 0;
-        lastTouch.Clear();
+        crashes.Clear();
         ShowHits();
     }
 
@@ -60,7 +55,7 @@ public sealed class levelfailed : Behaviour, ICrashCount
     {
         if (HitCount != null)
         {
-            HitCount.Text = HitTexts[Math.Min(slide, HitTexts.Length - 1)];
+            HitCount.Text = CrashCounter.Text(slide);
         }
     }
 
@@ -70,10 +65,7 @@ public sealed class levelfailed : Behaviour, ICrashCount
         {
             return;
         }
-        var now = Time.Now;
-        var again = lastTouch.TryGetValue(collision.Other, out var last) && now - last < BumpSeconds;
-        lastTouch[collision.Other] = now;
-        if (again)
+        if (!crashes.IsNewCrash(collision.Other, Time.Now))
         {
             return;
         }

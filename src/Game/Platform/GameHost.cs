@@ -34,6 +34,7 @@ public static class GameHost
             }
         }
         var runtime = new Runtime(GameCatalogue.Create(), store);
+        Vireo.Game.Level.OwnLevelPlay.Follow(runtime);
         runtime.Prefs.InMemoryOnly = opened is { IsDurable: false };
         runtime.Services.Set(location);
         Vireo.Game.Menu.musicONOFF.ApplyStored(runtime);
@@ -48,10 +49,23 @@ public static class GameHost
         if (options.Store == null && options.WriteAnalyticsFile)
         {
             var analyticsPath = Path.Combine(location.Folder, AnalyticsFileName);
-            var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, runtime.Log);
+            var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, out var problem, runtime.Log);
             if (sink != null)
             {
                 runtime.Analytics.AddSink(sink);
+            }
+            if (problem != null)
+            {
+                // Said beside the save's own notice only when the save itself is fine: a folder
+                // that cannot be written has been said once already.
+                if (opened is { IsDurable: false })
+                {
+                    runtime.Log.Error(problem);
+                }
+                else
+                {
+                    notices.Add(problem);
+                }
             }
         }
         foreach (var n in notices)

@@ -64,12 +64,12 @@ internal sealed class GamePlayHud
         // banner's place, which only a stopped level uses).
         var timerPlate = MenuKit.Panel(canvas, "TimerPlate", Anchor.TopRight, new Vector2(-116, 26), new Vector2(230, 52), new Rgba(0, 0, 0, 150));
         timerPlate.Get<UiImage>()!.BlocksPointer = false;
-        var timer = MenuKit.Text(timerPlate, "timer", CompFail.CountdownText(180f), Anchor.Center, Vector2.Zero, new Vector2(230, 52), 36f, Rgba.White, bold: true);
+        var timer = MenuKit.Text(timerPlate, "timer", Countdown.Text(Countdown.StartSeconds), Anchor.Center, Vector2.Zero, new Vector2(230, 52), 36f, Rgba.White, bold: true);
 
         var hitPlate = MenuKit.Panel(canvas, "HitPlate", Anchor.TopRight, new Vector2(-116, 84), new Vector2(130, 34), new Rgba(0, 0, 0, 150));
         hitPlate.Get<UiImage>()!.BlocksPointer = false;
         MenuKit.Text(hitPlate, "HitCaption", "Hits", Anchor.Center, new Vector2(-30, 0), new Vector2(60, 30), 20f, Rgba.White);
-        var hitCount = MenuKit.Text(hitPlate, "HitCount", "0/3", Anchor.Center, new Vector2(30, 0), new Vector2(60, 30), 24f, Rgba.White, bold: true);
+        var hitCount = MenuKit.Text(hitPlate, "HitCount", CrashCounter.Text(0), Anchor.Center, new Vector2(30, 0), new Vector2(60, 30), 24f, Rgba.White, bold: true);
 
         var bar = MenuKit.Panel(canvas, "_barCompletion", Anchor.Top, new Vector2(0, 12), new Vector2(380, 26), new Rgba(0, 0, 0, 170), active: false);
         bar.Get<UiImage>()!.BlocksPointer = false;

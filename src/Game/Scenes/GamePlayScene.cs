@@ -119,8 +119,9 @@ public static class GamePlayScene
         }
 
         bootstrap.logGesture = hud.LogGesture;
-        bootstrap.instructions = levels.Ground.Select(l => l.Instruction!).ToArray();
-        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction!).ToArray();
+        bootstrap.instructions = levels.Ground.Select(l => l.Instruction).ToArray();
+        bootstrap.instructionsParking = levels.ParkingLot.Select(l => l.Instruction).ToArray();
+        bootstrap.instructionsMulty = levels.MultiStory.Select(l => l.Instruction).ToArray();
         bootstrap.JeepsArray = jeeps.ToArray();
         bootstrap.GroundLevels = built[Mode.Ground].Select(b => b.Layout).ToArray();
         bootstrap.ParkingLevels = built[Mode.ParkingLot].Select(b => b.Layout).ToArray();
@@ -139,5 +140,8 @@ public static class GamePlayScene
         // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
         var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
         MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
+
+        // A player's own level, when one is to be played (the editor's test drive, "My levels", --level).
+        OwnLevelParts.Build(levelsRoot, hud, bootstrap, autopilot, built[Mode.Ground][0].Goal);
     }
 }

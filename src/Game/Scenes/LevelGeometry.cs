@@ -65,7 +65,7 @@ internal static class LevelGeometry
         _ => kind.ToString(),
     };
 
-    private static void AddPart(SceneObject layout, LevelPart p, string name)
+    internal static void AddPart(SceneObject layout, LevelPart p, string name)
     {
         var o = layout.Child(name, p.Crash ? Tags.GameOver : "");
         switch (p.Kind)
@@ -268,8 +268,8 @@ internal static class LevelGeometry
         bay.SetPose(b.Pose.Position, MathUtil.FromYaw(b.Pose.Yaw));
         bay.Add(new CylinderCollider { IsTrigger = true, Radius = b.ZoneRadius, Height = ZoneHeight, Center = new Vector3(0, ZoneHeight / 2, 0) });
         // The zone hears the jeep; the painted lines decide whether it is parked.
-        goal.Shape = b;
-        goal.LevelRoot = layout;
+        goal.Bay.Shape = b;
+        goal.Bay.LevelRoot = layout;
 
         var markerRadius = Math.Min(b.Width, b.Length) * 0.36f;
         var yellow = bay.Child("yellow");

@@ -13,7 +13,7 @@ public sealed class BayRuleTests
     /// <summary>Puts the driven jeep in a bay: <paramref name="across"/> and <paramref name="along"/> metres off its centre (bay axes), turned <paramref name="turn"/> degrees off its heading.</summary>
     private static void PlaceInBay(SceneRunner game, string bay, float across, float along, float turn)
     {
-        var area = game.Goal(bay).Area!.Value;
+        var area = game.Goal(bay).Bay.Area!.Value;
         var f = area.Forward;
         var side = new Vector2(f.Y, -f.X);
         var p = new Vector2(area.Center.X, area.Center.Z) + side * across + f * along;
@@ -55,7 +55,7 @@ public sealed class BayRuleTests
         PlaceInBay(game, bay, across, along, turn);
         game.Frames(20);
         var jeep = game.Get("@player");
-        Assert.Equal(parked, game.Goal(bay).IsParked(jeep));
+        Assert.Equal(parked, game.Goal(bay).Bay.IsParked(jeep));
         if (parked)
         {
             Assert.True(game.IsShown("_barCompletion"));
@@ -105,7 +105,7 @@ public sealed class BayRuleTests
     {
         var game = LevelFixture.Play(ModeTable.ParkingLotButton, 6);
         var goal = game.Goal("Parking Lot Level 6 Bay");
-        var area = goal.Area!.Value;
+        var area = goal.Bay.Area!.Value;
         var lines = game.Get("Parking Lot Level 6 Bay Lines");
         Assert.Equal(lines.Position.X, area.Center.X, 3);
         Assert.Equal(lines.Position.Z, area.Center.Z, 3);

@@ -28,8 +28,8 @@ public sealed class BootstrapTests
         Assert.True(Vector3Near(start.Position, driven.Position), $"{driven.Position} vs {start.Position}");
         Assert.Equal(start.Yaw, driven.Yaw, 2);
 
-        // Parking Lot levels show the Ground text of the same number.
-        var expected = modeButton == ModeTable.MultiStoryButton ? Levels.MultiStory[level - 1].Instruction : Levels.Ground[level - 1].Instruction;
+        // Each level shows its own text, a Parking Lot level too (not the Ground text of its number).
+        var expected = Levels.Of(ModeTable.ByButtonName(modeButton)!.Mode)[level - 1].Instruction;
         Assert.Equal(expected, game.Text("logGesture"));
 
         var happenings = game.Happenings.ToList();
@@ -118,7 +118,7 @@ public sealed class BootstrapTests
         game.Seconds(1);
         var goal = game.Goal("Ground Level 1 Bay");
         Assert.Equal(179f, goal.timeRemaining, 0.001f);
-        Assert.Equal(CompFail.CountdownText(goal.timeRemaining), game.Text("timer"));
+        Assert.Equal(Countdown.Text(goal.timeRemaining), game.Text("timer"));
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public sealed class EveryLevelPathTests
         Assert.True(Vector3.Distance(start.Position, jeep.Position) < 0.1f, $"{where}: the jeep at {jeep.Position}, its start at {start.Position}");
         Assert.True(MathF.Abs(start.Yaw - jeep.Yaw) < 1f, $"{where}: the jeep faces {jeep.Yaw}°, its start {start.Yaw}°");
 
-        var text = info.Mode == Mode.MultiStory ? Levels.MultiStory[n - 1].Instruction : Levels.Ground[n - 1].Instruction;
+        var text = Levels.Of(info.Mode)[n - 1].Instruction;
         Assert.True(text == game.Text("logGesture"), $"{where}: instruction \"{game.Text("logGesture")}\"");
         Assert.True(laidOut != game.IsShown("InstPanel"), $"{where}: the instruction panel is {(game.IsShown("InstPanel") ? "up" : "closed")}");
         var events = game.Happenings.Where(h => h.StartsWith("event Mode 3 Level ", StringComparison.Ordinal)).ToList();

@@ -20,7 +20,7 @@ public sealed class LevelFileTests
             {
                 Assert.Equal(mode, list[i].Mode);
                 Assert.Equal(i + 1, list[i].Number);
-                Assert.Equal(mode == Mode.ParkingLot, list[i].Instruction == null);
+                Assert.False(string.IsNullOrWhiteSpace(list[i].Instruction), list[i].Name);
             }
         }
     }
@@ -107,11 +107,71 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void AParkingLotFileMayNotCarryAnInstruction_ItShowsTheGroundText()
+    public void AParkingLotFileCarriesItsOwnInstruction()
     {
         var text = Good.Replace("\"mode\": \"Ground\"", "\"mode\": \"Parking Lot\"", StringComparison.Ordinal);
-        var e = Assert.Throws<SceneBuildException>(() => LevelFile.Parse("parking-02.json", text, Mode.ParkingLot, 2));
-        Assert.Contains("parking-02.json: Parking Lot Level 2: instruction:", e.Message, StringComparison.Ordinal);
+        Assert.Equal("Park.", LevelFile.Parse("parking-02.json", text, Mode.ParkingLot, 2).Instruction);
+        var without = text.Replace("\"instruction\": \"Park.\",", "", StringComparison.Ordinal);
+        var e = Assert.Throws<SceneBuildException>(() => LevelFile.Parse("parking-02.json", without, Mode.ParkingLot, 2));
+        Assert.Contains("parking-02.json: Parking Lot Level 2: instruction: is missing", e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The words that tell a player to back the jeep in.</summary>
+    private static readonly string[] BackingIn = { "back in", "back into", "reverse into" };
+
+    [Fact]
+    public void EveryLevelsInstruction_SaysToBackInExactlyWhereItsBayIsEnteredBackwards()
+    {
+        var set = LevelFile.LoadAll(LevelFile.DefaultFolder);
+        var wrong = new List<string>();
+        foreach (var level in set.Ground.Concat(set.ParkingLot).Concat(set.MultiStory))
+        {
+            var says = BackingIn.Any(w => level.Instruction.Contains(w, StringComparison.OrdinalIgnoreCase));
+            var reversedIn = level.Bay.Open == BayOpening.Front;
+            if (says != reversedIn)
+            {
+                wrong.Add($"{level.Name} (bay open {level.Bay.Open}): \"{level.Instruction}\"");
+            }
+        }
+        Assert.True(wrong.Count == 0, "instructions that tell the wrong way in:\n" + string.Join("\n", wrong));
+
+        // No Parking Lot level borrows another level's text.
+        var texts = set.Ground.Concat(set.ParkingLot).Concat(set.MultiStory).Select(l => l.Instruction).ToList();
+        Assert.Equal(texts.Count, texts.Distinct(StringComparer.Ordinal).Count());
+    }
+
+    [Theory]
+    [InlineData(-21f)]
+    [InlineData(-13f)]
+    [InlineData(-5f)]
+    public void Ground12sSlalom_EachRowOfBarriersLeavesOneWayThrough_NoLaneRoundIt(float rowZ)
+    {
+        var level = LevelFile.LoadAll(LevelFile.DefaultFolder).Ground[11];
+        var narrowest = Vireo.Vehicle.JeepCatalogue.All.Min(j => j.Width);
+        // What stands across the row, as stretches along x (the pieces stand square to the axes).
+        var blocked = level.Parts
+            .Where(p => p.Crash)
+            .Select(p =>
+            {
+                var across = MathF.Abs(MathF.Sin(p.Yaw * MathF.PI / 180f)) > 0.5f;
+                var (halfX, halfZ) = across ? (p.Size.Z / 2, p.Size.X / 2) : (p.Size.X / 2, p.Size.Z / 2);
+                return (From: p.Position.X - halfX, To: p.Position.X + halfX, Near: MathF.Abs(p.Position.Z - rowZ) <= halfZ + 0.05f);
+            })
+            .Where(b => b.Near)
+            .OrderBy(b => b.From)
+            .ToList();
+        var gaps = new List<(float From, float To)>();
+        var reach = float.NegativeInfinity;
+        foreach (var b in blocked)
+        {
+            if (reach > float.NegativeInfinity && b.From - reach > narrowest)
+            {
+                gaps.Add((reach, b.From));
+            }
+            reach = MathF.Max(reach, b.To);
+        }
+        Assert.True(gaps.Count == 1, $"row at z {rowZ}: ways through {string.Join(", ", gaps.Select(g => $"x {g.From:0.0}…{g.To:0.0}"))}");
+        Assert.InRange(gaps[0].To - gaps[0].From, 4f, 5f);
     }
 
     [Fact]

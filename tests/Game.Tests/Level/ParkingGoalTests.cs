@@ -148,7 +148,7 @@ public sealed class ParkingGoalTests
     [InlineData(-0.5f, "-01:-01:-30")]
     [InlineData(61.25f, "01:01:15")]
     public void TheCountdownReadsMinutesSecondsAndSixtieths(float t, string text) =>
-        Assert.Equal(text, CompFail.CountdownText(t));
+        Assert.Equal(text, Countdown.Text(t));
 
     [Fact]
     public void TheCountdownRunsOutOnce_ShowsTheFailPanelOnce_AndTimeGoesOn()
@@ -169,7 +169,7 @@ public sealed class ParkingGoalTests
         game.Seconds(1);
         Assert.False(game.IsShown("FailPanel"));
         Assert.Single(game.Happenings, h => h == "show FailPanel");
-        Assert.Equal(CompFail.CountdownText(goal.timeRemaining), game.Text("timer"));
+        Assert.Equal(Countdown.Text(goal.timeRemaining), game.Text("timer"));
 
         // The bay still completes the level after the time has run out.
         game.Complete(Bay);

@@ -71,7 +71,7 @@ public sealed class LevelStars : Behaviour
         }
         judged = true;
         var jeep = DrivenJeep.Of(Jeeps);
-        Seconds = Math.Max(0f, 180f - goal.timeRemaining);
+        Seconds = Math.Max(0f, Countdown.StartSeconds - goal.timeRemaining);
         Hits = jeep?.Owner.Get<levelfailed>()?.Hits ?? 0;
         var info = goal.Owner.Parent?.Get<LevelInfo>();
         var bayYaw = info == null ? goal.Owner.Parent?.Yaw ?? 0f : info.Layout.Bay.Pose.Yaw + info.Owner.Yaw;

@@ -1,0 +1,65 @@
+using Vireo.Engine.Core;
+
+namespace Vireo.Game.Level;
+
+/// <summary>
+/// What follows a full completion bar: the stars judged, the next level opened, and one second of
+/// game time later the recorded drive replayed, the completion panel and its ads shown, the
+/// driving cameras switched off and game time stopped. Every step the bar stays full schedules the
+/// three delayed calls again (until time stops), so each of them acts only once.
+/// </summary>
+public sealed class CompletionSequence
+{
+    private readonly CompFail goal;
+
+    /// <summary>The play request of this completion has been sent (the request toggles, so it goes once).</summary>
+    private bool replayRequested;
+
+    public CompletionSequence(CompFail goal) => this.goal = goal;
+
+    /// <summary>A new scene load: nothing requested yet.</summary>
+    public void Reset() => replayRequested = false;
+
+    /// <summary>A stay step with the bar full: judge the stars, schedule the completion's delayed calls, open the next level.</summary>
+    public void BarFull()
+    {
+        goal.Stars?.Judge(goal);
+        goal.Invoke(nameof(CompFail.StartReplay), CompFail.CompletionDelay);
+        goal.Invoke(nameof(CompFail.CompleteActive), CompFail.CompletionDelay);
+        goal.Invoke(nameof(CompFail.RotateCamActive), CompFail.CompletionDelay);
+        Gameply_Menu.instance?.NextLevel();
+    }
+
+    /// <summary>Sends the play request to the scene's recorder, once: several batches can fall due in one long frame.</summary>
+    public void StartReplay()
+    {
+        if (replayRequested)
+        {
+            return;
+        }
+        replayRequested = true;
+        LevelVehicle.RequestPlay(goal.Runtime);
+    }
+
+    /// <summary>The completion panel, the large banner, then an interstitial-first advertisement.</summary>
+    public void ShowCompletion(SceneObject panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        panel.SetActive(true);
+        goal.ShowLargeBanner();
+        goal.ShowInterstitialFirstAd();
+    }
+
+    /// <summary>Hides the three driving cameras the in-level menu lists; which view shows then is the scene's.</summary>
+    public static void SwitchOffDrivingCameras()
+    {
+        var cameras = CanvasControl.instance?.VehicleCameras;
+        if (cameras == null)
+        {
+            return;
+        }
+        cameras[0].SetActive(false);
+        cameras[1].SetActive(false);
+        cameras[2].SetActive(false);
+    }
+}
