@@ -42,6 +42,9 @@ public static class Program
     /// <summary>Texels a side of the sun's shadow map in both loops (0: no sun shadows).</summary>
     public static int ShadowSize = ShadowMap.DefaultSize;
 
+    /// <summary>Parts in the bench lot (--parts).</summary>
+    public static int BenchParts = 1000;
+
     public static int Main(string[] args)
     {
         var parts = 1000;
@@ -138,7 +141,7 @@ public static class Program
                 return 0;
             }
 
-            WindowScenes.BenchParts = parts;
+            BenchParts = parts;
             var still = Interleave(frames, new OurLoop(WindowScenes.Bench, fonts, 0), new BareLoop(fonts, parts, moving: false), new OurLoop(WindowScenes.Bench, fonts, 0, shadowSize: 0));
             var moving = Interleave(frames, new OurLoop(WindowScenes.BenchMoving, fonts, 0), new BareLoop(fonts, parts, moving: true), new OurLoop(WindowScenes.BenchMoving, fonts, 0, shadowSize: 0));
             var (ourStill, bareStill) = (still[0], still[1]);
@@ -388,7 +391,7 @@ internal sealed class OurLoop : IFrameLoop
         renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
-        WindowScenes.AddTo(runtime.Catalogue);
+        new WindowScenes { BenchParts = Program.BenchParts }.AddTo(runtime.Catalogue);
         // The level chosen as the main menu chooses it (Ground level 1 unless told), so "GamePlay" shows it.
         mode ??= ModeTable.Ground;
         runtime.Prefs.SetString(Keys.Modes, mode.ButtonName);
@@ -538,7 +541,7 @@ internal sealed unsafe class BareLoop : IFrameLoop
         this.moving = moving;
         // Camera and light read from the scene itself, so both loops look at the same thing.
         var catalogue = new SceneCatalogue();
-        WindowScenes.AddTo(catalogue);
+        new WindowScenes { BenchParts = parts }.AddTo(catalogue);
         var runtime = new Runtime(catalogue);
         runtime.Start(WindowScenes.Bench);
         var camObject = runtime.CurrentScene!.Find("Camera")!;

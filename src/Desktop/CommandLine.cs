@@ -36,6 +36,9 @@ public sealed class LaunchOptions
 
     /// <summary>A level file to play straight away, in the gameplay scene (a player's own level, or any level file).</summary>
     public string? Level { get; set; }
+
+    /// <summary>Drive this kept drive again (headless or in the window) and quit: exit 0 when it ends where it ended, 1 when it goes elsewhere, 2 for a file that cannot be replayed.</summary>
+    public string? Replay { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -72,6 +75,9 @@ public static class CommandLine
           --seconds S           headless without --script: run S seconds (default 10)
           --export-sounds DIR   write every sound (and the engine at a few speeds) as WAV files
                                 into DIR, then quit; needs no display or sound card
+          --replay FILE         drive a kept drive (replays/…/*.vrp) again on the fixed clock,
+                                headless or in the window, then quit: exit 0 when it ends at its
+                                own fingerprint, 1 when it goes elsewhere, 2 for a bad file
           --version             print the version and quit
           --help                show this text
         """;
@@ -173,6 +179,9 @@ public static class CommandLine
                 case "--level":
                     o.Level = Value();
                     break;
+                case "--replay":
+                    o.Replay = Value();
+                    break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
@@ -184,6 +193,10 @@ public static class CommandLine
         if (o.Level != null && o.Scene != null)
         {
             throw new UsageException("--level plays the level in the gameplay scene; leave out --scene");
+        }
+        if (o.Replay != null && (o.Script != null || o.Scene != null || o.Level != null))
+        {
+            throw new UsageException("--replay plays its drive on its own; leave out --script, --scene and --level");
         }
         if (o.Headless && o.Screenshot != null)
         {

@@ -69,6 +69,11 @@ public sealed class CompFail : Behaviour, IParkingGoal
 
     public bool IsDone => isDone;
 
+    /// <summary>Raised once a scene load, at the first stay report that finds the bar full (the stars judged): the drive has parked.</summary>
+    public event Action<CompFail>? Parked;
+
+    internal void RaiseParked() => Parked?.Invoke(this);
+
     private CompletionBar Bar => new(_barCompletion, yellow, Green);
 
     protected override void OnStart()

@@ -37,6 +37,11 @@ public static class GameHost
         Vireo.Game.Level.OwnLevelPlay.Follow(runtime);
         runtime.Prefs.InMemoryOnly = opened is { IsDurable: false };
         runtime.Services.Set(location);
+        if (options.Store == null)
+        {
+            // Drives are kept as files beside a save that is a file; a test's save in memory keeps them in memory.
+            runtime.Services.Set(new Vireo.Game.Level.Replays.ReplayShelf(Path.Combine(location.Folder, Vireo.Game.Level.Replays.ReplayShelf.FolderName)));
+        }
         Vireo.Game.Menu.musicONOFF.ApplyStored(runtime);
         if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)
         {

@@ -143,5 +143,8 @@ public static class GamePlayScene
 
         // A player's own level, when one is to be played (the editor's test drive, "My levels", --level).
         OwnLevelParts.Build(levelsRoot, hud, bootstrap, autopilot, built[Mode.Ground][0].Goal);
+
+        // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
+        scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
     }
 }
