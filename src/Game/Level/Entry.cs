@@ -242,15 +242,15 @@ public sealed class Entry : Behaviour
         i++;
         if (old == 0)
         {
-            VehicleSettings.ControllerMode = MobileControllerMode.SteeringWheel;
+            VehicleSettings.Of(Runtime).ControllerMode = MobileControllerMode.SteeringWheel;
         }
         if (i == 2)
         {
-            VehicleSettings.ControllerMode = MobileControllerMode.Tilt;
+            VehicleSettings.Of(Runtime).ControllerMode = MobileControllerMode.Tilt;
         }
         if (i == 3)
         {
-            VehicleSettings.ControllerMode = MobileControllerMode.TouchScreen;
+            VehicleSettings.Of(Runtime).ControllerMode = MobileControllerMode.TouchScreen;
             i = 0;
         }
     }

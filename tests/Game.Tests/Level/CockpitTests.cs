@@ -171,13 +171,13 @@ public sealed class CockpitTests
     [InlineData(MobileControllerMode.SteeringWheel)]
     public void TheSteerButton_CyclesWheelTiltButtons_FromTheWheelAtEveryLoad(MobileControllerMode chosen)
     {
-        var game = LevelFixture.Play(ModeTable.GroundButton, 1, before: _ => VehicleSettings.ControllerMode = chosen).Seconds(0.5);
+        var game = LevelFixture.Play(ModeTable.GroundButton, 1, before: g => VehicleSettings.Of(g.Runtime).ControllerMode = chosen).Seconds(0.5);
         game.Press("OkBut");
         var panels = new[] { ("Steer Buttons", MobileControllerMode.TouchScreen), ("Tilt Panel", MobileControllerMode.Tilt), ("Wheel Panel", MobileControllerMode.SteeringWheel) };
         foreach (var mode in new[] { MobileControllerMode.SteeringWheel, MobileControllerMode.Tilt, MobileControllerMode.TouchScreen, MobileControllerMode.SteeringWheel })
         {
             game.Press("ControlSwitch").Frames(1);
-            Assert.Equal(mode, VehicleSettings.ControllerMode);
+            Assert.Equal(mode, VehicleSettings.Of(game.Runtime).ControllerMode);
             Assert.All(panels, p => Assert.Equal(p.Item2 == mode, game.IsShown(p.Item1)));
         }
     }
