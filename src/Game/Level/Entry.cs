@@ -74,8 +74,14 @@ public sealed partial class Entry : Behaviour
 
     public int CameraCounter => C;
 
+    /// <summary>The level's gear set-up calls still to come (each is cleared when its own delayed call runs).</summary>
+    private bool gearDownSetUp;
+    private bool gearReverseSetUp;
+
     protected override void OnCreated()
     {
+        gearDownSetUp = true;
+        gearReverseSetUp = true;
         Invoke(nameof(GearDown), GearDelay);
         Invoke(nameof(GearReverse), GearDelay);
         Invoke(nameof(DD), GearDelay);
@@ -120,7 +126,7 @@ public sealed partial class Entry : Behaviour
     /// <summary>Reverse: the selector to 1, the reverse button shown in place of the drive button.</summary>
     public void GearDown()
     {
-        Gear.Value = 1f;
+        SetSelector(1f, nameof(GearDown), ref gearDownSetUp);
         DriveButton.SetActive(false);
         ReverseButton.SetActive(true);
     }
@@ -128,9 +134,32 @@ public sealed partial class Entry : Behaviour
     /// <summary>First forward gear: the selector to 0, the drive button shown in place of the reverse button.</summary>
     public void GearReverse()
     {
-        Gear.Value = 0f;
+        SetSelector(0f, nameof(GearReverse), ref gearReverseSetUp);
         DriveButton.SetActive(true);
         ReverseButton.SetActive(false);
+    }
+
+    /// <summary>
+    /// Sets the gear selector. Run as the level's set-up (its own delayed call, which has left the
+    /// queue when it runs, while a press of the gear button meanwhile finds it still queued), the
+    /// selector moves but the jeep keeps a gear chosen since the load: a reverse engaged in the
+    /// level's first second is not turned into forward with the gas held.
+    /// </summary>
+    private void SetSelector(float value, string operation, ref bool setUpDue)
+    {
+        var setUp = setUpDue && !IsInvoking(operation);
+        if (setUp)
+        {
+            setUpDue = false;
+        }
+        if (setUp && Canvas.Get<VehicleDashboard>() is { } dashboard)
+        {
+            dashboard.OfferSliderValue(Gear, value);
+        }
+        else
+        {
+            Gear.Value = value;
+        }
     }
 
     public void DD() => Drive.Interactable = Enabled;
