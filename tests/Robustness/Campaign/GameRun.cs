@@ -68,6 +68,40 @@ public static class GameRun
         return new GameResult(game.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>
+    /// As <see cref="Finish"/>, and when a line of the game's output meets <paramref name="when"/>,
+    /// runs <paramref name="then"/> (once) before reading on.
+    /// </summary>
+    public static GameResult FinishWatching(Process game, TimeSpan limit, Func<string, bool> when, Action then)
+    {
+        var errors = game.StandardError.ReadToEndAsync();
+        var output = new StringBuilder();
+        var reader = Task.Run(() =>
+        {
+            var done = false;
+            string? line;
+            while ((line = game.StandardOutput.ReadLine()) != null)
+            {
+                output.Append(line).Append('\n');
+                if (!done && when(line))
+                {
+                    done = true;
+                    then();
+                }
+            }
+        });
+        if (!game.WaitForExit(limit))
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+            reader.Wait();
+            return new GameResult(-1, output.ToString(), errors.Result + $"the game did not end within {limit.TotalSeconds:0} s\n");
+        }
+        game.WaitForExit();
+        reader.Wait();
+        return new GameResult(game.ExitCode, output.ToString(), errors.Result);
+    }
+
     /// <summary>Runs the game headless to its end.</summary>
     public static GameResult Headless(string save, string scriptText, string folder, TimeSpan? limit = null, params string[] more)
     {

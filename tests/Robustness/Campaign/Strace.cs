@@ -56,15 +56,3 @@ public static class Strace
         }
     }
 }
-
-/// <summary>A test that needs strace: skipped, with the reason, where it cannot trace.</summary>
-public sealed class StraceFactAttribute : FactAttribute
-{
-    public StraceFactAttribute()
-    {
-        if (!Strace.Available)
-        {
-            Skip = Strace.WhyNot;
-        }
-    }
-}
