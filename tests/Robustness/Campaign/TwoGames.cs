@@ -92,8 +92,8 @@ public static class TwoGames
         "expect shown _levelCompletePanel\n" +
         "quit\n";
 
-    /// <summary>How long the copy in the menu is held while the other plays, µs.</summary>
-    private const int HoldMicroseconds = 10_000_000;
+    /// <summary>How long the copy in the menu is held while the other plays, µs (the other takes a few seconds, more on a busy machine).</summary>
+    private const int HoldMicroseconds = 25_000_000;
 
     /// <summary>
     /// A copy opens the main menu and is held there (strace stops it on its first write) while
@@ -120,7 +120,7 @@ public static class TwoGames
         {
             return $"a copy failed\n--- the one that played\n{other}\n--- the one left in the menu\n{behind}";
         }
-        if (otherTook.TotalMicroseconds > HoldMicroseconds * 0.8)
+        if (otherTook.TotalMicroseconds > HoldMicroseconds - 2_000_000)
         {
             return $"the copy that played took {otherTook.TotalSeconds:0.0} s, too long for the other to be held in the menu meanwhile";
         }
