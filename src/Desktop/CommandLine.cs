@@ -33,6 +33,12 @@ public sealed class LaunchOptions
 
     /// <summary>Write every sound as a WAV file into this folder and quit (no window, no sound card).</summary>
     public string? ExportSounds { get; set; }
+
+    /// <summary>A level file to play straight away, in the gameplay scene (a player's own level, or any level file).</summary>
+    public string? Level { get; set; }
+
+    /// <summary>Drive this kept drive again (headless or in the window) and quit: exit 0 when it ends where it ended, 1 when it goes elsewhere, 2 for a file that cannot be replayed.</summary>
+    public string? Replay { get; set; }
 }
 
 /// <summary>A command line that cannot be followed.</summary>
@@ -51,6 +57,8 @@ public static class CommandLine
           --prefs PATH          save file (default $XDG_DATA_HOME/vireo-jeep-parking/prefs.db,
                                 else ~/.local/share/vireo-jeep-parking/prefs.db)
           --scene NAME          start in scene NAME instead of the boot scene
+          --level FILE          play the level in FILE (a level file, such as one the editor saved)
+                                straight away with the confirmed jeep; a bad file exits with 2
           --offline             start with the network unreachable
           --online              window: take the network as reachable, whatever the interfaces say
           --width N, --height N window size (default 1280x720)
@@ -67,6 +75,9 @@ public static class CommandLine
           --seconds S           headless without --script: run S seconds (default 10)
           --export-sounds DIR   write every sound (and the engine at a few speeds) as WAV files
                                 into DIR, then quit; needs no display or sound card
+          --replay FILE         drive a kept drive (replays/…/*.vrp) again on the fixed clock,
+                                headless or in the window, then quit: exit 0 when it ends at its
+                                own fingerprint, 1 when it goes elsewhere, 2 for a bad file
           --version             print the version and quit
           --help                show this text
         """;
@@ -165,6 +176,12 @@ public static class CommandLine
                 case "--export-sounds":
                     o.ExportSounds = Value();
                     break;
+                case "--level":
+                    o.Level = Value();
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    break;
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
@@ -172,6 +189,14 @@ public static class CommandLine
         if (o.Online && o.Offline)
         {
             throw new UsageException("--online and --offline contradict each other; give one");
+        }
+        if (o.Level != null && o.Scene != null)
+        {
+            throw new UsageException("--level plays the level in the gameplay scene; leave out --scene");
+        }
+        if (o.Replay != null && (o.Script != null || o.Scene != null || o.Level != null))
+        {
+            throw new UsageException("--replay plays its drive on its own; leave out --script, --scene and --level");
         }
         if (o.Headless && o.Screenshot != null)
         {

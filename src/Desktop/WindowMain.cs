@@ -43,7 +43,16 @@ public static class WindowMain
         ArgumentNullException.ThrowIfNull(options);
         var stderr = Console.Error;
         List<ScriptCommand>? script = null;
-        if (options.Script != null)
+        if (options.Replay != null)
+        {
+            // A replay in the window is a script of its own: on the fixed clock, then a moment on where it ended.
+            script = HeadlessMain.ReplayScript(options.Replay, options.PrefsPath, stderr, holdSeconds: 2);
+            if (script == null)
+            {
+                return 2;
+            }
+        }
+        else if (options.Script != null)
         {
             // Checked before the window opens: a script line that does not parse runs nothing.
             script = HeadlessMain.ReadScript(options.Script, Console.In, stderr);
@@ -62,14 +71,15 @@ public static class WindowMain
             stderr.WriteLine("VireoParking: " + e.Message);
             return 2;
         }
-        WindowScenes.AddTo(runtime.Catalogue);
+        new WindowScenes().AddTo(runtime.Catalogue);
         runtime.Log.Echo = stderr;
         if (options.Trace)
         {
             runtime.Trace.AddSink(new WriterTraceSink(Console.Out));
         }
 
-        RaylibHooks.Install();
+        var hooks = new RaylibHooks();
+        hooks.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -81,18 +91,22 @@ public static class WindowMain
         }
         try
         {
-            return Loop(runtime, options, script, stderr);
+            return Loop(runtime, options, script, hooks, stderr);
         }
         finally
         {
             Raylib.CloseWindow();
+            RaylibHooks.Uninstall();
+            GC.KeepAlive(hooks);
         }
     }
 
-    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, TextWriter stderr)
+    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, RaylibHooks hooks, TextWriter stderr)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        var bounds = new WindowBounds(runtime.Log.Write);
+        bounds.Start();
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         GameIcon.SetOnWindow();
         if (options.Fullscreen)
@@ -100,15 +114,18 @@ public static class WindowMain
             Raylib.ToggleBorderlessWindowed();
         }
 
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), runtime.Log.Write);
         using var renderer = new SceneRenderer { Bodies = new RigidBodyPoses() };
         if (!renderer.ShaderValid)
         {
             runtime.Log.Write("the lighting shader did not compile; drawing unlit");
         }
+        var graphics = new ViewSettings();
         var ui = new UiRenderer(fonts) { UnknownSprite = name => runtime.Log.Write($"no picture for the sprite '{name}'; drawing a plain panel") };
         var script = commands == null ? null : new WindowScript(runtime, commands, options.Fps, stderr);
-        var feeder = new InputFeeder { ScriptKeys = script?.HeldKeys };
+        using var taps = X11ButtonTaps.Open();
+        var feeder = new InputFeeder { Script = script?.Input, Taps = taps };
+        var screenshotKey = false;
         string? toast = null;
         double toastUntil = 0;
 
@@ -120,7 +137,7 @@ public static class WindowMain
             toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
         });
 
-        if (!StartScene.TryStart(runtime, options.Scene, stderr, "VireoParking: "))
+        if (!StartScene.TryStart(runtime, options.Scene, options.Level, stderr, "VireoParking: "))
         {
             return 2;
         }
@@ -129,11 +146,13 @@ public static class WindowMain
         var loop = new FrameLoop(runtime, new WindowClock(new RealFrameClock(Raylib.GetTime, MaxFrameSeconds), script));
         loop.Input += () =>
         {
+            graphics.FrameStarted();
             if (Raylib.WindowShouldClose() || runtime.Devices.QuitRequested)
             {
                 loop.Stop();
                 return;
             }
+            bounds.Check();
             if (script is { Running: true })
             {
                 script.BeforeFrame();
@@ -144,12 +163,14 @@ public static class WindowMain
                     return;
                 }
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            feeder.Feed(runtime, CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            // The window's own keys, read from the feed so a tap within one frame counts too.
+            var input = runtime.Input;
+            if (input.GetKeyDown("F11") || (input.GetKeyDown("Enter") && (input.GetKey("LeftAlt") || input.GetKey("RightAlt"))))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            feeder.Feed(runtime, CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            screenshotKey = input.GetKeyDown("F12");
         };
         loop.AfterFrame += () =>
         {
@@ -157,6 +178,7 @@ public static class WindowMain
 
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
+            graphics.Apply(runtime, renderer, script is { Running: true });
             var hasCamera = renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
             if (!hasCamera)
             {
@@ -170,23 +192,24 @@ public static class WindowMain
             }
             if (script?.ShotDue is { } scripted)
             {
-                script.ShotTaken(scripted, SaveScreenshot(scripted, stderr));
+                script.ShotTaken(scripted, SaveScreenshot(scripted, hooks, stderr));
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (screenshotKey)
             {
                 // Read before the toast of this shot is drawn, so the picture is the game's alone.
                 var path = ScreenshotPath(runtime);
-                if (SaveScreenshot(path, stderr))
+                if (SaveScreenshot(path, hooks, stderr))
                 {
                     runtime.Log.Write(ScreenshotSavedLine + path);
                     toast = "Screenshot saved";
                     toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
                 }
             }
+            graphics.FrameDrawn();
             var screenshotDue = options.Screenshot != null && runtime.Time.UnscaledNow >= options.ScreenshotAfter;
             if (screenshotDue)
             {
-                exit = SaveScreenshot(options.Screenshot!, stderr) ? 0 : 1;
+                exit = SaveScreenshot(options.Screenshot!, hooks, stderr) ? 0 : 1;
             }
             Raylib.EndDrawing();
             if (screenshotDue)
@@ -246,7 +269,7 @@ public static class WindowMain
     }
 
     /// <summary>Reads the frame just drawn and writes it as a PNG (raylib's own screenshot call drops the folder).</summary>
-    private static bool SaveScreenshot(string path, TextWriter stderr)
+    private static bool SaveScreenshot(string path, RaylibHooks hooks, TextWriter stderr)
     {
         try
         {
@@ -256,8 +279,10 @@ public static class WindowMain
             {
                 Directory.CreateDirectory(folder);
             }
+            // What was drawn last may still wait in the batch; the picture is read from the GPU.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            var ok = RaylibHooks.ExportImage(image, full);
+            var ok = hooks.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)
             {

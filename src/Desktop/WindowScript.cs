@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Vireo.Desktop.Input;
 using Vireo.Engine.Core;
 using Vireo.Engine.Headless;
 using Vireo.Game.Level.Autopilot;
@@ -12,8 +14,10 @@ namespace Vireo.Desktop;
 /// every command up to the next one that lets time pass (<c>wait</c>, <c>frames</c>,
 /// <c>screenshot</c>), then that frame runs. While the script runs, each frame advances the game by
 /// the fixed 1/fps of the headless runner, whatever the real frame took, so the script meets the
-/// game in the state it meets it headless. Keys the script holds stay held on top of the keyboard's;
-/// the mouse and the keyboard still work. When the commands run out the window goes on, on the real
+/// game in the state it meets it headless. The script's <c>key</c> and <c>pointer</c> commands are
+/// one more device for the window's input feed (<see cref="ScriptInput"/>): a scripted drag turns a
+/// camera as a real one does, and a key tapped within one frame is a press for one frame; the mouse
+/// and the keyboard still work. When the commands run out the window goes on, on the real
 /// clock; <c>quit</c> closes it (exit 0), a failed command or expectation closes it with exit 1.
 /// </summary>
 internal sealed class WindowScript
@@ -21,7 +25,6 @@ internal sealed class WindowScript
     private readonly IReadOnlyList<ScriptCommand> commands;
     private readonly ScriptRunner runner;
     private readonly Runtime runtime;
-    private readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
     private int next;
     private int framesLeft;
     private IScriptActivity? activity;
@@ -47,8 +50,8 @@ internal sealed class WindowScript
     /// <summary>The file the frame about to be drawn goes to (a <c>screenshot</c> command), else null.</summary>
     public string? ShotDue { get; private set; }
 
-    /// <summary>Keys held by <c>key K down</c> (the keyboard feed keeps them down).</summary>
-    public IReadOnlySet<string> HeldKeys => heldKeys;
+    /// <summary>The script's keys and pointer (<c>key</c>, <c>pointer</c>), read by the window's input feed with the devices.</summary>
+    public ScriptInput Input { get; } = new();
 
     /// <summary>Called at the start of each frame, before the input feed.</summary>
     public void BeforeFrame()
@@ -81,6 +84,8 @@ internal sealed class WindowScript
     /// <summary>After the frame's picture was saved (or could not be).</summary>
     public void ShotTaken(string file, bool ok)
     {
+        // One picture a command: the last command of a script is not taken again every frame after it.
+        ShotDue = null;
         if (ok)
         {
             runtime.Trace.Emit("screenshot", file);
@@ -110,18 +115,20 @@ internal sealed class WindowScript
                 // The window's loop ends and runs the quit notifications, as closing it does.
                 ExitCode = 0;
                 break;
-            default:
-                if (c.Verb == "key")
+            case "key":
+                // The window's keys and pointer reach the game through the input feed, as the devices' do.
+                Input.Key(c.Args[0], c.Args[1] == "down");
+                break;
+            case "pointer":
+                var at = new Vector2(float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture));
+                Input.Pointer(at, c.Args[2] switch
                 {
-                    if (c.Args[1] == "down")
-                    {
-                        heldKeys.Add(c.Args[0]);
-                    }
-                    else
-                    {
-                        heldKeys.Remove(c.Args[0]);
-                    }
-                }
+                    "down" => PointerAction.Down,
+                    "up" => PointerAction.Up,
+                    _ => PointerAction.Move,
+                });
+                break;
+            default:
                 if (!runner.TryBegin(c, out var started))
                 {
                     ExitCode = 1;

@@ -212,8 +212,19 @@ public static class DriverInputMapping
             // Let go, the wheel comes back to the centre as quickly as the keys turned it.
             steerRate = KeySteerRate;
         }
-        return new VehicleInput(throttle, brake, steer, handbrake) { Gear = gear, SteerRate = steerRate };
+        return new VehicleInput(ToStep(throttle), ToStep(brake), ToStep(steer), handbrake) { Gear = gear, SteerRate = steerRate };
     }
+
+    /// <summary>
+    /// The controls' positions are taken to the nearest 1/<see cref="Steps"/> of their travel: finer
+    /// than a stick, a trigger or a finger tells, and what the jeep then drives on exactly, so a
+    /// kept drive holds each position in a few bits (a stick that never rests costs a few bytes a
+    /// step, not a float's every digit).
+    /// </summary>
+    public const int Steps = 4096;
+
+    /// <summary>A control's position taken to the nearest 1/<see cref="Steps"/>.</summary>
+    public static float ToStep(float v) => float.IsFinite(v) ? MathF.Round(v * Steps) / Steps : v;
 
     /// <summary>The steering keys alone: −1 (left held), 0, +1 (right held); both held cancel.</summary>
     public static float KeySteer(InputState input)

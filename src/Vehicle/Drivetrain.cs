@@ -52,6 +52,14 @@ public sealed class Drivetrain
         return true;
     }
 
+    /// <summary>Selects a gear position as <see cref="Select"/> does, also when it is selected already (the forward box starts again from first gear).</summary>
+    internal void Reselect(VehicleGear gear)
+    {
+        Gear = gear;
+        forwardGear = 1;
+        shiftCooldown = 0;
+    }
+
     /// <summary>One physics step: engine speed from the road speed (m/s, not signed), shifts, drive and engine-brake forces.</summary>
     internal void Step(float dt, float speed, float throttle)
     {

@@ -39,6 +39,7 @@ public sealed class VehicleController : Behaviour
     private float brakePedal;
     private bool subscribed;
     private VehicleControls? controls;
+    private bool gearReselected;
 
     public VehicleController(JeepSettings settings)
     {
@@ -138,6 +139,23 @@ public sealed class VehicleController : Behaviour
     /// <summary>True while the recorder plays a drive back: the jeep follows the recording.</summary>
     public bool IsReplaying { get; internal set; }
 
+    /// <summary>
+    /// When set, drives the jeep step by step from a kept drive: asked at the start of every physics
+    /// step for that step's input and gear, it replaces every other source of input, and no other
+    /// gear change (a key, the gear slider) takes while it is set.
+    /// </summary>
+    public IStepFeed? Feed { get; set; }
+
+    /// <summary>
+    /// Raised at the start of every physics step the jeep drives, with what it drives on in that step
+    /// (the input, the gear, whether a gear was selected since the last step): the one record a kept
+    /// drive needs of its driver.
+    /// </summary>
+    public event Action<VehicleController, DriveStep>? StepStarting;
+
+    /// <summary>Raised at the end of every physics step the jeep drives, once its pose is written back.</summary>
+    public event Action<VehicleController>? StepEnded;
+
     /// <summary>Selects a gear position.</summary>
     public void SetGear(VehicleGear gear)
     {
@@ -145,10 +163,15 @@ public sealed class VehicleController : Behaviour
         {
             throw new ArgumentOutOfRangeException(nameof(gear), $"no gear {(int)gear}");
         }
+        if (Feed != null)
+        {
+            return; // a kept drive sets the gear itself, step by step
+        }
         if (!Drivetrain.Select(gear))
         {
             return;
         }
+        gearReselected = true;
         if (body?.IsInWorld == true)
         {
             body.WakeUp();
@@ -199,10 +222,13 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnFrame()
     {
-        input = ReadInput().Clamped();
-        if (input.Gear is { } gear)
+        if (Feed == null)
         {
-            SetGear(gear);
+            input = ReadInput().Clamped();
+            if (input.Gear is { } gear)
+            {
+                SetGear(gear);
+            }
         }
         feedback.UpdateSounds(Runtime.Time.UnscaledDeltaTime, Rpm, input.Throttle, Slip, BrakePressed, SpeedKmh);
     }
@@ -247,6 +273,12 @@ public sealed class VehicleController : Behaviour
         {
             return;
         }
+        if (Feed != null)
+        {
+            TakeFedStep(Feed.Next(this));
+        }
+        StepStarting?.Invoke(this, new DriveStep(input, Gear, gearReselected));
+        gearReselected = false;
         var s = Settings;
         var (_, rot) = body.LivePose;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
@@ -419,6 +451,24 @@ public sealed class VehicleController : Behaviour
             feedback.SpinWheels(dt, ForwardSpeed, body.IsSleeping, input, BrakePressed, IsHolding, Drivetrain.DriveForce, Settings.FourWheelDrive);
         }
         ApplyVisuals();
+        if (!IsReplaying)
+        {
+            StepEnded?.Invoke(this);
+        }
+    }
+
+    /// <summary>A step of a kept drive: its input, and its gear selected as the drive selected it (a selection starts the forward box from first gear, also when it ends on the gear it left).</summary>
+    private void TakeFedStep(in DriveStep step)
+    {
+        input = step.Input;
+        if (!step.GearReselected && step.Gear == Gear)
+        {
+            return;
+        }
+        Drivetrain.Reselect(step.Gear);
+        gearReselected = true;
+        body!.WakeUp();
+        GearChanged?.Invoke(step.Gear);
     }
 
     /// <summary>Puts the wheel objects where the struts and steering have them, and the brake lights.</summary>

@@ -180,7 +180,7 @@ public sealed class DriverInputTests
         pad.Connected = true;
         pad.LeftTrigger = 0.3f;
         lab.Step();
-        Assert.Equal(0.3f, lab.Jeep.Input.Brake);
+        Assert.Equal(0.3f, lab.Jeep.Input.Brake, 1f / DriverInputMapping.Steps);
     }
 
     [Fact]
@@ -200,7 +200,8 @@ public sealed class DriverInputTests
         pad.RightTrigger = 0.4f;
         pad.LeftStick = new Vector2(0.5f, 0f);
         lab.Step();
-        Assert.Equal(0.4f, lab.Jeep.Input.Throttle);
+        // Analogue, to the nearest 1/4096 of the travel.
+        Assert.Equal(0.4f, lab.Jeep.Input.Throttle, 1f / DriverInputMapping.Steps);
         Assert.Equal(0.5f, lab.Jeep.Input.Steer);
         Assert.Equal(0f, lab.Jeep.Input.SteerRate);
     }

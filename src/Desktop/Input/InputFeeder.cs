@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vireo.Desktop.Interface;
+using Vireo.Desktop.Platform;
 using Vireo.Engine.Core;
 using Vireo.Engine.Input;
 using Vireo.Engine.Ui;
@@ -17,6 +18,10 @@ namespace Vireo.Desktop.Input;
 /// "LS", "RS", "DpadUp/Down/Left/Right"; plugged in or out at any time). Start counts as the
 /// Escape key, which pauses a level (the level's own key handling) and in the menus clicks the
 /// back button (<see cref="EscapeButtons"/>).
+/// A key or click pressed and let go between two frames counts as a press for one frame
+/// (<see cref="PressLatch"/>): keys from the library's queue of presses, clicks from the X server's
+/// raw events (<see cref="X11ButtonTaps"/>). A script played in the window is one more device
+/// (<see cref="ScriptInput"/>): its keys and pointer take this same path.
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -40,12 +45,20 @@ internal sealed class InputFeeder
         (GamepadButton.LeftFaceRight, "DpadRight"),
     };
 
+    private readonly PressLatch[] keys = new PressLatch[KeyNames.Table.Count];
+    private readonly HashSet<KeyboardKey> keyPresses = new();
+    private PressLatch mouseButton;
     private Vector2 lastPointer;
     private bool pointerDown;
+    private bool scriptPointing;
+    private Vector2? releaseDue;
     private UiButton? hovered;
 
-    /// <summary>Keys a window script holds down (<see cref="WindowScript"/>), kept down whatever the keyboard says.</summary>
-    public IReadOnlySet<string>? ScriptKeys { get; init; }
+    /// <summary>The keys and pointer of a window script (<see cref="WindowScript"/>), fed with the devices'.</summary>
+    public ScriptInput? Script { get; init; }
+
+    /// <summary>Where clicks too quick for the frame come from; null: clicks as the library reads them.</summary>
+    public X11ButtonTaps? Taps { get; init; }
 
     /// <summary>The gamepad in use (-1: none).</summary>
     public int Gamepad { get; private set; } = -1;
@@ -53,10 +66,18 @@ internal sealed class InputFeeder
     public void Feed(Runtime runtime, CanvasMapping map)
     {
         var input = runtime.Input;
+        input.ViewSize = new Vector2(map.WindowWidth, map.WindowHeight);
         FeedGamepad(input);
-        FeedKeys(input, Raylib.IsWindowFocused(), KeyboardDown);
+        // Every key pressed since the last frame, let go or not (the library's queue ends with the frame).
+        keyPresses.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            keyPresses.Add((KeyboardKey)key);
+        }
+        FeedKeys(input, Raylib.IsWindowFocused(), KeyboardDown, keyPresses);
 
         FeedPointer(runtime, map);
+        Script?.FrameFed();
 
         if (input.GetKeyDown(EscapeKey))
         {
@@ -70,18 +91,32 @@ internal sealed class InputFeeder
 
     /// <summary>
     /// The keys by name, as <paramref name="keyboardDown"/> reports them while the window has the
-    /// focus. Losing it releases every held key (a key-up this frame), and until it comes back the
+    /// focus, with the keys pressed since the last frame (<paramref name="pressedSince"/>, let go
+    /// again or not). Losing it releases every held key (a key-up this frame), and until it comes back the
     /// keyboard counts as released: a key let go in another window never tells us so. A gamepad's Start is Escape (the
-    /// level's pause key and the menus' back buttons hear both); keys a window script holds stay held.
+    /// level's pause key and the menus' back buttons hear both); the keys of a window script take the same way.
     /// </summary>
-    internal void FeedKeys(InputState input, bool focused, Func<KeyboardKey, bool> keyboardDown)
+    internal void FeedKeys(InputState input, bool focused, Func<KeyboardKey, bool> keyboardDown, IReadOnlySet<KeyboardKey>? pressedSince = null)
     {
         var start = input.Gamepad.Button("Start");
         var table = KeyNames.Table;
         for (var i = 0; i < table.Count; i++)
         {
             var (key, name) = table[i];
-            input.SetKey(name, (focused && keyboardDown(key)) || (start && name == EscapeKey) || (ScriptKeys?.Contains(name) ?? false));
+            var down = (focused && keyboardDown(key)) || (start && name == EscapeKey);
+            var pressed = focused && (pressedSince?.Contains(key) ?? false);
+            var released = false;
+            if (Script != null)
+            {
+                down |= Script.Held(name);
+                pressed |= Script.PressedSinceLastFrame(name);
+                released = Script.ReleasedSinceLastFrame(name);
+            }
+            if (!focused && !down)
+            {
+                keys[i].Reset();
+            }
+            input.SetKey(name, keys[i].Next(down, pressed, released));
         }
     }
 
@@ -89,46 +124,91 @@ internal sealed class InputFeeder
     {
         var input = runtime.Input;
         var ui = runtime.Ui;
-        var p = map.ToCanvas(Raylib.GetMousePosition());
-        var delta = p - lastPointer;
-        input.SetAxis("Mouse X", delta.X);
-        input.SetAxis("Mouse Y", -delta.Y);
         input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
 
-        TouchPhase? phase = null;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !pointerDown)
+        var from = lastPointer;
+        var began = false;
+        var ended = false;
+        var moved = false;
+        if (releaseDue is { } due)
         {
-            pointerDown = true;
-            ui.PointerDown(p);
-            phase = TouchPhase.Began;
+            // The release of a press made within the last frame, one frame after it.
+            releaseDue = null;
+            ended = Release(ui, due);
         }
-        else if (pointerDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+
+        // While a script points (a pointer command this frame, or its button held), the mouse waits.
+        var scripted = Script is { } s && (s.PointerEvents.Count > 0 || s.PointerHeld);
+        var switched = scripted != scriptPointing;
+        scriptPointing = scripted;
+        var downThisFrame = false;
+        var libraryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var libraryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var lostTap = Taps?.LostTap(libraryDown, libraryPressed, Raylib.IsCursorOnScreen()) ?? false;
+        if (scripted)
         {
-            pointerDown = false;
-            ui.PointerUp(p);
-            phase = TouchPhase.Ended;
-        }
-        else if (p != lastPointer)
-        {
-            ui.PointerMove(p);
-            if (pointerDown)
+            foreach (var e in Script!.PointerEvents)
             {
-                phase = TouchPhase.Moved;
+                Apply(e);
             }
-        }
-        else if (pointerDown)
-        {
-            phase = TouchPhase.Stationary;
-            input.PointerPosition = p;
         }
         else
         {
-            input.PointerPosition = p;
+            var p = map.ToCanvas(Raylib.GetMousePosition());
+            var down = mouseButton.Next(libraryDown, libraryPressed || lostTap, released: false);
+            if (p != lastPointer)
+            {
+                Apply(new PointerEvent(p, PointerAction.Move));
+            }
+            if (down != pointerDown)
+            {
+                Apply(new PointerEvent(p, down ? PointerAction.Down : PointerAction.Up));
+            }
         }
-        input.SetTouches(phase is { } ph ? new[] { new Touch(0, p, delta, ph) } : Array.Empty<Touch>());
-        lastPointer = p;
 
-        var over = UiSystem.Handler(ui.HitTest(p)) as UiButton;
+        void Apply(PointerEvent e)
+        {
+            switch (e.Action)
+            {
+                case PointerAction.Down when !pointerDown:
+                    pointerDown = true;
+                    downThisFrame = true;
+                    began = true;
+                    ui.PointerDown(e.At);
+                    break;
+                case PointerAction.Up when pointerDown:
+                    if (downThisFrame)
+                    {
+                        // Pressed and let go within one frame: the press shows for this frame.
+                        releaseDue = e.At;
+                    }
+                    else
+                    {
+                        ended = Release(ui, e.At);
+                    }
+                    break;
+                case PointerAction.Move when e.At != lastPointer:
+                    ui.PointerMove(e.At);
+                    moved = true;
+                    break;
+            }
+            lastPointer = e.At;
+        }
+
+        var at = lastPointer;
+        input.PointerPosition = at;
+        // A hand-over between the script and the mouse is no movement.
+        var delta = switched ? Vector2.Zero : at - from;
+        input.SetAxis("Mouse X", delta.X);
+        input.SetAxis("Mouse Y", -delta.Y);
+        TouchPhase? phase = began ? TouchPhase.Began
+            : ended ? TouchPhase.Ended
+            : pointerDown && moved ? TouchPhase.Moved
+            : pointerDown ? TouchPhase.Stationary
+            : null;
+        input.SetTouches(phase is { } ph ? new[] { new Touch(0, at, delta, ph) } : Array.Empty<Touch>());
+
+        var over = UiSystem.Handler(ui.HitTest(at)) as UiButton;
         if (!ReferenceEquals(over, hovered))
         {
             if (hovered != null)
@@ -141,6 +221,13 @@ internal sealed class InputFeeder
         {
             hovered.Hovered = true;
         }
+    }
+
+    private bool Release(UiSystem ui, Vector2 at)
+    {
+        pointerDown = false;
+        ui.PointerUp(at);
+        return true;
     }
 
     private void FeedGamepad(InputState input)

@@ -57,13 +57,13 @@ internal static unsafe class GameIcon
         }
     }
 
-    /// <summary>Writes the shipped picture (<see cref="FileSize"/> pixels) to <paramref name="path"/>.</summary>
-    public static bool Write(string path)
+    /// <summary>Writes the shipped picture (<see cref="FileSize"/> pixels) to <paramref name="path"/> (through the window's hooks when they are installed).</summary>
+    public static bool Write(string path, RaylibHooks? hooks = null)
     {
         var img = Draw(FileSize);
         try
         {
-            return RaylibHooks.ExportImage(img, path);
+            return hooks?.ExportImage(img, path) ?? Raylib.ExportImage(img, path);
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Raylib_cs;
@@ -14,23 +13,47 @@ namespace Vireo.Desktop.Platform;
 /// (<see cref="ExportImage"/>) is written by .NET, and every other log line goes to standard
 /// output as raylib prints it.
 /// </summary>
-internal static unsafe partial class RaylibHooks
+internal sealed unsafe partial class RaylibHooks
 {
-    private static bool ownWrite;
+    private readonly SaveFileCallback save;
+    private readonly TraceLogCallback log;
+    private bool ownWrite;
+
+    public RaylibHooks()
+    {
+        save = SaveFileData;
+        log = TraceLog;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate CBool SaveFileCallback(sbyte* fileName, void* data, int dataSize);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void TraceLogCallback(int level, sbyte* text, sbyte* args);
 
     /// <summary>Raylib's own F12 capture: its file name and its log lines.</summary>
     [GeneratedRegex(@"^screenshot\d{3}\.png$")]
     private static partial Regex AutoCaptureName();
 
-    /// <summary>Called once, before the window opens.</summary>
-    public static void Install()
+    /// <summary>
+    /// Called once, before the window opens. The library keeps calling these hooks until the
+    /// process ends, so the hooks object lives as long as the window does (the window keeps it).
+    /// </summary>
+    public void Install()
     {
-        Raylib.SetSaveFileDataCallback(&SaveFileData);
-        Raylib.SetTraceLogCallback(&TraceLog);
+        Raylib.SetSaveFileDataCallback((delegate* unmanaged[Cdecl]<sbyte*, void*, int, CBool>)Marshal.GetFunctionPointerForDelegate(save));
+        Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)Marshal.GetFunctionPointerForDelegate(log));
+    }
+
+    /// <summary>Hands the library back its own saving and logging (after the window closed).</summary>
+    public static void Uninstall()
+    {
+        Raylib.SetSaveFileDataCallback(null);
+        Raylib.SetTraceLogCallback(null);
     }
 
     /// <summary>Writes an image as PNG (or the format its extension names); false when it cannot be written.</summary>
-    public static bool ExportImage(Image image, string path)
+    public bool ExportImage(Image image, string path)
     {
         ownWrite = true;
         try
@@ -52,8 +75,7 @@ internal static unsafe partial class RaylibHooks
         line.StartsWith("SYSTEM: [", StringComparison.Ordinal) && line.Contains("] Screenshot ", StringComparison.Ordinal)
         && AutoCaptureName().IsMatch(Path.GetFileName(line[9..line.IndexOf(']', StringComparison.Ordinal)]));
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static CBool SaveFileData(sbyte* fileName, void* data, int dataSize)
+    private CBool SaveFileData(sbyte* fileName, void* data, int dataSize)
     {
         var path = Marshal.PtrToStringUTF8((IntPtr)fileName) ?? "";
         if (IsAutoCapture(path, ownWrite))
@@ -71,7 +93,6 @@ internal static unsafe partial class RaylibHooks
         }
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void TraceLog(int level, sbyte* text, sbyte* args)
     {
         var line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);

@@ -15,7 +15,7 @@ namespace Vireo.Desktop.Scenes;
 /// many still parts, "WindowBenchMoving" the same lot with every part bobbing (nothing can be
 /// merged, each part is drawn on its own every frame).
 /// </summary>
-internal static class WindowScenes
+internal sealed class WindowScenes
 {
     public const string Demo = "WindowDemo";
     public const string ClickTest = "WindowClickTest";
@@ -23,25 +23,16 @@ internal static class WindowScenes
     public const string BenchMoving = "WindowBenchMoving";
 
     /// <summary>Parts in the bench scene (boxes in rows, like a lot full of kerbs and bollards).</summary>
-    public static int BenchParts { get; set; } = 1000;
-
-    /// <summary>Whether the demo is seen from the driving cameras behind the jeep (WindowDrive) instead of a fixed view.</summary>
-    private static bool DriveCamera { get; set; }
+    public int BenchParts { get; init; } = 1000;
 
     public const string Drive = "WindowDrive";
 
-    public static void AddTo(SceneCatalogue catalogue)
+    /// <summary>Adds the scenes; the demo is seen from a fixed view, WindowDrive from the driving cameras behind the jeep.</summary>
+    public void AddTo(SceneCatalogue catalogue)
     {
-        catalogue.Add(Demo, s =>
-        {
-            DriveCamera = false;
-            BuildDemo(s);
-        });
-        catalogue.Add(Drive, s =>
-        {
-            DriveCamera = true;
-            BuildDemo(s);
-        });
+        ArgumentNullException.ThrowIfNull(catalogue);
+        catalogue.Add(Demo, s => BuildDemo(s, driveCamera: false));
+        catalogue.Add(Drive, s => BuildDemo(s, driveCamera: true));
         catalogue.Add(ClickTest, BuildClickTest);
         catalogue.Add(Bench, s => BuildBench(s, BenchParts));
         catalogue.Add(BenchMoving, s => BuildBench(s, BenchParts).Add(new Bob()));
@@ -50,7 +41,7 @@ internal static class WindowScenes
     private static ShapeVisual Shape(SceneObject o, ShapeKind kind, Vector3 size, Rgba color, string material = "plain") =>
         o.Add(new ShapeVisual { Shape = kind, Size = size, Color = color, Material = material });
 
-    private static void BuildDemo(Scene scene)
+    private static void BuildDemo(Scene scene, bool driveCamera)
     {
         var cam = scene.CreateRoot("Camera");
         cam.SetPose(new Vector3(0, 9, -20), Quaternion.CreateFromYawPitchRoll(0, 0.38f, 0));
@@ -107,7 +98,7 @@ internal static class WindowScenes
         // A jeep driving a circle on its own, to watch wheels, lights and the drawing between physics steps.
         var jeep = JeepFactory.Build(scene, JeepCatalogue.All[0], new Vector3(-2, 0, -8), Quaternion.Identity);
         jeep.Get<VehicleController>()!.InputOverride = new VehicleInput(0.35f, 0f, 0.6f, false);
-        if (DriveCamera)
+        if (driveCamera)
         {
             DrivingCamera.CreateSet(scene, jeep);
         }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vireo.Desktop.Platform;
@@ -18,10 +17,14 @@ internal sealed unsafe class SoundPlayer : IDisposable
     /// <summary>Samples the card asks for at a time (at most): 23 ms.</summary>
     public const int BlockSamples = 1024;
 
-    /// <summary>The mixer the card's thread reads; one player plays at a time.</summary>
-    private static Mixer? playing;
+    /// <summary>Where the card's thread and the frame meet: the mixer, under this lock.</summary>
+    private readonly object gate = new();
 
-    private static readonly object Gate = new();
+    /// <summary>The card's thread calls this player's <see cref="Fill"/> through it; kept alive as long as the stream plays.</summary>
+    private readonly FillCallback? fill;
+
+    /// <summary>Set while the stream plays; cleared before it stops, so a late call of the card plays silence.</summary>
+    private bool playing;
 
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
     private readonly Action<string> log;
@@ -48,13 +51,11 @@ internal sealed unsafe class SoundPlayer : IDisposable
             return;
         }
         mixer = new Mixer(SoundSynth.All());
-        lock (Gate)
-        {
-            playing = mixer;
-        }
+        playing = true;
+        fill = Fill;
         Raylib.SetAudioStreamBufferSizeDefault(BlockSamples);
         stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
-        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fill));
         Raylib.PlayAudioStream(stream);
     }
 
@@ -67,7 +68,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         get
         {
-            lock (Gate)
+            lock (gate)
             {
                 return mixer?.VoiceCount ?? 0;
             }
@@ -80,7 +81,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         {
             return;
         }
-        lock (Gate)
+        lock (gate)
         {
             mixer.BeginSync(model.MasterVolume, model.Paused);
             var sources = model.Sources;
@@ -111,21 +112,23 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FillCallback(void* buffer, uint frames);
+
     /// <summary>Called by the card's thread for the next <paramref name="frames"/> samples.</summary>
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void Fill(void* buffer, uint frames)
+    private void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
         try
         {
-            lock (Gate)
+            lock (gate)
             {
-                if (playing == null)
+                if (!playing || mixer == null)
                 {
                     output.Clear();
                     return;
                 }
-                playing.Render(output);
+                mixer.Render(output);
             }
         }
         catch (Exception)
@@ -142,11 +145,12 @@ internal sealed unsafe class SoundPlayer : IDisposable
             return;
         }
         Raylib.StopAudioStream(stream);
-        lock (Gate)
+        lock (gate)
         {
-            playing = null;
+            playing = false;
         }
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+        GC.KeepAlive(fill);
     }
 }

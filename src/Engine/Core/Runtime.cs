@@ -34,7 +34,7 @@ public sealed class Runtime
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
         Devices = new DeviceServices(Trace);
-        Analytics = new Analytics(Trace);
+        Analytics = new Analytics(Trace, Log);
         persistent = new Scene(this, "(kept across loads)", -1) { Phase = ScenePhase.Running };
         Time.TimeScaleChanged += v => Trace.Emit("timescale", Trace.Number(v));
     }

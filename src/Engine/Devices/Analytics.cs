@@ -4,23 +4,59 @@ using Vireo.Engine.Diagnostics;
 
 namespace Vireo.Engine.Devices;
 
-/// <summary>The analytics service: named events with a table of parameters, sent to the sinks and the trace.</summary>
+/// <summary>
+/// The analytics service: named events with a table of parameters, sent to the sinks and the
+/// trace. Events are sent from the middle of play (the bay's stay report sends one every physics
+/// step), so a sink that fails — a full disk, a file gone — never reaches the sender: the failure
+/// is said once on the log, that sink is dropped, and the events still reach the trace and the
+/// other sinks.
+/// </summary>
 public sealed class Analytics
 {
     private readonly Trace trace;
+    private readonly DebugLog? log;
     private readonly List<IAnalyticsSink> sinks = new();
 
-    public Analytics(Trace trace) => this.trace = trace;
+    public Analytics(Trace trace, DebugLog? log = null)
+    {
+        this.trace = trace;
+        this.log = log;
+    }
 
     public void AddSink(IAnalyticsSink sink) => sinks.Add(sink);
+
+    /// <summary>The sinks still taking events.</summary>
+    public IReadOnlyList<IAnalyticsSink> Sinks => sinks;
 
     public void Send(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null)
     {
         parameters ??= Array.Empty<KeyValuePair<string, object>>();
         trace.Emit("event", name + " " + FormatParameters(parameters));
-        foreach (var s in sinks)
+        for (var i = 0; i < sinks.Count; i++)
         {
-            s.Send(name, parameters);
+            try
+            {
+                sinks[i].Send(name, parameters);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                var failed = sinks[i];
+                sinks.RemoveAt(i--);
+                log?.Error($"analytics: {failed} failed ({e.GetType().Name}: {e.Message}); its events go to the trace only");
+                Close(failed);
+            }
+        }
+    }
+
+    private static void Close(IAnalyticsSink sink)
+    {
+        try
+        {
+            (sink as IDisposable)?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Dropped already; a close that fails as well has nothing more to say.
         }
     }
 

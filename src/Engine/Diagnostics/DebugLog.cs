@@ -1,3 +1,6 @@
+using System.Text;
+using Vireo.Engine.Persistence;
+
 namespace Vireo.Engine.Diagnostics;
 
 /// <summary>
@@ -35,13 +38,15 @@ public sealed class DebugLog
 /// <summary>
 /// A small text log beside the preference store that a player can attach to a bug report.
 /// Kept under <see cref="MaxBytes"/>: when full it is moved to "<name>.1" and started anew.
+/// Each line is one write at the end of the file, so two runs sharing the folder keep each
+/// other's lines. Only a plain file is opened (a pipe in its place would stop the game).
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const long MaxBytes = 256 * 1024;
 
     private readonly string path;
-    private StreamWriter? writer;
+    private AppendOnlyFile? file;
     private long length;
 
     private LogFile(string path)
@@ -52,7 +57,7 @@ public sealed class LogFile : IDisposable
 
     public string Path => path;
 
-    /// <summary>Opens the log, or returns null (with the reason) when the folder is not writable.</summary>
+    /// <summary>Opens the log, or returns null (with the reason) when the folder is not writable or the path is no plain file.</summary>
     public static LogFile? TryOpen(string path, out string? problem)
     {
         try
@@ -74,43 +79,46 @@ public sealed class LogFile : IDisposable
         {
             Directory.CreateDirectory(dir);
         }
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        length = stream.Length;
-        writer = new StreamWriter(stream) { AutoFlush = true };
+        file = RegularFile.OpenAppend(path);
+        length = file.Length;
     }
 
     public void Append(string line)
     {
-        if (writer == null)
+        if (file == null)
         {
             return;
         }
         try
         {
-            var stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
-            writer.WriteLine(stamped);
-            length += stamped.Length + 1;
+            var stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line + "\n";
+            var bytes = Encoding.UTF8.GetBytes(stamped);
+            file.Write(bytes);
+            length += bytes.Length;
             if (length > MaxBytes)
             {
                 Rotate();
             }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writer = null; // a full disk must not stop the game
+            // A full disk must not stop the game.
+            file?.Dispose();
+            file = null;
         }
     }
 
     private void Rotate()
     {
-        writer?.Dispose();
+        file?.Dispose();
+        file = null;
         File.Move(path, path + ".1", overwrite: true);
         Open();
     }
 
     public void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        file?.Dispose();
+        file = null;
     }
 }

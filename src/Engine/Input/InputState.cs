@@ -30,6 +30,9 @@ public sealed class InputState
     public bool IsMobilePlatform { get; set; }
 
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The 3D view's size in pixels (the window's); the canvas lies centred in it, scaled to fit. Headless: the canvas's own 1280×720.</summary>
+    public Vector2 ViewSize { get; set; } = new(1280, 720);
     public bool PointerHeld { get; set; }
 
     public IReadOnlyList<Touch> Touches => touches;

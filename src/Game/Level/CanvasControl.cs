@@ -45,7 +45,7 @@ public sealed class CanvasControl : Behaviour
     public string storeAddress = DefaultStoreAddress;
 
     /// <summary>This game's page in the store.</summary>
-    public const string DefaultStoreAddress = "https://store.vireo-games.example/jeep-parking";
+    public const string DefaultStoreAddress = StoreLinks.GameStorePage;
 
     /// <summary>Pauses since the last advertisement pair.</summary>
     private int i;
@@ -60,7 +60,7 @@ public sealed class CanvasControl : Behaviour
     {
         Time.TimeScale = 1f;
         instance = this;
-        if (Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton)
+        if (Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton && !OwnLevelPlay.Of(Runtime).Active)
         {
             Invoke(nameof(AnimCameraActive), 0f);
             Invoke(nameof(AnimCameraDeactive), IntroSeconds);
@@ -120,7 +120,17 @@ public sealed class CanvasControl : Behaviour
     {
         Time.TimeScale = 1f;
         LoadingPanel.SetActive(true);
-        Runtime.Scenes.LoadAsync(SceneNames.MainMenuPosition);
+        var own = OwnLevelPlay.Of(Runtime);
+        if (own.ReturnScene is { } back)
+        {
+            // A test drive of the editor's level goes back to the editor, as it was.
+            Runtime.Scenes.Load(back);
+        }
+        else
+        {
+            own.OpenMyLevels = own.Active && own.Origin == OwnLevelOrigin.MyLevels;
+            Runtime.Scenes.LoadAsync(SceneNames.MainMenuPosition);
+        }
         HideLargeBanner();
         HideSmallBanner();
     }

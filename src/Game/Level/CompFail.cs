@@ -50,6 +50,9 @@ public sealed class CompFail : Behaviour, IParkingGoal
     /// <summary>The scene's autopilot: while it shows the level ("Show me") the bay pays nothing and completes nothing.</summary>
     public Autopilot.Autopilot? Pilot;
 
+    /// <summary>False for a player's own level: parking in it earns no coins.</summary>
+    public bool EarnsCoins = true;
+
     /// <summary>Whether the jeep in the zone is parked: the bay's lines and heading, set when the scene is built.</summary>
     public BayJudge Bay { get; } = new();
 
@@ -65,6 +68,11 @@ public sealed class CompFail : Behaviour, IParkingGoal
     public CompFail() => completion = new CompletionSequence(this);
 
     public bool IsDone => isDone;
+
+    /// <summary>Raised once a scene load, at the first stay report that finds the bar full (the stars judged): the drive has parked.</summary>
+    public event Action<CompFail>? Parked;
+
+    internal void RaiseParked() => Parked?.Invoke(this);
 
     private CompletionBar Bar => new(_barCompletion, yellow, Green);
 
@@ -87,7 +95,10 @@ public sealed class CompFail : Behaviour, IParkingGoal
             Bar.Reset();
             return;
         }
-        CoinPayout.PayStep(Runtime);
+        if (EarnsCoins)
+        {
+            CoinPayout.PayStep(Runtime);
+        }
         LevelEvents.Send(Runtime, LevelEventKind.Complete);
         if (!Bar.Fill())
         {

@@ -15,15 +15,27 @@ public sealed class CompletionSequence
     /// <summary>The play request of this completion has been sent (the request toggles, so it goes once).</summary>
     private bool replayRequested;
 
+    /// <summary>The first full step has been told (<see cref="CompFail.Parked"/>).</summary>
+    private bool parked;
+
     public CompletionSequence(CompFail goal) => this.goal = goal;
 
     /// <summary>A new scene load: nothing requested yet.</summary>
-    public void Reset() => replayRequested = false;
+    public void Reset()
+    {
+        replayRequested = false;
+        parked = false;
+    }
 
     /// <summary>A stay step with the bar full: judge the stars, schedule the completion's delayed calls, open the next level.</summary>
     public void BarFull()
     {
         goal.Stars?.Judge(goal);
+        if (!parked)
+        {
+            parked = true;
+            goal.RaiseParked();
+        }
         goal.Invoke(nameof(CompFail.StartReplay), CompFail.CompletionDelay);
         goal.Invoke(nameof(CompFail.CompleteActive), CompFail.CompletionDelay);
         goal.Invoke(nameof(CompFail.RotateCamActive), CompFail.CompletionDelay);

@@ -54,6 +54,13 @@ public sealed class Gameply_Menu : Behaviour
 
     [Required] public SceneObject InstPanel = null!;
 
+    /// <summary>A player's own level and its start marker, when the scene was built to play one (<see cref="OwnLevelPlay"/>); it is played instead of the stored mode's level.</summary>
+    public SceneObject? OwnLevel;
+    public SceneObject? OwnStart;
+
+    /// <summary>The log line of a player's own level: this, then its name.</summary>
+    public const string OwnLevelLog = "OwnLevel ";
+
     /// <summary>The 1-based level of the chosen mode, read when the behaviour is created.</summary>
     public int currentLevel;
 
@@ -85,7 +92,16 @@ public sealed class Gameply_Menu : Behaviour
         ChosenJeep = jeep;
         jeep.SetActive(true);
 
-        var mode = ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
+        var mode = OwnLevel != null ? null : ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
+        if (OwnLevel != null && OwnStart != null)
+        {
+            currentLevel = LevelNames.Own;
+            OwnLevel.SetActive(true);
+            logGesture.Text = OwnLevel.Get<LevelInfo>()?.Layout.Instruction ?? LevelFile.OwnInstruction;
+            jeep.Position = OwnStart.Position;
+            jeep.Rotation = OwnStart.Rotation;
+            Log(OwnLevelLog + (OwnLevelPlay.Of(Runtime).Name ?? "(unsaved)"));
+        }
         if (mode != null)
         {
             var (levels, markers, texts) = RowOf(mode.Mode);
@@ -139,7 +155,7 @@ public sealed class Gameply_Menu : Behaviour
     public void NextLevel()
     {
         var mode = ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
-        if (mode == null)
+        if (mode == null || OwnLevel != null)
         {
             return;
         }

@@ -35,6 +35,10 @@ public static class LevelEvents
     public static void Send(Runtime runtime, LevelEventKind kind)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (OwnLevelPlay.Of(runtime).Active)
+        {
+            return; // a player's own level is none of the modes' levels the events count
+        }
         var name = EventName(kind);
         if (GroundLevelSelection.IsGroundmode)
         {

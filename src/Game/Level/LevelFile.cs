@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Vireo.Engine.Core;
+using Vireo.Engine.Persistence;
 using Vireo.Engine.Ui;
 using Vireo.Game.State;
 
@@ -59,7 +60,8 @@ public static class LevelFile
             string text;
             try
             {
-                text = File.ReadAllText(path);
+                // Only a plain file: a pipe in a level's place would stop the game for ever.
+                text = RegularFile.ReadAllText(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -108,40 +110,166 @@ public static class LevelFile
             {
                 throw ctx.Fault("instruction", "is empty");
             }
-
-            var start = ctx.Pose(ctx.RequiredObject(root, "start"), "start");
-            var bay = ReadBay(ctx, ctx.RequiredObject(root, "bay"));
-
-            var parts = new List<LevelPart>();
-            if (!root.TryGetProperty("parts", out var partsElement) || partsElement.ValueKind != JsonValueKind.Array)
-            {
-                throw ctx.Fault("parts", "must be a list of parts");
-            }
-            var index = 0;
-            foreach (var p in partsElement.EnumerateArray())
-            {
-                parts.Add(ReadPart(ctx, p, $"parts[{index}]", index));
-                index++;
-            }
-            CheckNoRepeatedParts(ctx, parts);
-
-            LevelView view;
-            if (root.TryGetProperty("view", out var v))
-            {
-                ctx.ExpectObject(v, "view");
-                ctx.AllowOnly(v, "view", "at", "lookAt");
-                view = new LevelView(ctx.Vector(v, "at", "view.at"), ctx.Vector(v, "lookAt", "view.lookAt"));
-            }
-            else
-            {
-                var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromYaw(bay.Pose.Yaw));
-                view = new LevelView(bay.Pose.Position - forward * 11f + new Vector3(0, 13f, 0), bay.Pose.Position);
-            }
-
-            var layout = new LevelLayout(mode, number, file, instruction, start, bay, view, parts);
-            CheckPlacement(ctx, layout);
-            return layout;
+            return ReadBody(ctx, root, mode, number, file, instruction);
         }
+    }
+
+    /// <summary>The instruction of a player's own level that gives none.</summary>
+    public const string OwnInstruction = "Park in the yellow bay. Keep clear of everything else.";
+
+    /// <summary>
+    /// Parses a level of the player's own (the level editor's, or one given with <c>--level</c>):
+    /// the same format and checks as the game's levels, with <c>mode</c>, <c>level</c> and
+    /// <c>instruction</c> optional and the fields <c>name</c>, <c>created</c> and <c>proof</c>
+    /// accepted. The layout's number is <see cref="LevelNames.Own"/>.
+    /// </summary>
+    public static (LevelLayout Layout, OwnLevelMeta Meta) ParseOwn(string file, string text)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(text);
+        var ctx = new Context(file, LevelNames.Layout(Mode.Ground, LevelNames.Own));
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException e)
+        {
+            throw ctx.Fault("(file)", $"is not valid JSON: {e.Message}");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            ctx.ExpectObject(root, "(file)");
+            ctx.NoDuplicateNames(root, "");
+            ctx.AllowOnly(root, "", "mode", "level", "instruction", "start", "bay", "view", "parts", "name", "created", "proof");
+            var mode = Mode.Ground;
+            if (root.TryGetProperty("mode", out var m))
+            {
+                var modeText = ctx.StringOf(m, "mode");
+                mode = ModeTable.All.Select(r => r.Mode).Where(x => LevelNames.ModeWords(x) == modeText).Cast<Mode?>().FirstOrDefault()
+                    ?? throw ctx.Fault("mode", $"is \"{modeText}\"; a mode is \"Ground\", \"Parking Lot\" or \"Multi Story\"");
+            }
+            if (root.TryGetProperty("level", out _))
+            {
+                ctx.RequiredInt(root, "level");
+            }
+            var instruction = OwnInstruction;
+            if (root.TryGetProperty("instruction", out var ins))
+            {
+                instruction = ctx.StringOf(ins, "instruction");
+                if (instruction.Trim().Length == 0)
+                {
+                    throw ctx.Fault("instruction", "is empty");
+                }
+            }
+            var meta = ReadMeta(ctx, root);
+            return (ReadBody(ctx, root, mode, LevelNames.Own, file, instruction), meta);
+        }
+    }
+
+    private static OwnLevelMeta ReadMeta(Context ctx, JsonElement root)
+    {
+        string? name = null;
+        if (root.TryGetProperty("name", out var n))
+        {
+            name = ctx.StringOf(n, "name");
+            if (OwnLevelMeta.NameProblem(name) is { } bad)
+            {
+                throw ctx.Fault("name", bad);
+            }
+        }
+        DateTimeOffset? created = null;
+        if (root.TryGetProperty("created", out var c))
+        {
+            var t = ctx.StringOf(c, "created");
+            if (!DateTimeOffset.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var when))
+            {
+                throw ctx.Fault("created", $"is \"{t}\"; a date is written like \"2025-05-01T14:30:00Z\"");
+            }
+            created = when;
+        }
+        var drives = new List<ProofDrive>();
+        string? hash = null;
+        if (root.TryGetProperty("proof", out var p))
+        {
+            ctx.ExpectObject(p, "proof");
+            ctx.AllowOnly(p, "proof", "drives", "hash");
+            if (!p.TryGetProperty("drives", out var d) || d.ValueKind != JsonValueKind.Array)
+            {
+                throw ctx.Fault("proof.drives", "must be a list of drives {\"jeep\": …, \"seconds\": …}");
+            }
+            var i = 0;
+            foreach (var drive in d.EnumerateArray())
+            {
+                var field = $"proof.drives[{i++}]";
+                ctx.ExpectObject(drive, field);
+                ctx.AllowOnly(drive, field, "jeep", "seconds");
+                var jeep = ctx.RequiredString(drive, "jeep", field + ".jeep");
+                if (!Vireo.Vehicle.JeepCatalogue.All.Any(j => j.DisplayName == jeep))
+                {
+                    throw ctx.Fault(field + ".jeep", $"is \"{jeep}\"; the jeeps are {string.Join(", ", Vireo.Vehicle.JeepCatalogue.All.Select(j => j.DisplayName))}");
+                }
+                var seconds = ctx.OptionalFloat(drive, "seconds", field + ".seconds", -1f);
+                if (seconds <= 0f)
+                {
+                    throw ctx.Fault(field + ".seconds", "must be the drive's time, above 0 s");
+                }
+                drives.Add(new ProofDrive(jeep, seconds));
+            }
+            if (p.TryGetProperty("hash", out var h))
+            {
+                hash = ctx.StringOf(h, "proof.hash");
+                if (hash.Length != 64 || !hash.All(char.IsAsciiHexDigit))
+                {
+                    throw ctx.Fault("proof.hash", "must be 64 hex digits");
+                }
+            }
+        }
+        return new OwnLevelMeta(name, created, drives, hash);
+    }
+
+    private static LevelLayout ReadBody(Context ctx, JsonElement root, Mode mode, int number, string file, string instruction)
+    {
+        var start = ctx.Pose(ctx.RequiredObject(root, "start"), "start");
+        var bay = ReadBay(ctx, ctx.RequiredObject(root, "bay"));
+
+        var parts = new List<LevelPart>();
+        if (!root.TryGetProperty("parts", out var partsElement) || partsElement.ValueKind != JsonValueKind.Array)
+        {
+            throw ctx.Fault("parts", "must be a list of parts");
+        }
+        var index = 0;
+        foreach (var p in partsElement.EnumerateArray())
+        {
+            parts.Add(ReadPart(ctx, p, $"parts[{index}]", index));
+            index++;
+        }
+        CheckNoRepeatedParts(ctx, parts);
+
+        LevelView view;
+        if (root.TryGetProperty("view", out var v))
+        {
+            ctx.ExpectObject(v, "view");
+            ctx.AllowOnly(v, "view", "at", "lookAt");
+            view = new LevelView(ctx.Vector(v, "at", "view.at"), ctx.Vector(v, "lookAt", "view.lookAt"));
+        }
+        else
+        {
+            view = DefaultView(bay);
+        }
+
+        var layout = new LevelLayout(mode, number, file, instruction, start, bay, view, parts);
+        CheckPlacement(ctx, layout);
+        return layout;
+    }
+
+    /// <summary>The camera of a level that names none: behind and above the bay.</summary>
+    public static LevelView DefaultView(LevelBay bay)
+    {
+        ArgumentNullException.ThrowIfNull(bay);
+        var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromYaw(bay.Pose.Yaw));
+        return new LevelView(bay.Pose.Position - forward * 11f + new Vector3(0, 13f, 0), bay.Pose.Position);
     }
 
     private static LevelBay ReadBay(Context ctx, JsonElement e)
@@ -150,13 +278,9 @@ public static class LevelFile
         var pose = ctx.Pose(e, "bay");
         var width = ctx.OptionalFloat(e, "width", "bay.width", 3.2f);
         var length = ctx.OptionalFloat(e, "length", "bay.length", 6.0f);
-        if (width < JeepWidth + 0.3f || width > 12f)
+        if (LevelChecks.BaySize(width, length) is { } small)
         {
-            throw ctx.Fault("bay.width", $"is {Num(width)} m; a bay is {Num(JeepWidth + 0.3f)} to 12 m wide");
-        }
-        if (length < JeepLength + 0.2f || length > 15f)
-        {
-            throw ctx.Fault("bay.length", $"is {Num(length)} m; a bay is {Num(JeepLength + 0.2f)} to 15 m long");
+            throw ctx.Fault(small.Field, small.Reason);
         }
         var zone = ctx.OptionalFloat(e, "zone", "bay.zone", 0.6f);
         if (zone <= 0f || zone > Math.Min(width, length) / 2f)
@@ -303,42 +427,12 @@ public static class LevelFile
 
     private static void CheckPlacement(Context ctx, LevelLayout layout)
     {
-        var startPrint = new Footprint(layout.Start.Position, JeepWidth, JeepLength, layout.Start.Yaw);
-        var bayPrint = new Footprint(layout.Bay.Pose.Position, layout.Bay.Width, layout.Bay.Length, layout.Bay.Pose.Yaw);
-        if (!OnSurface(layout, layout.Start.Position))
+        var problems = LevelChecks.Placement(layout);
+        if (problems.Count > 0)
         {
-            throw ctx.Fault("start.at", $"({Vec(layout.Start.Position)}) does not lie on a floor or ramp of the level (within {Num(SurfaceTolerance)} m of its surface)");
-        }
-        if (!OnSurface(layout, layout.Bay.Pose.Position))
-        {
-            throw ctx.Fault("bay.at", $"({Vec(layout.Bay.Pose.Position)}) does not lie on a floor or ramp of the level (within {Num(SurfaceTolerance)} m of its surface)");
-        }
-        for (var i = 0; i < layout.Parts.Count; i++)
-        {
-            var p = layout.Parts[i];
-            if (p.Kind is PartKind.Gate or PartKind.Hint && !OnSurface(layout, p.Position))
-            {
-                throw ctx.Fault($"parts[{i}].at", $"({Vec(p.Position)}) does not lie on a floor or ramp of the level (a {p.Kind.ToString().ToLowerInvariant()} stands on the surface)");
-            }
-            if (!p.Crash || p.Kind is PartKind.Floor or PartKind.Ramp or PartKind.Line or PartKind.Hint)
-            {
-                continue;
-            }
-            var width = p.Kind == PartKind.Gate ? p.Size.X + 2 * PartDefaults.GatePost : p.Size.X;
-            var print = new Footprint(p.Position, width, p.Size.Z, p.Yaw);
-            if (HeightsOverlap(p, layout.Start.Position.Y) && print.Overlaps(startPrint))
-            {
-                throw ctx.Fault($"parts[{i}]", $"(a {p.Kind.ToString().ToLowerInvariant()} at {Vec(p.Position)}) stands where the jeep starts");
-            }
-            if (HeightsOverlap(p, layout.Bay.Pose.Position.Y) && print.Overlaps(bayPrint))
-            {
-                throw ctx.Fault($"parts[{i}]", $"(a {p.Kind.ToString().ToLowerInvariant()} at {Vec(p.Position)}) stands inside the bay");
-            }
+            throw ctx.Fault(problems[0].Field, problems[0].Reason);
         }
     }
-
-    private static bool HeightsOverlap(LevelPart p, float baseY) =>
-        p.Position.Y < baseY + JeepHeight && p.Position.Y + p.Size.Y > baseY + 0.05f;
 
     /// <summary>Whether a point lies on the top surface of a floor or ramp of the layout.</summary>
     public static bool OnSurface(LevelLayout layout, Vector3 point)

@@ -114,7 +114,10 @@ public static class LevelNames
         _ => "Multi Story",
     };
 
-    public static string Layout(Mode mode, int n) => $"{ModeWords(mode)} Level {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+    /// <summary>The number of a player's own level (the level editor's, or one played with <c>--level</c>): its objects are "Own Level …".</summary>
+    public const int Own = 0;
+
+    public static string Layout(Mode mode, int n) => n == Own ? "Own Level" : $"{ModeWords(mode)} Level {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
     public static string Start(Mode mode, int n) => Layout(mode, n) + " Start";
 

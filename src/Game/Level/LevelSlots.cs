@@ -37,6 +37,11 @@ public static class LevelSlots
     /// <summary>The offset of level <paramref name="number"/> of a mode from the data's origin.</summary>
     public static Vector3 Of(Mode mode, int number)
     {
+        if (number == LevelNames.Own)
+        {
+            // A player's own level: a place of its own beyond the rows of the game's levels.
+            return new Vector3(0, 0, -3 * Spacing);
+        }
         var index = mode switch
         {
             Mode.Ground => 0,

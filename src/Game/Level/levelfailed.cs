@@ -44,6 +44,9 @@ public sealed class levelfailed : Behaviour, ICrashCount
 
     bool ICrashCount.LevelFailed => LevelFail.IsShown;
 
+    /// <summary>Raised at the hit that fails the level (the first beyond the warnings), in its physics step.</summary>
+    public event Action<levelfailed>? Failed;
+
     protected override void OnStart()
     {
         slide = 0;
@@ -75,6 +78,10 @@ public sealed class levelfailed : Behaviour, ICrashCount
         Runtime.Devices.Vibrate();
         if (slide > WarningHits)
         {
+            if (slide == WarningHits + 1)
+            {
+                Failed?.Invoke(this);
+            }
             StartRoutine(FailRoutine());
         }
     }

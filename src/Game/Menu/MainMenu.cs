@@ -48,10 +48,10 @@ public partial class MainMenu
     [Required(MinCount = 20)] public List<SceneObject> MultiLevels = new();
 
     // Store addresses opened by the outbound links.
-    public string GameStoreAddress = "https://store.vireo.games/app/jeep-parking";
-    public string DeveloperPageAddress = "https://store.vireo.games/developer/vireo-games";
-    public string Ad1Address = "https://store.vireo.games/app/harbour-crane";
-    public string Ad2Address = "https://store.vireo.games/app/tow-truck-rescue";
+    public string GameStoreAddress = StoreLinks.GameStorePage;
+    public string DeveloperPageAddress = StoreLinks.DeveloperPage;
+    public string Ad1Address = StoreLinks.HarbourCranePage;
+    public string Ad2Address = StoreLinks.TowTruckPage;
 
     protected override void OnStart()
     {

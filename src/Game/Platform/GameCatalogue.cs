@@ -21,6 +21,7 @@ public static class GameCatalogue
         c.Add(SceneNames.GroundModeSelection, SelectionScenes.BuildGround);
         c.Add(SceneNames.ParkingLotSelection, SelectionScenes.BuildParkingLot);
         c.Add(SceneNames.MultiStorySelection, SelectionScenes.BuildMultiStory);
+        c.Add(SceneNames.LevelEditor, LevelEditorScene.Build);
         // Outside the game's navigation: opened with --scene TestTrack to try the jeeps.
         c.Add(SceneNames.TestTrack, TestTrackScene.Build);
         return c;

@@ -34,8 +34,14 @@ public static class GameHost
             }
         }
         var runtime = new Runtime(GameCatalogue.Create(), store);
+        Vireo.Game.Level.OwnLevelPlay.Follow(runtime);
         runtime.Prefs.InMemoryOnly = opened is { IsDurable: false };
         runtime.Services.Set(location);
+        if (options.Store == null)
+        {
+            // Drives are kept as files beside a save that is a file; a test's save in memory keeps them in memory.
+            runtime.Services.Set(new Vireo.Game.Level.Replays.ReplayShelf(Path.Combine(location.Folder, Vireo.Game.Level.Replays.ReplayShelf.FolderName)));
+        }
         Vireo.Game.Menu.musicONOFF.ApplyStored(runtime);
         if (options.Store == null && options.WriteLogFile && store is SqlitePreferenceStore)
         {
@@ -48,10 +54,23 @@ public static class GameHost
         if (options.Store == null && options.WriteAnalyticsFile)
         {
             var analyticsPath = Path.Combine(location.Folder, AnalyticsFileName);
-            var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, runtime.Log);
+            var sink = JsonLinesAnalyticsSink.TryOpen(analyticsPath, out var problem, runtime.Log);
             if (sink != null)
             {
                 runtime.Analytics.AddSink(sink);
+            }
+            if (problem != null)
+            {
+                // Said beside the save's own notice only when the save itself is fine: a folder
+                // that cannot be written has been said once already.
+                if (opened is { IsDurable: false })
+                {
+                    runtime.Log.Error(problem);
+                }
+                else
+                {
+                    notices.Add(problem);
+                }
             }
         }
         foreach (var n in notices)

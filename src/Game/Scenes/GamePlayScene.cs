@@ -140,5 +140,11 @@ public static class GamePlayScene
         // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
         var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
         MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
+
+        // A player's own level, when one is to be played (the editor's test drive, "My levels", --level).
+        OwnLevelParts.Build(levelsRoot, hud, bootstrap, autopilot, built[Mode.Ground][0].Goal);
+
+        // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
+        scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
     }
 }

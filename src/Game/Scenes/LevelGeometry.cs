@@ -65,7 +65,7 @@ internal static class LevelGeometry
         _ => kind.ToString(),
     };
 
-    private static void AddPart(SceneObject layout, LevelPart p, string name)
+    internal static void AddPart(SceneObject layout, LevelPart p, string name)
     {
         var o = layout.Child(name, p.Crash ? Tags.GameOver : "");
         switch (p.Kind)

@@ -38,10 +38,11 @@ public static class MainMenuScene
         var menu = scene.CreateRoot("MainMenu").Add(new MainMenu { JeepNumber = 0, JeepsArray = jeeps, Cam1 = cam1, Cam2 = cam2 });
 
         var canvas = scene.CreateRoot("Canvas");
-        BuildMainPanel(canvas, menu, carousel);
+        var myLevels = scene.CreateRoot("MyLevels").Add(new MyLevelsList());
+        BuildMainPanel(canvas, menu, carousel, myLevels);
         var slider = BuildSettings(canvas, menu);
         BuildShowroomPanels(canvas, menu);
-        BuildModePanel(canvas, menu);
+        BuildModePanel(canvas, menu, myLevels);
         menu.GroundLevelPanel = BuildLevelList(canvas, "GroundLevelPanel", "GROUND", ModeTable.Ground.LevelCount, menu.GroundLevels,
             nameof(MainMenu.ModeSelect1), menu.ModeSelect1, nameof(MainMenu.BackfromGroundLvl), menu.BackfromGroundLvl, Mode.Ground);
         menu.ParkingLevelPanel = BuildLevelList(canvas, "ParkingLevelPanel", "PARKING LOT", ModeTable.ParkingLot.LevelCount, menu.ParkingLevels,
@@ -53,6 +54,7 @@ public static class MainMenuScene
         BuildQuit(canvas, menu);
         BuildVersion(canvas);
         menu.Loading = BuildLoading(canvas, "Loading", "Loading level…");
+        MyLevelsPanel.Build(canvas, myLevels);
 
         // Menu music; the volume slider (kept running while the settings are closed) sets the
         // master volume from the first frame on.
@@ -129,7 +131,7 @@ public static class MainMenuScene
 
     // ---- panels ----
 
-    private static void BuildMainPanel(SceneObject canvas, MainMenu menu, CarSelector carousel)
+    private static void BuildMainPanel(SceneObject canvas, MainMenu menu, CarSelector carousel, MyLevelsList myLevels)
     {
         var panel = MenuKit.Group(canvas, "MainPanel");
         menu.MainPanel = panel;
@@ -138,7 +140,9 @@ public static class MainMenuScene
 
         var card = MenuKit.Card(panel, "MenuCard", Anchor.Right, new Vector2(-40, 50), new Vector2(340, 470));
         MenuKit.Button(card, "Play", "PLAY", Anchor.Top, new Vector2(0, 24), new Vector2(300, 84), MenuKit.Go, 40f).Bind(nameof(MainMenu.Play), menu.Play);
-        MenuKit.Button(card, "settting", "Settings", Anchor.Top, new Vector2(0, 124), new Vector2(300, 60), MenuKit.Blue).Bind(nameof(MainMenu.settting), menu.settting);
+        MenuKit.Button(card, "settting", "Settings", Anchor.Top, new Vector2(-77, 124), new Vector2(146, 60), MenuKit.Blue, 26f).Bind(nameof(MainMenu.settting), menu.settting);
+        // Create: the level editor (the player's own levels are under "My levels" in the mode panel).
+        MenuKit.Button(card, "EditorBtn", "Create", Anchor.Top, new Vector2(77, 124), new Vector2(146, 60), MenuKit.Gold with { R = 230, G = 160, B = 30 }, 26f, myLevels.Create, operation: nameof(MyLevelsList.Create));
         MenuKit.Button(card, "Quit", "Quit", Anchor.Top, new Vector2(0, 196), new Vector2(300, 60), MenuKit.Slate).Bind(nameof(MainMenu.Quit), menu.Quit);
         MenuKit.Text(card, "MoreCaption", "More from Vireo Games", Anchor.Top, new Vector2(0, 276), new Vector2(300, 28), 20f, MenuKit.Muted);
         MenuKit.Button(card, "likeus", "Rate us", Anchor.Top, new Vector2(-76, 312), new Vector2(144, 54), MenuKit.Slate, 22f).Bind(nameof(MainMenu.likeus), menu.likeus);
@@ -157,8 +161,8 @@ public static class MainMenuScene
         MenuKit.Text(garage, "GarageCaption", "Garage", Anchor.Center, Vector2.Zero, new Vector2(130, 40), 24f, MenuKit.Ink);
         MenuKit.Button(garage, "loads", ">", Anchor.Right, new Vector2(-6, 0), new Vector2(52, 52), MenuKit.Slate, 34f).Bind(nameof(CarSelector.loads), carousel.loads);
 
-        const string site = "https://vireo.games";
-        MenuKit.Button(panel, "Custom_Link", "vireo.games", Anchor.BottomLeft, new Vector2(24, -36), new Vector2(196, 52), MenuKit.Slate, 22f)
+        const string site = StoreLinks.Website;
+        MenuKit.Button(panel, "Custom_Link", "vireo.example", Anchor.BottomLeft, new Vector2(24, -36), new Vector2(196, 52), MenuKit.Slate, 22f)
             .Bind(nameof(MainMenu.Custom_Link), () => menu.Custom_Link(site));
     }
 
@@ -168,7 +172,7 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "setting", active: false);
         menu.setting = panel;
         MenuKit.Shade(panel, "Shade", MenuKit.Dim);
-        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 540));
+        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 620));
         MenuKit.Text(card, "Header", "SETTINGS", Anchor.Top, new Vector2(0, 22), new Vector2(600, 54), 44f, MenuKit.Gold, bold: true);
 
         MenuKit.Text(card, "VolumeCaption", "Volume", Anchor.TopLeft, new Vector2(48, 108), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
@@ -203,6 +207,13 @@ public static class MainMenuScene
         var switches = card.Child("AidSwitches").Add(new AidSwitches { GuideLines = guide, Beeps = beeps, OnColor = MenuKit.Go, OffColor = MenuKit.Danger });
         guide.Bind(nameof(AidSwitches.ToggleGuideLines), switches.ToggleGuideLines);
         beeps.Bind(nameof(AidSwitches.ToggleBeeps), switches.ToggleBeeps);
+
+        MenuKit.Text(card, "GraphicsCaption", "Graphics", Anchor.TopLeft, new Vector2(48, 440), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var shadows = MenuKit.Button(card, "ShadowsSwitch", GraphicsSwitches.ShadowsOn, Anchor.TopLeft, new Vector2(250, 434), new Vector2(196, 52), MenuKit.Go, 22f);
+        var scale = MenuKit.Button(card, "ScaleSwitch", GraphicsSettings.ScaleLabel(GraphicsSettings.Auto), Anchor.TopLeft, new Vector2(458, 434), new Vector2(192, 52), MenuKit.Slate, 22f);
+        var graphics = card.Child("GraphicsSwitches").Add(new GraphicsSwitches { Shadows = shadows, Scale = scale, OnColor = MenuKit.Go, OffColor = MenuKit.Danger, ScaleColor = MenuKit.Slate });
+        shadows.Bind(nameof(GraphicsSwitches.ToggleShadows), graphics.ToggleShadows);
+        scale.Bind(nameof(GraphicsSwitches.NextScale), graphics.NextScale);
 
         MenuKit.Button(card, "Backsetting", "Back", Anchor.Bottom, new Vector2(0, -26), new Vector2(220, 60), MenuKit.Slate).Bind(nameof(MainMenu.Backsetting), menu.Backsetting);
         return slider;
@@ -254,7 +265,7 @@ public static class MainMenuScene
         MenuKit.Button(controls, "BackJeepSelct", "Back", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(200, 64), MenuKit.Slate).Bind(nameof(MainMenu.BackJeepSelct), menu.BackJeepSelct);
     }
 
-    private static void BuildModePanel(SceneObject canvas, MainMenu menu)
+    private static void BuildModePanel(SceneObject canvas, MainMenu menu, MyLevelsList myLevels)
     {
         var panel = MenuKit.Group(canvas, "ModePanel", active: false);
         menu.ModePanel = panel;
@@ -264,6 +275,9 @@ public static class MainMenuScene
         ModeCard(panel, ModeTable.ParkingLotButton, "Parking Lot", "15 levels · tight bays", 0f, menu.ParkingLevelFnc, nameof(MainMenu.ParkingLevelFnc), menu);
         ModeCard(panel, ModeTable.MultiStoryButton, "Multi Story", "20 levels · floors and ramps", 330f, menu.MultiLevelFnc, nameof(MainMenu.MultiLevelFnc), menu);
         MenuKit.Button(panel, "BackModeSelct", "Back", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(200, 64), MenuKit.Slate).Bind(nameof(MainMenu.BackModeSelct), menu.BackModeSelct);
+        MenuKit.Button(panel, "MyLevelsBtn", "My levels", Anchor.BottomRight, new Vector2(-40, -36), new Vector2(260, 64), MenuKit.Gold with { R = 230, G = 160, B = 30 }, 30f, myLevels.Open, operation: nameof(MyLevelsList.Open));
+        myLevels.ModePanel = panel;
+        myLevels.MainPanel = menu.MainPanel;
     }
 
     /// <summary>A mode button: it stores its own name under "Modes", then opens its level list.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
+using Vireo.Engine.Persistence;
 
 namespace Vireo.Game.Services;
 
@@ -9,17 +10,19 @@ namespace Vireo.Game.Services;
 /// Keeps every analytics event as one JSON object a line in a file beside the save:
 /// <c>{"name":"level_quit","parameters":{"level_name":"Ground Mode ","ID":3},"time":"2025-…Z","run":"…"}</c>.
 /// "time" is the wall-clock UTC time of the event, "run" an id shared by all events of one run.
-/// Each line is flushed as it is written. A file that cannot be written is reported once and the
-/// game goes on without it (the events still reach the trace).
+/// Each line is one write at the end of the file (no buffer of ours holds it), so runs whose saves
+/// share a folder keep every line of each other. Only a plain file is opened: a pipe or a device in
+/// its place is named and left alone. A file that cannot be written is reported once and the game
+/// goes on without it (the events still reach the trace).
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
     private readonly Func<DateTime> clock;
     private readonly DebugLog? log;
     private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(512);
-    private FileStream? stream;
+    private AppendOnlyFile? stream;
 
-    private JsonLinesAnalyticsSink(string path, FileStream stream, string runId, Func<DateTime> clock, DebugLog? log)
+    private JsonLinesAnalyticsSink(string path, AppendOnlyFile stream, string runId, Func<DateTime> clock, DebugLog? log)
     {
         Path = path;
         this.stream = stream;
@@ -38,7 +41,20 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>Opens (appends to) the file, or returns null and says why on the log.</summary>
     public static JsonLinesAnalyticsSink? TryOpen(string path, DebugLog? log, string? runId = null, Func<DateTime>? clock = null)
     {
+        var sink = TryOpen(path, out var problem, log, runId, clock);
+        if (problem != null)
+        {
+            log?.Error(problem);
+        }
+        return sink;
+    }
+
+    /// <summary>Opens (appends to) the file, or returns null with <paramref name="problem"/> saying why (for the game to show once).</summary>
+    /// <param name="log">where a later write failure is said</param>
+    public static JsonLinesAnalyticsSink? TryOpen(string path, out string? problem, DebugLog? log = null, string? runId = null, Func<DateTime>? clock = null)
+    {
         ArgumentNullException.ThrowIfNull(path);
+        problem = null;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(path);
@@ -46,14 +62,18 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
-            var s = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var s = RegularFile.OpenAppend(path);
             return new JsonLinesAnalyticsSink(path, s, runId ?? Guid.NewGuid().ToString("N"), clock ?? (() => DateTime.UtcNow), log);
+        }
+        catch (NotARegularFileException e)
+        {
+            problem = $"analytics file {path} is {e.Kind}, not a plain file; it is left as it is and events go to the trace only";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"analytics file {path} could not be opened ({e.Message}); events go to the trace only");
-            return null;
+            problem = $"analytics file {path} could not be opened ({e.Message}); events go to the trace only";
         }
+        return null;
     }
 
     public void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
@@ -82,9 +102,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         try
         {
             stream.Write(buffer.WrittenSpan);
-            stream.Flush();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"analytics file {Path} could not be written ({e.Message}); events go to the trace only");
             Dispose();
@@ -121,6 +140,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 break;
         }
     }
+
+    public override string ToString() => "the analytics file " + Path;
 
     public void Dispose()
     {

@@ -12,6 +12,9 @@ public static class SceneNames
     public const string ParkingLotSelection = "ParkingLotSelection";
     public const string MultiStorySelection = "MultiStorySelection";
 
+    /// <summary>The level editor (the main menu's Create).</summary>
+    public const string LevelEditor = "LevelEditor";
+
     /// <summary>The drive-anything test track; in the build but outside the game's navigation.</summary>
     public const string TestTrack = Vireo.Vehicle.TestTrack.TestTrackScene.SceneName;
 

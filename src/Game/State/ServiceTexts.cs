@@ -16,11 +16,25 @@ public static class ShareTexts
     public const string DefaultSubject = "Vireo driving car parking";
 }
 
-/// <summary>Store addresses (configuration: the publisher sets the real page).</summary>
+/// <summary>
+/// Store addresses (configuration: the publisher sets the real pages here, once). Every place that
+/// sends the player to this game's page takes <see cref="GameStorePage"/>: Rate us in the main
+/// menu, the in-level rating dialog, the share text and our own ads.
+/// </summary>
 public static class StoreLinks
 {
-    /// <summary>This game's store page: shared by the share text and opened by our own ads.</summary>
+    /// <summary>This game's store page.</summary>
     public const string GameStorePage = "https://store.vireo.example/apps/vireo-jeep-parking";
+
+    /// <summary>The publisher's page with its other games (More games).</summary>
+    public const string DeveloperPage = "https://store.vireo.example/developer/vireo-games";
+
+    /// <summary>The two games the main menu's own ad tiles show.</summary>
+    public const string HarbourCranePage = "https://store.vireo.example/apps/harbour-crane";
+    public const string TowTruckPage = "https://store.vireo.example/apps/tow-truck-rescue";
+
+    /// <summary>The publisher's web site (the link in the corner of the main menu).</summary>
+    public const string Website = "https://vireo.example";
 }
 
 /// <summary>Placement ids of the video-ad account.</summary>

@@ -18,11 +18,12 @@ public sealed class WindowScriptTests : WindowTest
     {
     }
 
-    /// <summary>Trace lines without the screenshot lines, the sound card notice and the analytics' clock and run id.</summary>
+    /// <summary>Trace lines without the screenshot lines, the sound card notice, the analytics' clock and run id, and the file a drive was kept in (the two runs keep theirs side by side).</summary>
     private static List<string> Comparable(string trace) =>
         trace.Split('\n')
             .Where(l => l.StartsWith("t=", StringComparison.Ordinal) && !l.Contains(" screenshot ", StringComparison.Ordinal) && !l.Contains("no audio device", StringComparison.Ordinal))
             .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"(time|run)\":\"[^\"]*\"", ""))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, " file=.*$", " file=…"))
             .ToList();
 
     [WindowFact]
@@ -69,6 +70,30 @@ public sealed class WindowScriptTests : WindowTest
         Assert.True(window.WaitForExit(Limit) == 0, "the level road failed in the window:\n" + window.Stdout + window.Stderr);
         Assert.Contains(" show _levelCompletePanel", window.Stdout, StringComparison.Ordinal);
         Assert.Contains(" scene ModeSelection", window.Stdout, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void AScriptEndingInAScreenshot_TakesItOnce_WithTheShareToastInIt_AndTheWindowGoesOn()
+    {
+        var script = Path.Combine(Folder, "share.txt");
+        var shot = Path.Combine(Folder, "share.png");
+        File.WriteAllText(script, $"wait 2.1\npress ShareBtn\nframes 10\nscreenshot \"{shot}\"\n");
+        using var window = new GameProcess(Screen.Display, "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
+        window.WaitForOutput($"screenshot {shot}", Limit);
+        Thread.Sleep(300);
+
+        // The toast the share put up is in the picture: a dark band with white words, centred low.
+        var png = Png.Load(shot);
+        var dark = png.Count(430, 622, 420, 36, c => c.R < 60 && c.G < 60 && c.B < 70);
+        var words = png.Count(430, 622, 420, 36, c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(dark > 6000 && words > 300, $"no share toast in the script's picture ({dark} dark, {words} white pixels)");
+
+        // Taken once: the window goes on after the script, and the picture is not written again.
+        File.Delete(shot);
+        Thread.Sleep(1500);
+        Assert.False(File.Exists(shot), "the last screenshot of the script was taken again after the script ended");
+        Assert.False(window.HasExited, "the window closed after the script's last command:\n" + window.Stderr);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(window.Stdout, " screenshot "));
     }
 
     /// <summary>A script under tests/scripts, found from the test's output folder upwards.</summary>

@@ -237,7 +237,7 @@ public class MainMenuTests
             "device open-url " + menu.DeveloperPageAddress,
             "device open-url " + menu.Ad1Address,
             "device open-url " + menu.Ad2Address,
-            "device open-url https://vireo.games",
+            "device open-url " + StoreLinks.Website,
             "device open-url https://example.org/page",
         }, r.Since(mark, "device"));
         Assert.Single(r.Since(mark, "error"));

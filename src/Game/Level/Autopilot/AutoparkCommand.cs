@@ -8,7 +8,7 @@ namespace Vireo.Game.Level.Autopilot;
 /// <summary>The commands the game adds to the script language of the headless runner and the window.</summary>
 public static class GameScriptCommands
 {
-    public static readonly ScriptCommandSet All = new(new AutoparkCommand());
+    public static readonly ScriptCommandSet All = new(new AutoparkCommand(), new Editor.EditCommand(), new Replays.ReplayCommand());
 }
 
 /// <summary>

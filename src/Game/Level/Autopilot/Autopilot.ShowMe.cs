@@ -23,18 +23,24 @@ public sealed partial class Autopilot
         public bool Pending;
     }
 
-    private ShowMeRequest Request
+    private ShowMeRequest Request => RequestOf(Runtime);
+
+    private static ShowMeRequest RequestOf(Runtime runtime)
     {
-        get
+        if (runtime.Services.Get<ShowMeRequest>() is { } r)
         {
-            if (Runtime.Services.Get<ShowMeRequest>() is { } r)
-            {
-                return r;
-            }
-            var made = new ShowMeRequest();
-            Runtime.Services.Set(made);
-            return made;
+            return r;
         }
+        var made = new ShowMeRequest();
+        runtime.Services.Set(made);
+        return made;
+    }
+
+    /// <summary>Asks that the next gameplay scene of <paramref name="runtime"/> start as a "Show me" (a replay of a drive the autopilot showed).</summary>
+    public static void ShowNext(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        RequestOf(runtime).Pending = true;
     }
 
     protected override void OnStart()

@@ -1,0 +1,184 @@
+using Vireo.Engine.Core;
+using Vireo.Engine.Persistence;
+using Vireo.Game.State;
+using Vireo.Vehicle.Drives;
+
+namespace Vireo.Game.Level.Replays;
+
+/// <summary>Why a kept drive is driven again.</summary>
+public enum ReplayPurpose
+{
+    /// <summary>To check it ends where it ended (<c>--replay FILE</c>).</summary>
+    Check,
+
+    /// <summary>For the player to watch (a level button's Watch).</summary>
+    Watch,
+}
+
+/// <summary>How a replay went.</summary>
+public enum ReplayOutcome
+{
+    Running,
+
+    /// <summary>Every step driven again; the fingerprint is the kept one.</summary>
+    Matched,
+
+    /// <summary>Every step driven again; the jeep went elsewhere.</summary>
+    Diverged,
+
+    /// <summary>The level was left before the last step.</summary>
+    Cut,
+}
+
+/// <summary>
+/// One kept drive driven again through the real gameplay scene: it sets up the saved choices the
+/// scene sets itself up from (mode, level, jeep, the parking-lot layout's level) on a sheet over the
+/// save (<see cref="OverlayPreferenceStore"/>), so nothing the replay does reaches the player's
+/// save, and loads the scene; the scene's <see cref="DriveKeeper"/> takes it up, feeds the jeep
+/// step by step and ends it with the fingerprint of the drive driven again. The sheet is lifted
+/// when the replay's scene ends.
+/// </summary>
+public sealed class ReplaySession
+{
+    private IPreferenceStore? liftedTo;
+    private bool wasInMemoryOnly;
+
+    private ReplaySession(ReplayFile file, string? path, ReplayPurpose purpose)
+    {
+        File = file;
+        Path = path;
+        Purpose = purpose;
+    }
+
+    public ReplayFile File { get; }
+
+    /// <summary>The file it was read from, if any.</summary>
+    public string? Path { get; }
+
+    public ReplayPurpose Purpose { get; }
+
+    public ReplayOutcome Outcome { get; private set; }
+
+    /// <summary>The fingerprint of the drive driven again (once it ended).</summary>
+    public ulong Fingerprint { get; private set; }
+
+    /// <summary>Raised once when the replay ends (every step driven, or the level left first).</summary>
+    public event Action<ReplaySession>? Ended;
+
+    /// <summary>
+    /// Sets up the replay of <paramref name="file"/> and asks for the gameplay scene (or starts the
+    /// runtime in it when <paramref name="first"/>). Check the file with <see cref="ReplayCheck"/> first.
+    /// </summary>
+    public static ReplaySession Begin(Runtime runtime, ReplayFile file, string? path, ReplayPurpose purpose, bool first = false, LevelLayout? ownLevel = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(file);
+        var session = new ReplaySession(file, path, purpose);
+        var prefs = runtime.Prefs;
+        if (prefs.Store is not OverlayPreferenceStore)
+        {
+            session.liftedTo = prefs.Store;
+            session.wasInMemoryOnly = prefs.InMemoryOnly;
+            prefs.Replace(new OverlayPreferenceStore(prefs.Store));
+            prefs.InMemoryOnly = true;
+        }
+        var h = file.Header;
+        var mode = ModeTable.Of(h.Mode);
+        var jeep = Vehicle.JeepCatalogue.All[h.Jeep];
+        prefs.SetString(Keys.Modes, mode.ButtonName);
+        prefs.SetInt(mode.ChosenLevelKey, h.Level);
+        prefs.SetInt(Keys.JeepValue1, h.Jeep);
+        prefs.SetInt(Keys.JeepNumber, h.Jeep);
+        prefs.SetInt(jeep.ObjectName, 1);
+        prefs.SetInt(Keys.LevelGS, h.LayoutLevel);
+        if (h.OwnLevel)
+        {
+            if (ownLevel == null)
+            {
+                throw new ArgumentException($"the drive is of a player's own level ({h.LevelFile}); give that level", nameof(ownLevel));
+            }
+            OwnLevelPlay.Play(ownLevel, OwnLevelOrigin.CommandLine);
+        }
+        if (h.ShowMe)
+        {
+            Autopilot.Autopilot.ShowNext(runtime);
+        }
+        Desk(runtime).Pending = session;
+        runtime.Trace.Emit("replay", $"start {h.LevelName} {h.JeepName} steps={h.Steps.ToString(System.Globalization.CultureInfo.InvariantCulture)}" + (path != null ? " file=" + path : ""));
+        if (first)
+        {
+            runtime.Start(SceneNames.GamePlay);
+        }
+        else
+        {
+            runtime.Scenes.Load(SceneNames.GamePlay);
+        }
+        return session;
+    }
+
+    /// <summary>The replay the gameplay scene starting now is to drive, taken (once).</summary>
+    internal static ReplaySession? TakePending(Runtime runtime)
+    {
+        var desk = Desk(runtime);
+        var s = desk.Pending;
+        desk.Pending = null;
+        return s;
+    }
+
+    /// <summary>The replay running in the runtime's scene, if one is.</summary>
+    public static ReplaySession? Running(Runtime runtime) => Desk(runtime).Running;
+
+    internal void Attach(Runtime runtime) => Desk(runtime).Running = this;
+
+    internal void Finish(Runtime runtime, ReplayOutcome outcome, ulong fingerprint)
+    {
+        if (Outcome != ReplayOutcome.Running)
+        {
+            return;
+        }
+        Outcome = outcome;
+        Fingerprint = fingerprint;
+        var hex = PoseFingerprint.Hex(fingerprint);
+        runtime.Trace.Emit("replay", outcome switch
+        {
+            ReplayOutcome.Cut => $"cut fingerprint={hex}",
+            ReplayOutcome.Diverged => $"end fingerprint={hex} diverged from {PoseFingerprint.Hex(File.Header.Fingerprint)}",
+            _ => $"end fingerprint={hex}",
+        });
+        Ended?.Invoke(this);
+    }
+
+    /// <summary>The replay's scene ended: the save is the player's again.</summary>
+    internal void Close(Runtime runtime)
+    {
+        var desk = Desk(runtime);
+        if (desk.Running == this)
+        {
+            desk.Running = null;
+        }
+        if (liftedTo != null)
+        {
+            runtime.Prefs.Replace(liftedTo);
+            runtime.Prefs.InMemoryOnly = wasInMemoryOnly;
+            liftedTo = null;
+        }
+    }
+
+    private static ReplayDesk Desk(Runtime runtime)
+    {
+        var desk = runtime.Services.Get<ReplayDesk>();
+        if (desk == null)
+        {
+            desk = new ReplayDesk();
+            runtime.Services.Set(desk);
+        }
+        return desk;
+    }
+
+    /// <summary>A runtime's replays: the one asked for, the one running.</summary>
+    private sealed class ReplayDesk
+    {
+        public ReplaySession? Pending;
+        public ReplaySession? Running;
+    }
+}

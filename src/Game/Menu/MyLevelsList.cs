@@ -1,0 +1,222 @@
+using Vireo.Engine.Core;
+using Vireo.Engine.Ui;
+using Vireo.Game.Level;
+using Vireo.Game.Level.Editor;
+using Vireo.Game.State;
+
+namespace Vireo.Game.Menu;
+
+/// <summary>
+/// "My levels" in the main menu: the player's own levels from the levels folder beside the save,
+/// a page of rows at a time, each to play, edit, export or delete (after a confirmation), with its
+/// best time and stars; a file that fails the level checks is listed with its error. Also the
+/// main menu's Create, which opens the level editor.
+/// </summary>
+public sealed class MyLevelsList : Behaviour
+{
+    public const int RowsPerPage = 5;
+
+    [Required] public SceneObject Panel = null!;
+    [Required] public SceneObject MainPanel = null!;
+    [Required] public SceneObject ModePanel = null!;
+    [Required(MinCount = RowsPerPage)] public SceneObject[] Rows = null!;
+    [Required(MinCount = RowsPerPage)] public UiText[] Titles = null!;
+    [Required(MinCount = RowsPerPage)] public UiText[] Details = null!;
+    [Required(MinCount = RowsPerPage)] public UiButton[] PlayButtons = null!;
+    [Required(MinCount = RowsPerPage)] public UiButton[] EditButtons = null!;
+    [Required(MinCount = RowsPerPage)] public UiButton[] ExportButtons = null!;
+    [Required] public UiText PageText = null!;
+    [Required] public UiText StatusText = null!;
+    [Required] public UiText FolderText = null!;
+    [Required] public SceneObject DeleteDialog = null!;
+    [Required] public UiText DeleteText = null!;
+
+    private List<OwnLevelEntry> entries = new();
+    private int page;
+    private OwnLevelEntry? toDelete;
+
+    public IReadOnlyList<OwnLevelEntry> Entries => entries;
+
+    private OwnLevelStore Store => OwnLevelStore.For(Runtime);
+
+    protected override void OnStart()
+    {
+        var own = OwnLevelPlay.Of(Runtime);
+        if (own.OpenMyLevels)
+        {
+            // Back from one of these levels: the list again.
+            own.OpenMyLevels = false;
+            MainPanel.SetActive(false);
+            ModePanel.SetActive(false);
+            Open();
+        }
+    }
+
+    /// <summary>The mode panel's "My levels": reads the folder again and shows the first page.</summary>
+    public void Open()
+    {
+        Panel.SetActive(true);
+        ModePanel.SetActive(false);
+        page = 0;
+        Refresh();
+    }
+
+    public void Close()
+    {
+        Panel.SetActive(false);
+        DeleteDialog.SetActive(false);
+        ModePanel.SetActive(true);
+    }
+
+    /// <summary>Reads the levels folder (files put there by hand are imported so).</summary>
+    public void Refresh()
+    {
+        entries = Store.List();
+        page = Math.Clamp(page, 0, Math.Max(0, (entries.Count - 1) / RowsPerPage));
+        FolderText.Text = "Levels folder: " + Store.Folder;
+        var broken = entries.Count(e => e.Layout == null);
+        StatusText.Text = entries.Count == 0
+            ? "No levels of your own yet: press Create to build one, or put level files in the folder below"
+            : $"{entries.Count} level{(entries.Count == 1 ? "" : "s")}{(broken > 0 ? $", {broken} that cannot be played (damaged or changed by hand)" : "")}";
+        ShowPage();
+    }
+
+    private void ShowPage()
+    {
+        var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        PageText.Text = $"page {page + 1} of {pages}";
+        for (var r = 0; r < RowsPerPage; r++)
+        {
+            var i = page * RowsPerPage + r;
+            Rows[r].SetActive(i < entries.Count);
+            if (i >= entries.Count)
+            {
+                continue;
+            }
+            var e = entries[i];
+            Titles[r].Text = e.Title;
+            if (e.Layout == null)
+            {
+                Details[r].Text = e.Error ?? "cannot be read";
+                Details[r].Color = new Rgba(255, 110, 100);
+            }
+            else
+            {
+                Details[r].Text = (e.Proven ? "proven" : "not proven") + " · " + OwnLevelStore.BestText(Prefs, e.Name);
+                Details[r].Color = new Rgba(170, 182, 200);
+            }
+            PlayButtons[r].Interactable = e.Layout != null;
+            EditButtons[r].Interactable = e.Layout != null;
+            ExportButtons[r].Interactable = true;
+        }
+    }
+
+    public void NextPage()
+    {
+        if ((page + 1) * RowsPerPage < entries.Count)
+        {
+            page++;
+            ShowPage();
+        }
+    }
+
+    public void PreviousPage()
+    {
+        if (page > 0)
+        {
+            page--;
+            ShowPage();
+        }
+    }
+
+    private OwnLevelEntry? Row(int r)
+    {
+        var i = page * RowsPerPage + r;
+        return i >= 0 && i < entries.Count ? entries[i] : null;
+    }
+
+    /// <summary>Plays row <paramref name="r"/>'s level under the normal rules (no coins); its Back returns to this list.</summary>
+    public void Play(int r)
+    {
+        if (Row(r) is not { Layout: { } layout } e)
+        {
+            return;
+        }
+        OwnLevelPlay.Of(Runtime).Play(layout, OwnLevelOrigin.MyLevels, e.Name);
+        Runtime.Scenes.Load(SceneNames.GamePlay);
+    }
+
+    public void Edit(int r)
+    {
+        if (Row(r) is not { Layout: not null } e)
+        {
+            return;
+        }
+        LevelEditor.OpenNext(Runtime, e);
+        Runtime.Scenes.Load(SceneNames.LevelEditor);
+    }
+
+    public void Export(int r)
+    {
+        if (Row(r) is not { } e)
+        {
+            return;
+        }
+        try
+        {
+            var path = Vireo.Game.Platform.FileExchange.Export(e.Path, Store.ExportFolder);
+            StatusText.Text = "Exported to " + path;
+            Log("exported " + path);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            StatusText.Text = $"Not exported: {x.Message}";
+        }
+    }
+
+    /// <summary>Asks before deleting row <paramref name="r"/>'s level.</summary>
+    public void Delete(int r)
+    {
+        if (Row(r) is not { } e)
+        {
+            return;
+        }
+        toDelete = e;
+        DeleteText.Text = $"Delete {e.Title}? Its file goes for good.";
+        DeleteDialog.SetActive(true);
+    }
+
+    public void DeleteYes()
+    {
+        DeleteDialog.SetActive(false);
+        if (toDelete is not { } e)
+        {
+            return;
+        }
+        toDelete = null;
+        try
+        {
+            File.Delete(e.Path);
+            Prefs.SetInt(OwnLevelStore.BestStarsKey(e.Name), 0);
+            StatusText.Text = $"Deleted {e.Title}";
+            Log("deleted " + e.Path);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            StatusText.Text = $"Not deleted: {x.Message}";
+        }
+        var keep = page;
+        Refresh();
+        page = Math.Min(keep, Math.Max(0, (entries.Count - 1) / RowsPerPage));
+        ShowPage();
+    }
+
+    public void DeleteNo()
+    {
+        toDelete = null;
+        DeleteDialog.SetActive(false);
+    }
+
+    /// <summary>The main menu's Create: the level editor, going on with the level last worked on (a new one after leaving it).</summary>
+    public void Create() => Runtime.Scenes.Load(SceneNames.LevelEditor);
+}
