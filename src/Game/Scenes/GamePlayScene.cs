@@ -97,10 +97,12 @@ public static class GamePlayScene
         canvas.Add(menu);
         canvas.Add(new PauseKey { menu = menu, Pause = hud.PauseButton, Resume = hud.ResumeButton });
 
+        var feedback = BayFeedbackPlate(canvas);
         foreach (var (mode, list) in built)
         {
             foreach (var level in list)
             {
+                level.Goal.Feedback = feedback;
                 level.Goal.FailPanel = hud.FailPanel;
                 level.Goal.timer = hud.Timer;
                 level.Goal._barCompletion = hud.Bar;
@@ -146,5 +148,15 @@ public static class GamePlayScene
 
         // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
         scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
+    }
+
+    /// <summary>The bay's "why not": a plate just under the completion bar, hidden until a bay has something to say.</summary>
+    private static BayFeedback BayFeedbackPlate(SceneObject canvas)
+    {
+        // Between the corners' timer and alarm (x 360–920): two lines when every reason is given.
+        var plate = MenuKit.Panel(canvas, "BayFeedback", Anchor.Top, new Vector2(0, 44), new Vector2(560, 56), new Rgba(120, 20, 15, 215), active: false);
+        plate.Get<UiImage>()!.BlocksPointer = false;
+        var text = MenuKit.Text(plate, "BayFeedbackText", "", Anchor.Center, Vector2.Zero, new Vector2(540, 56), 21f, Rgba.White, bold: true);
+        return plate.Add(new BayFeedback { Text = text });
     }
 }
