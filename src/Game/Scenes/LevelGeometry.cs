@@ -294,7 +294,10 @@ internal static class LevelGeometry
                 Emissive = true,
             });
         }
-        yellow.Add(new ShapeVisual { Shape = ShapeKind.Cone, Size = new Vector3(0.6f, 0.8f, 0.6f), Offset = new Vector3(0, 3.4f, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color = BayYellow, Material = "glow", Emissive = true });
+        // The pointer above finds the bay from afar; near it, it would float over the jeep's cabin.
+        var pointer = yellow.Child("Pointer");
+        pointer.Add(new ShapeVisual { Shape = ShapeKind.Cone, Size = new Vector3(0.6f, 0.8f, 0.6f), Offset = new Vector3(0, 3.4f, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color = BayYellow, Material = "glow", Emissive = true });
+        yellow.Add(new BayPointer { Pointer = pointer, HideWithin = Math.Max(b.Length, BayPointer.LeastReach) });
 
         var green = bay.Child("Green");
         green.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(markerRadius * 2.2f, 0.01f, markerRadius * 2.2f), Offset = new Vector3(0, 0.015f, 0), Color = BayGreen.WithAlpha(140), Material = "glow", Emissive = true });
