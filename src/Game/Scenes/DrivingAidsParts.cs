@@ -46,7 +46,7 @@ internal static class DrivingAidsParts
         {
             Cameras = driving.Select(d => d.Get<DrivingCamera>()!).Where(d => d != null).ToArray(),
             Top = top.Get<TopView>()!,
-            Goals = goalList,
+            Bays = goalList.Select(g => g.Owner).ToArray(),
             Jeeps = jeeps,
         });
         MenuKit.Button(cockpit, "TopButton", "TOP", Anchor.TopLeft, new Vector2(20, 446), new Vector2(96, 50), MenuKit.ButtonDark, 26f, topSwitch.Toggle, operation: nameof(TopSwitch.Toggle));

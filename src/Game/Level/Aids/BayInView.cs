@@ -13,24 +13,25 @@ public sealed class BayInView : Behaviour
 {
     [Required] public DrivingCamera[] Cameras = null!;
     [Required] public TopView Top = null!;
-    [Required] public CompFail[] Goals = null!;
+    /// <summary>The bay (zone) object of every level.</summary>
+    [Required] public SceneObject[] Bays = null!;
     [Required] public VehicleController[] Jeeps = null!;
 
-    private CompFail? bay;
+    private SceneObject? bay;
     private VehicleController? jeepSeen;
 
     /// <summary>The bay the cameras are told of, or null.</summary>
-    public CompFail? Bay => bay;
+    public SceneObject? Bay => bay;
 
     protected override void OnFrame()
     {
         var jeep = DrivenJeep.Of(Jeeps);
-        if (bay == null || !bay.Owner.IsShown || jeep != jeepSeen)
+        if (bay == null || !bay.IsShown || jeep != jeepSeen)
         {
             bay = Nearest(jeep);
             jeepSeen = jeep;
         }
-        var goal = bay?.Owner.Position;
+        var goal = bay?.Position;
         foreach (var c in Cameras)
         {
             c.Goal = goal;
@@ -38,17 +39,17 @@ public sealed class BayInView : Behaviour
         Top.Goal = goal;
     }
 
-    private CompFail? Nearest(VehicleController? jeep)
+    private SceneObject? Nearest(VehicleController? jeep)
     {
-        CompFail? best = null;
+        SceneObject? best = null;
         var bestDistance = float.PositiveInfinity;
-        foreach (var g in Goals)
+        foreach (var g in Bays)
         {
-            if (!g.Owner.IsShown)
+            if (!g.IsShown)
             {
                 continue;
             }
-            var d = jeep == null ? 0f : System.Numerics.Vector3.DistanceSquared(g.Owner.Position, jeep.Owner.Position);
+            var d = jeep == null ? 0f : System.Numerics.Vector3.DistanceSquared(g.Position, jeep.Owner.Position);
             if (d < bestDistance)
             {
                 best = g;
