@@ -16,7 +16,7 @@ namespace Vireo.Game.Level;
 /// (<see cref="Countdown"/>) runs while <see cref="TimeStart"/> is set and shows the fail panel once
 /// when it runs out. The bay's object spins slowly about its own vertical axis.
 /// </summary>
-public sealed class CompFail : Behaviour, IParkingGoal
+public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
 {
     /// <summary>Fill added to the bar by each stay report of the jeep: an empty bar is full after 143.</summary>
     public const float FillPerStep = CompletionBar.FillPerStep;
@@ -76,6 +76,12 @@ public sealed class CompFail : Behaviour, IParkingGoal
 
     private CompletionBar Bar => new(_barCompletion, yellow, Green);
 
+    float Aids.ICompletedDrive.SecondsTaken => Countdown.StartSeconds - timeRemaining;
+
+    float Aids.ICompletedDrive.BayYaw => Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : Owner.Parent?.Yaw ?? 0f;
+
+    int Aids.ICompletedDrive.LevelNumber => Gameply_Menu.instance?.currentLevel ?? 0;
+
     protected override void OnStart()
     {
         TimeStart = false;
@@ -95,6 +101,9 @@ public sealed class CompFail : Behaviour, IParkingGoal
             Bar.Reset();
             return;
         }
+        // The step that completes the level: its coin, the best stars and the unlock are saved
+        // as one (a kill between them must not leave stars without the next level open).
+        using var together = Bar.IsFull && !completion.Started ? Prefs.Together() : default;
         if (EarnsCoins)
         {
             CoinPayout.PayStep(Runtime);
