@@ -157,9 +157,9 @@ public sealed class LevelEditorTests
         using var run = EditorRun.OnSmallLot();
         var camera = run.Editor.Session.Camera;
         var framed = camera.Height;
-        run.Do("key Equal down\nframes 1\nkey Equal up\nframes 1");
+        run.Do("key Plus down\nframes 1\nkey Plus up\nframes 1");
         Assert.True(camera.Height < framed, "+ zooms in");
-        run.Do("key Minus down\nframes 1\nkey Minus up\nframes 1\nkey KeypadSubtract down\nframes 1\nkey KeypadSubtract up\nframes 1");
+        run.Do("key Minus down\nframes 1\nkey Minus up\nframes 1\nkey KeypadMinus down\nframes 1\nkey KeypadMinus up\nframes 1");
         Assert.True(camera.Height > framed, "- zooms out");
 
         run.Do("press EditorNew\nframes 1");

@@ -126,11 +126,11 @@ public sealed partial class LevelEditor
         {
             session.Camera.Pan(pan * session.Camera.Height * PanPerSecond * Time.UnscaledDeltaTime);
         }
-        if (In.GetKeyDown("Equal") || In.GetKeyDown("KeypadAdd"))
+        if (In.GetKeyDown("Plus") || In.GetKeyDown("KeypadPlus"))
         {
             ZoomIn();
         }
-        if (In.GetKeyDown("Minus") || In.GetKeyDown("KeypadSubtract"))
+        if (In.GetKeyDown("Minus") || In.GetKeyDown("KeypadMinus"))
         {
             ZoomOut();
         }
