@@ -33,15 +33,20 @@ public sealed class EditorWindowTests : WindowTest
         layout.Press("EditorBtn");
         Thread.Sleep(300);
 
-        Screen.Click(layout.ClickPoint("Palette start"));
-        Screen.Click(layout.EditorPoint(0, -10));
-        at = game.WaitForOutput("edit added 1 start 0 -10 0", Limit, at);
-        Screen.Click(layout.ClickPoint("Palette bay"));
-        Screen.Click(layout.EditorPoint(0, 8));
-        at = game.WaitForOutput("edit added 2 bay 0 8 0 3 6", Limit, at);
-        Screen.Click(layout.ClickPoint("Palette car"));
-        Screen.Click(layout.EditorPoint(4.5f, 2));
-        at = game.WaitForOutput("edit added 3 car 4.5 2 0", Limit, at);
+        // A part picked, the pointer brought over the lot and let rest (a busy machine's frame can be
+        // slow: the click should find the pointer already there), then the click that places it.
+        int Place(string kind, float x, float z, string traced, int from)
+        {
+            Screen.Click(layout.ClickPoint("Palette " + kind));
+            var (px, py) = layout.EditorPoint(x, z);
+            Screen.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", N(px), N(py), "sleep", "0.3");
+            Screen.Click(px, py);
+            return game.WaitForOutput(traced, Limit, from);
+        }
+
+        at = Place("start", 0, -10, "edit added 1 start 0 -10 0", at);
+        at = Place("bay", 0, 8, "edit added 2 bay 0 8 0 3 6", at);
+        at = Place("car", 4.5f, 2, "edit added 3 car 4.5 2 0", at);
         Screen.Key("Escape");
 
         // A drag as a hand makes it: press on the car, move in steps, let go across the lot.
