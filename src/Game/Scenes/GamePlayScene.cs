@@ -146,5 +146,7 @@ public static class GamePlayScene
 
         // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
         scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
+        // After the keeper: the ghost keeps the time of the keeper's drive.
+        scene.CreateRoot("Ghost").Add(new Level.Replays.GhostJeep());
     }
 }

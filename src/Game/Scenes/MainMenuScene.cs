@@ -172,7 +172,7 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "setting", active: false);
         menu.setting = panel;
         MenuKit.Shade(panel, "Shade", MenuKit.Dim);
-        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 540));
+        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 600));
         MenuKit.Text(card, "Header", "SETTINGS", Anchor.Top, new Vector2(0, 22), new Vector2(600, 54), 44f, MenuKit.Gold, bold: true);
 
         MenuKit.Text(card, "VolumeCaption", "Volume", Anchor.TopLeft, new Vector2(48, 108), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
@@ -207,6 +207,11 @@ public static class MainMenuScene
         var switches = card.Child("AidSwitches").Add(new AidSwitches { GuideLines = guide, Beeps = beeps, OnColor = MenuKit.Go, OffColor = MenuKit.Danger });
         guide.Bind(nameof(AidSwitches.ToggleGuideLines), switches.ToggleGuideLines);
         beeps.Bind(nameof(AidSwitches.ToggleBeeps), switches.ToggleBeeps);
+
+        MenuKit.Text(card, "GhostCaption", "Ghost", Anchor.TopLeft, new Vector2(48, 436), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var ghost = MenuKit.Button(card, "GhostSwitch", GhostSwitch.Off, Anchor.TopLeft, new Vector2(250, 430), new Vector2(400, 52), MenuKit.Danger, 22f);
+        var ghostSwitch = card.Child("GhostOfBest").Add(new GhostSwitch { Button = ghost, OnColor = MenuKit.Go, OffColor = MenuKit.Slate });
+        ghost.Bind(nameof(GhostSwitch.ToggleGhost), ghostSwitch.ToggleGhost);
 
         MenuKit.Button(card, "Backsetting", "Back", Anchor.Bottom, new Vector2(0, -26), new Vector2(220, 60), MenuKit.Slate).Bind(nameof(MainMenu.Backsetting), menu.Backsetting);
         return slider;

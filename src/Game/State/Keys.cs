@@ -51,6 +51,9 @@ public static class Keys
     /// <summary>1 while the player has switched the parking sensors' beeps off (int; missing reads as on).</summary>
     public const string AidSensorSoundOff = "AidSensorSoundOff";
 
+    /// <summary>1 while "Ghost of your best" is on: a see-through jeep drives the level's best run beside the player (int; missing reads as off).</summary>
+    public const string GhostOfBest = "GhostOfBest";
+
     /// <summary>The best result of a level, 0 (none yet) to 3 stars (int): "BestStars" + the mode's words without blanks + the level number.</summary>
     public static string BestStars(Mode mode, int level) => "BestStars" + mode switch
     {

@@ -44,7 +44,13 @@ public sealed class ReplayShelf
     public static string LevelKey(ReplayHeader header)
     {
         ArgumentNullException.ThrowIfNull(header);
-        return header.OwnLevel ? "own-" + header.LevelHash[..16] : LevelKey(header.Mode, header.Level);
+        return LevelKey(header.OwnLevel, header.Mode, header.Level, header.LevelHash);
+    }
+
+    public static string LevelKey(bool own, Mode mode, int level, string levelHash)
+    {
+        ArgumentNullException.ThrowIfNull(levelHash);
+        return own ? "own-" + levelHash[..16] : LevelKey(mode, level);
     }
 
     public static string LevelKey(Mode mode, int level) => Path.GetFileNameWithoutExtension(LevelNames.FileName(mode, level));
