@@ -49,6 +49,49 @@ internal static class HeadlessVsBare
         }
     }
 
+    /// <summary>
+    /// The first minute of a fresh process (headless-vs-bare --fresh): Multi Story level 20 opened
+    /// and driven for 60 game seconds from the process's start, code compiled as it goes, timed as a
+    /// whole; then the bare copy of its bodies, warmed, for the same game time. Run it as its own
+    /// process: what it measures is how warm the runtime's settings make the start.
+    /// </summary>
+    public static void PrintFresh(TextWriter output)
+    {
+        var clock = Stopwatch.StartNew();
+        var drive = new LevelDrive(Vireo.Game.State.Mode.MultiStory, 20, alone: false);
+        var built = clock.Elapsed.TotalSeconds;
+        var legs = (int)Math.Ceiling(60.0 * 60 / LevelDrive.LegFrames);
+        var gameSeconds = legs * LevelDrive.LegFrames / 60.0;
+        // CPU time of the whole process (the compiler's own threads too) as well as the wall clock:
+        // on a machine busy with other work the wall clock says more about the others.
+        var cpu = ProcessCpuSeconds();
+        clock.Restart();
+        for (var l = 0; l < legs; l++)
+        {
+            drive.Leg();
+        }
+        var wall = clock.Elapsed.TotalSeconds;
+        var gameCpu = ProcessCpuSeconds() - cpu;
+        drive.CheckStillDriving();
+        var world = PhysicsWorld.For(drive.Runtime);
+        var bare = Copy(world, out var bareJeep);
+        BareRound(bare, bareJeep, world.StepsPerFixedStep);
+        var bareWall = new List<double>();
+        var bareCpu = new List<double>();
+        for (var r = 0; r < 3; r++)
+        {
+            cpu = ProcessCpuSeconds();
+            bareWall.Add(BareRound(bare, bareJeep, world.StepsPerFixedStep));
+            bareCpu.Add(GameSecondsPerRound / (ProcessCpuSeconds() - cpu));
+        }
+        var b = Median(bareWall);
+        var bc = Median(bareCpu);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fresh process, {drive.Name}: built in {built:0.00} s; 60 game s driven in {wall:0.00} s, {gameCpu:0.00} CPU s; game s a wall s {gameSeconds / wall:0.0}, bare Jitter2 warmed {b:0.0}, game/bare {gameSeconds / wall / b:0.00}; by CPU time {gameSeconds / gameCpu:0.0} against {bc:0.0}, game/bare {gameSeconds / gameCpu / bc:0.00}"));
+    }
+
+    private static double ProcessCpuSeconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+
     private static double GameRound(LevelDrive drive)
     {
         var legs = (int)Math.Ceiling(GameSecondsPerRound * 60 / LevelDrive.LegFrames);

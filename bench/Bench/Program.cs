@@ -24,6 +24,11 @@ if (args is ["frame-probe", ..])
     FrameProbe.Print(Console.Out, alone: args is [_, "--alone"]);
     return 0;
 }
+if (args is ["headless-vs-bare", "--fresh"])
+{
+    HeadlessVsBare.PrintFresh(Console.Out);
+    return 0;
+}
 if (args is ["headless-vs-bare"])
 {
     HeadlessVsBare.Print(Console.Out);

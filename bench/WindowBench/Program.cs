@@ -33,20 +33,36 @@ namespace Vireo.WindowBench;
 /// Run under a display, for example:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels [--breakdown] [--only TEXT]] [--shadow TEXELS] [--msaa]
 /// </summary>
-public static class Program
+public static partial class Program
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    /// <summary>The window's size (--size WxH).</summary>
+    private static int Width = 1280;
+
+    private static int Height = 720;
     private const int WarmUpFrames = 120;
 
     /// <summary>Texels a side of the sun's shadow map in both loops (0: no sun shadows).</summary>
     public static int ShadowSize = ShadowMap.DefaultSize;
+
+    /// <summary>Share of the window's width and height the 3D view is drawn at (--scale PERCENT).</summary>
+    public static float RenderScale = 1f;
 
     /// <summary>Parts in the bench lot (--parts).</summary>
     public static int BenchParts = 1000;
 
     public static int Main(string[] args)
     {
+        if (args is ["--bare-window"])
+        {
+            // The cold start's yardstick: a bare raylib window opened, drawn once and closed.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "bare");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkGray);
+            Raylib.EndDrawing();
+            Raylib.CloseWindow();
+            return 0;
+        }
         var parts = 1000;
         var frames = 400;
         var scenes = new List<string>();
@@ -57,6 +73,9 @@ public static class Program
         var framesGiven = false;
         var breakdown = false;
         var phases = false;
+        var drive = false;
+        var alloc = false;
+        var settings = false;
         string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -84,6 +103,21 @@ public static class Program
                 case "--phases":
                     phases = true;
                     break;
+                case "--drive":
+                    drive = true;
+                    break;
+                case "--alloc":
+                    alloc = true;
+                    break;
+                case "--settings":
+                    settings = true;
+                    break;
+                case "--scale" when i + 1 < args.Length:
+                    RenderScale = int.Parse(args[++i], CultureInfo.InvariantCulture) / 100f;
+                    break;
+                case "--size" when i + 1 < args.Length && ParseSize(args[++i]) is { } size:
+                    (Width, Height) = size;
+                    break;
                 case "--only" when i + 1 < args.Length:
                     only = args[++i];
                     break;
@@ -97,7 +131,7 @@ public static class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc|--settings], --size WxH, --scale PERCENT, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -118,6 +152,16 @@ public static class Program
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (drive)
+            {
+                if (settings)
+                {
+                    DriveSettings(fonts, framesGiven ? frames : DriveFrames, only);
+                    return 0;
+                }
+                Drive(fonts, framesGiven ? frames : DriveFrames, phases, only, alloc);
+                return 0;
+            }
             if (levels)
             {
                 Levels(fonts, framesGiven ? frames : LevelFrames, breakdown, phases, only);
@@ -379,7 +423,7 @@ internal interface IFrameLoop : IDisposable
 }
 
 /// <summary>A scene of the runtime drawn as the window draws it: runtime frame, 3D view, interface.</summary>
-internal sealed class OurLoop : IFrameLoop
+internal sealed partial class OurLoop : IFrameLoop
 {
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer;
@@ -388,7 +432,7 @@ internal sealed class OurLoop : IFrameLoop
 
     public OurLoop(string scene, Fonts fonts, double settleSeconds, ModeInfo? mode = null, int level = 1, Action<Runtime>? started = null, int? shadowSize = null)
     {
-        renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize };
+        renderer = new SceneRenderer { Bodies = new RigidBodyPoses(), ShadowSize = shadowSize ?? Program.ShadowSize, RenderScale = Program.RenderScale };
         ProcessState.ResetForNewProcess();
         runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, Store = new Vireo.Engine.Persistence.MemoryPreferenceStore() });
         new WindowScenes { BenchParts = Program.BenchParts }.AddTo(runtime.Catalogue);
@@ -483,13 +527,16 @@ internal sealed class OurLoop : IFrameLoop
         var times = new double[frames];
         for (var f = 0; f < frames; f++)
         {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             runtime.Frame(1.0 / 60);
             UpdateMs = clock.Elapsed.TotalMilliseconds;
             marks[0] = UpdateMs;
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
+            var a2 = GC.GetAllocatedBytesForCurrentThread();
             if (DrawInterface)
             {
                 ui.Draw(runtime, map);
@@ -501,9 +548,23 @@ internal sealed class OurLoop : IFrameLoop
             Raylib.EndDrawing();
             times[f] = clock.Elapsed.TotalMilliseconds;
             marks[5] = times[f];
+            var a3 = GC.GetAllocatedBytesForCurrentThread();
+            Allocated[0] += a1 - a0;
+            Allocated[1] += a2 - a1;
+            Allocated[2] += a3 - a2;
+            if (a3 - a1 > 0)
+            {
+                DrawingAllocatingFrames++;
+            }
         }
         return times;
     }
+
+    /// <summary>Bytes the game's thread allocated in the frames run so far: the game's update, the 3D view, the interface and the present.</summary>
+    public long[] Allocated { get; } = new long[3];
+
+    /// <summary>Frames run so far whose drawing (3D view, interface, present) allocated anything.</summary>
+    public int DrawingAllocatingFrames { get; set; }
 
     public void Dispose()
     {

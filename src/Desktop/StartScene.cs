@@ -34,7 +34,7 @@ internal static class StartScene
             try
             {
                 var (layout, _) = LevelFile.ParseOwn(level, file.Text);
-                OwnLevelPlay.Play(layout, OwnLevelOrigin.CommandLine);
+                OwnLevelPlay.Of(runtime).Play(layout, OwnLevelOrigin.CommandLine);
             }
             catch (SceneBuildException e)
             {

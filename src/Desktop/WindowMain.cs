@@ -120,6 +120,7 @@ public static class WindowMain
         {
             runtime.Log.Write("the lighting shader did not compile; drawing unlit");
         }
+        var graphics = new ViewSettings();
         var ui = new UiRenderer(fonts) { UnknownSprite = name => runtime.Log.Write($"no picture for the sprite '{name}'; drawing a plain panel") };
         var script = commands == null ? null : new WindowScript(runtime, commands, options.Fps, stderr);
         using var taps = X11ButtonTaps.Open();
@@ -145,6 +146,7 @@ public static class WindowMain
         var loop = new FrameLoop(runtime, new WindowClock(new RealFrameClock(Raylib.GetTime, MaxFrameSeconds), script));
         loop.Input += () =>
         {
+            graphics.FrameStarted();
             if (Raylib.WindowShouldClose() || runtime.Devices.QuitRequested)
             {
                 loop.Stop();
@@ -176,6 +178,7 @@ public static class WindowMain
 
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
+            graphics.Apply(runtime, renderer, script is { Running: true });
             var hasCamera = renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
             if (!hasCamera)
             {
@@ -202,6 +205,7 @@ public static class WindowMain
                     toastUntil = runtime.Time.UnscaledNow + ToastSeconds;
                 }
             }
+            graphics.FrameDrawn();
             var screenshotDue = options.Screenshot != null && runtime.Time.UnscaledNow >= options.ScreenshotAfter;
             if (screenshotDue)
             {

@@ -19,6 +19,10 @@ internal sealed class UiRenderer
     private readonly Fonts fonts;
     private readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     private readonly List<string> lines = new();
+    private readonly string[] oneLine = new string[1];
+    private readonly Dictionary<(string Text, float Width, float Size, bool Bold), string[]> laidOut = new();
+    /// <summary>The frame's shown elements, in draw order (kept from frame to frame).</summary>
+    private readonly List<UiElement> shown = new();
     private readonly HashSet<UiElement> turned = new(ReferenceEqualityComparer.Instance);
     private readonly Predicate<UiElement> gone = e => e.Owner.IsDestroyed || e.Owner.Scene is null or { Phase: ScenePhase.Ended };
     private Scene? lastScene;
@@ -40,7 +44,8 @@ internal sealed class UiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var e in runtime.Ui.ShownElements())
+        runtime.Ui.CollectShown(shown);
+        foreach (var e in shown)
         {
             var degrees = ScreenDegrees(e.Owner.Rotation);
             var elementTime = time;
@@ -65,6 +70,8 @@ internal sealed class UiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        // Not kept past the frame: the elements would hold their scene.
+        shown.Clear();
         if (turned.Count > 256)
         {
             turned.RemoveWhere(gone);
@@ -258,11 +265,7 @@ internal sealed class UiRenderer
         {
             return;
         }
-        lines.Clear();
-        foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
-        {
-            Wrap(paragraph, r.Width, size, bold);
-        }
+        var lines = Lines(text, r.Width, size, bold);
         var lineHeight = size * 1.15f;
         var top = r.Y + (r.Height - lineHeight * lines.Count) / 2 + (lineHeight - size) / 2;
         for (var i = 0; i < lines.Count; i++)
@@ -277,6 +280,41 @@ internal sealed class UiRenderer
             fonts.Draw(lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, bold, color);
         }
     }
+
+    /// <summary>
+    /// The lines a text is drawn in: a one-line text that fits is itself (nothing allocated, the
+    /// common case); the others are split and wrapped once and kept, so a panel's paragraph costs
+    /// nothing a frame either.
+    /// </summary>
+    private IReadOnlyList<string> Lines(string text, float width, float size, bool bold)
+    {
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0 && (width <= 0 || !text.Contains(' ', StringComparison.Ordinal) || fonts.Measure(text, size, bold).X <= width))
+        {
+            oneLine[0] = text;
+            return oneLine;
+        }
+        var key = (text, width, size, bold);
+        if (laidOut.TryGetValue(key, out var kept))
+        {
+            return kept;
+        }
+        if (laidOut.Count >= MaxLaidOut)
+        {
+            // Texts that change while they are shown (few wrap): start again rather than grow.
+            laidOut.Clear();
+        }
+        lines.Clear();
+        foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            Wrap(paragraph, width, size, bold);
+        }
+        kept = lines.ToArray();
+        laidOut[key] = kept;
+        return kept;
+    }
+
+    /// <summary>Texts of several lines kept laid out at most.</summary>
+    private const int MaxLaidOut = 256;
 
     private void Wrap(string paragraph, float width, float size, bool bold)
     {

@@ -15,10 +15,18 @@ internal sealed partial class SceneRenderer
 
     private const float ShadowReach = 3f;
 
+    /// <summary>The body whose contact shadow is being placed: the ray down passes through its own parts.</summary>
+    private RigidBody? shadowBody;
+
+    private Func<Collider, bool>? notShadowBody;
+
+    /// <summary>The shape the patches are drawn with (a unit plane).</summary>
+    private static readonly ShapeVisual ContactPatch = new() { Shape = ShapeKind.Plane };
+
     private void DrawShadows(PhysicsWorld world)
     {
         var material = materials[TextureKind.Shadow];
-        var mesh = MeshFor(new ShapeVisual { Shape = ShapeKind.Plane });
+        var mesh = MeshFor(ContactPatch);
         shader.SetPart(1f, 0f, true, Vector3.One);
         foreach (var (o, current, drawn) in casters)
         {
@@ -33,7 +41,8 @@ internal sealed partial class SceneRenderer
             }
             var body = o.Get<RigidBody>();
             var origin = Vector3.Transform(new Vector3(f.Centre.X, f.Bottom + 0.3f, f.Centre.Y), drawn);
-            if (!world.RayCast(origin, -MathUtil.Up, ShadowReach + 0.3f, out var hit, c => c.AttachedBody == null || c.AttachedBody != body))
+            shadowBody = body;
+            if (!world.RayCast(origin, -MathUtil.Up, ShadowReach + 0.3f, out var hit, notShadowBody ??= c => c.AttachedBody == null || c.AttachedBody != shadowBody))
             {
                 continue;
             }
@@ -63,6 +72,7 @@ internal sealed partial class SceneRenderer
             Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(matrix));
             DrawCalls++;
         }
+        shadowBody = null;
     }
 
     /// <summary>The outline of the shapes a body carries (those seen this frame), in the body's frame.</summary>

@@ -32,12 +32,20 @@ internal sealed partial class SceneRenderer
         bodyInverse.Clear();
         casters.Clear();
         lighting = null;
-        foreach (var scene in runtime.LiveScenes())
+        // The live scenes (the current one, then the kept one), walked by index: nothing allocated.
+        if (runtime.Scenes.Current is { } current)
         {
-            foreach (var root in scene.Roots)
-            {
-                Walk(root, null, runtime.Time.PhysicsBlend);
-            }
+            WalkRoots(current, runtime.Time.PhysicsBlend);
+        }
+        WalkRoots(runtime.Persistent, runtime.Time.PhysicsBlend);
+    }
+
+    private void WalkRoots(Scene scene, float blend)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Walk(roots[i], null, blend);
         }
     }
 

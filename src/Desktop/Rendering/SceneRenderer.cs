@@ -160,7 +160,8 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(28, 30, 36, 255));
             return false;
         }
-        var view = ViewOf(Camera, runtime.Time, width, height);
+        var (viewWidth, viewHeight) = ViewSize(RenderScale, width, height);
+        var view = ViewOf(Camera, runtime.Time, viewWidth, viewHeight);
         DrawCalls = 0;
         MergedDraws = 0;
         MainVertices = 0;
@@ -169,7 +170,9 @@ internal sealed partial class SceneRenderer : IDisposable
         var shadowMap = DrawShadowMap(view.Eye, view.Forward, view.SunDirection);
         PhaseEnded?.Invoke(RenderPhase.Shadow);
 
-        DrawView(runtime, view, shadowMap, width, height);
+        BeginView(viewWidth, viewHeight, width, height);
+        DrawView(runtime, view, shadowMap, viewWidth, viewHeight);
+        EndView(width, height);
         PhaseEnded?.Invoke(RenderPhase.View);
         return true;
     }
@@ -225,6 +228,7 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
         shadowMap?.Dispose();
+        DropViewTarget();
         bodyBatches.Dispose();
         shader.Dispose();
     }

@@ -18,6 +18,8 @@ internal sealed class ShapeTracker
     private readonly Dictionary<ShapeVisual, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> dirty = new();
     private readonly List<Entry> seen = new();
+    private readonly List<int> changed = new();
+    private readonly List<ShapeVisual> gone = new();
     private int frame;
 
     public sealed class Entry
@@ -55,7 +57,7 @@ internal sealed class ShapeTracker
         Quaternion LocalRotation, Rgba Color, string Material, bool Emissive, float TextureScale);
 
     /// <summary>Shapes seen this frame, in scene order.</summary>
-    public IReadOnlyList<Entry> Seen => seen;
+    public List<Entry> Seen => seen;
 
     public int Count => entries.Count;
 
@@ -135,9 +137,9 @@ internal sealed class ShapeTracker
     /// Ends the frame's bookkeeping: shapes no longer shown leave their merged mesh, destroyed
     /// ones are forgotten. Returns the looks whose merged mesh must be rebuilt now.
     /// </summary>
-    public IReadOnlyCollection<int> EndFrame()
+    public List<int> EndFrame()
     {
-        List<ShapeVisual>? gone = null;
+        gone.Clear();
         foreach (var (visual, e) in entries)
         {
             if (e.SeenFrame == frame)
@@ -152,20 +154,22 @@ internal sealed class ShapeTracker
             e.Static = false;
             if (!visual.IsAttached || visual.Owner.IsDestroyed || visual.Owner.Scene is null or { Phase: ScenePhase.Ended })
             {
-                (gone ??= new()).Add(visual);
+                gone.Add(visual);
             }
         }
-        if (gone != null)
+        foreach (var v in gone)
         {
-            foreach (var v in gone)
-            {
-                entries.Remove(v);
-            }
+            entries.Remove(v);
         }
-        var result = dirty.ToArray();
+        gone.Clear();
+        changed.Clear();
+        foreach (var key in dirty)
+        {
+            changed.Add(key);
+        }
         dirty.Clear();
-        Rebuilds += result.Length;
-        return result;
+        Rebuilds += changed.Count;
+        return changed;
     }
 
     /// <summary>The static shapes of one look shown this frame (they go into its merged mesh).</summary>

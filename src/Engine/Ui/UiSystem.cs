@@ -39,6 +39,52 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with what <see cref="ShownElements"/> gives,
+    /// in the same order, allocating nothing once the list has grown to the scene's size: the
+    /// walk of a drawn frame, into a list kept from frame to frame.
+    /// </summary>
+    public void CollectShown(List<UiElement> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (runtime.Scenes.Current is { } current)
+        {
+            Collect(current, into);
+        }
+        Collect(runtime.Persistent, into);
+    }
+
+    private static void Collect(Scene scene, List<UiElement> into)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i], into);
+        }
+    }
+
+    private static void Collect(SceneObject o, List<UiElement> into)
+    {
+        if (!o.IsShown)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement e)
+            {
+                into.Add(e);
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], into);
+        }
+    }
+
     private static IEnumerable<UiElement> Walk(SceneObject o)
     {
         if (!o.IsShown)

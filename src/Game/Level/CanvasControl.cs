@@ -60,7 +60,7 @@ public sealed class CanvasControl : Behaviour
     {
         Time.TimeScale = 1f;
         instance = this;
-        if (Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton && !OwnLevelPlay.Active)
+        if (Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton && !OwnLevelPlay.Of(Runtime).Active)
         {
             Invoke(nameof(AnimCameraActive), 0f);
             Invoke(nameof(AnimCameraDeactive), IntroSeconds);
@@ -120,14 +120,15 @@ public sealed class CanvasControl : Behaviour
     {
         Time.TimeScale = 1f;
         LoadingPanel.SetActive(true);
-        if (OwnLevelPlay.ReturnScene is { } back)
+        var own = OwnLevelPlay.Of(Runtime);
+        if (own.ReturnScene is { } back)
         {
             // A test drive of the editor's level goes back to the editor, as it was.
             Runtime.Scenes.Load(back);
         }
         else
         {
-            OwnLevelPlay.OpenMyLevels = OwnLevelPlay.Active && OwnLevelPlay.Origin == OwnLevelOrigin.MyLevels;
+            own.OpenMyLevels = own.Active && own.Origin == OwnLevelOrigin.MyLevels;
             Runtime.Scenes.LoadAsync(SceneNames.MainMenuPosition);
         }
         HideLargeBanner();

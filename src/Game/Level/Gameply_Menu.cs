@@ -100,7 +100,7 @@ public sealed class Gameply_Menu : Behaviour
             logGesture.Text = OwnLevel.Get<LevelInfo>()?.Layout.Instruction ?? LevelFile.OwnInstruction;
             jeep.Position = OwnStart.Position;
             jeep.Rotation = OwnStart.Rotation;
-            Log(OwnLevelLog + (OwnLevelPlay.Name ?? "(unsaved)"));
+            Log(OwnLevelLog + (OwnLevelPlay.Of(Runtime).Name ?? "(unsaved)"));
         }
         if (mode != null)
         {

@@ -74,7 +74,7 @@ public sealed class GroundLM : Behaviour
     {
         LaidOut = 0;
         var n = Prefs.GetInt(Keys.LevelGS);
-        if (n < 1 || n > LevelCount || OwnLevelPlay.Active)
+        if (n < 1 || n > LevelCount || OwnLevelPlay.Of(Runtime).Active)
         {
             return;
         }

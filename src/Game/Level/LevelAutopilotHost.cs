@@ -74,6 +74,6 @@ public sealed class LevelAutopilotHost : IAutopilotHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         // A Parking Lot level opens with its flight over the car park.
-        return runtime.Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton && !OwnLevelPlay.Active ? CanvasControl.IntroSeconds : 0f;
+        return runtime.Prefs.GetString(Keys.Modes) == ModeTable.ParkingLotButton && !OwnLevelPlay.Of(runtime).Active ? CanvasControl.IntroSeconds : 0f;
     }
 }

@@ -35,7 +35,7 @@ public static class LevelEvents
     public static void Send(Runtime runtime, LevelEventKind kind)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (OwnLevelPlay.Active)
+        if (OwnLevelPlay.Of(runtime).Active)
         {
             return; // a player's own level is none of the modes' levels the events count
         }

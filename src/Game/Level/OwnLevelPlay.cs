@@ -15,30 +15,52 @@ public enum OwnLevelOrigin
 }
 
 /// <summary>
-/// The player's own level the gameplay scene plays instead of the chosen mode's (process-wide,
-/// like the game's other choices between scenes). Set just before "GamePlay" is loaded; kept
-/// while the gameplay scene reloads itself (restart), dropped when any other scene loads.
+/// The player's own level the gameplay scene plays instead of the chosen mode's: one per runtime,
+/// kept with its services (<see cref="Of"/>). Set just before "GamePlay" is loaded; kept while the
+/// gameplay scene reloads itself (restart), dropped when any other scene loads.
 /// </summary>
-public static class OwnLevelPlay
+public sealed class OwnLevelPlay
 {
-    static OwnLevelPlay() => ProcessState.RegisterReset(ResetAll);
+    private OwnLevelPlay()
+    {
+    }
 
-    public static LevelLayout? Layout { get; private set; }
+    /// <summary>The own level of <paramref name="runtime"/>: made empty on first use, and from then on dropped whenever a scene other than the gameplay scene loads.</summary>
+    public static OwnLevelPlay Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Services.Get<OwnLevelPlay>() is { } play)
+        {
+            return play;
+        }
+        var made = new OwnLevelPlay();
+        runtime.Services.Set(made);
+        runtime.SceneLoaded += scene =>
+        {
+            if (scene.Name != SceneNames.GamePlay)
+            {
+                made.Clear();
+            }
+        };
+        return made;
+    }
+
+    public LevelLayout? Layout { get; private set; }
 
     /// <summary>Its name in "My levels" (its best result is kept under it), or null.</summary>
-    public static string? Name { get; private set; }
+    public string? Name { get; private set; }
 
-    public static OwnLevelOrigin Origin { get; private set; }
+    public OwnLevelOrigin Origin { get; private set; }
 
-    public static bool Active => Layout != null;
+    public bool Active => Layout != null;
 
     /// <summary>Set when a level of "My levels" is left: the main menu then opens on that list (and clears it).</summary>
-    public static bool OpenMyLevels { get; set; }
+    public bool OpenMyLevels { get; set; }
 
     /// <summary>The scene Back leads to: the editor for a test drive, else null (the main menu).</summary>
-    public static string? ReturnScene => Active && Origin == OwnLevelOrigin.Editor ? SceneNames.LevelEditor : null;
+    public string? ReturnScene => Active && Origin == OwnLevelOrigin.Editor ? SceneNames.LevelEditor : null;
 
-    public static void Play(LevelLayout layout, OwnLevelOrigin origin, string? name = null)
+    public void Play(LevelLayout layout, OwnLevelOrigin origin, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(layout);
         if (layout.Number != LevelNames.Own)
@@ -50,29 +72,13 @@ public static class OwnLevelPlay
         Name = name;
     }
 
-    public static void Clear()
+    public void Clear()
     {
         Layout = null;
         Name = null;
         Origin = OwnLevelOrigin.CommandLine;
     }
 
-    private static void ResetAll()
-    {
-        Clear();
-        OpenMyLevels = false;
-    }
-
-    /// <summary>Hooks the runtime's scene loads: any scene but the gameplay scene ends the own level's play.</summary>
-    public static void Follow(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        runtime.SceneLoaded += scene =>
-        {
-            if (scene.Name != SceneNames.GamePlay)
-            {
-                Clear();
-            }
-        };
-    }
+    /// <summary>Makes the runtime's own level follow its scene loads from the start (the host calls it once).</summary>
+    public static void Follow(Runtime runtime) => Of(runtime);
 }

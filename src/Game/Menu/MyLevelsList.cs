@@ -41,10 +41,11 @@ public sealed class MyLevelsList : Behaviour
 
     protected override void OnStart()
     {
-        if (OwnLevelPlay.OpenMyLevels)
+        var own = OwnLevelPlay.Of(Runtime);
+        if (own.OpenMyLevels)
         {
             // Back from one of these levels: the list again.
-            OwnLevelPlay.OpenMyLevels = false;
+            own.OpenMyLevels = false;
             MainPanel.SetActive(false);
             ModePanel.SetActive(false);
             Open();
@@ -141,7 +142,7 @@ public sealed class MyLevelsList : Behaviour
         {
             return;
         }
-        OwnLevelPlay.Play(layout, OwnLevelOrigin.MyLevels, e.Name);
+        OwnLevelPlay.Of(Runtime).Play(layout, OwnLevelOrigin.MyLevels, e.Name);
         Runtime.Scenes.Load(SceneNames.GamePlay);
     }
 
@@ -151,7 +152,7 @@ public sealed class MyLevelsList : Behaviour
         {
             return;
         }
-        LevelEditor.OpenNext(e);
+        LevelEditor.OpenNext(Runtime, e);
         Runtime.Scenes.Load(SceneNames.LevelEditor);
     }
 

@@ -172,7 +172,7 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "setting", active: false);
         menu.setting = panel;
         MenuKit.Shade(panel, "Shade", MenuKit.Dim);
-        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 600));
+        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 684));
         MenuKit.Text(card, "Header", "SETTINGS", Anchor.Top, new Vector2(0, 22), new Vector2(600, 54), 44f, MenuKit.Gold, bold: true);
 
         MenuKit.Text(card, "VolumeCaption", "Volume", Anchor.TopLeft, new Vector2(48, 108), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
@@ -208,8 +208,15 @@ public static class MainMenuScene
         guide.Bind(nameof(AidSwitches.ToggleGuideLines), switches.ToggleGuideLines);
         beeps.Bind(nameof(AidSwitches.ToggleBeeps), switches.ToggleBeeps);
 
-        MenuKit.Text(card, "GhostCaption", "Ghost", Anchor.TopLeft, new Vector2(48, 436), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
-        var ghost = MenuKit.Button(card, "GhostSwitch", GhostSwitch.Off, Anchor.TopLeft, new Vector2(250, 430), new Vector2(400, 52), MenuKit.Danger, 22f);
+        MenuKit.Text(card, "GraphicsCaption", "Graphics", Anchor.TopLeft, new Vector2(48, 440), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var shadows = MenuKit.Button(card, "ShadowsSwitch", GraphicsSwitches.ShadowsOn, Anchor.TopLeft, new Vector2(250, 434), new Vector2(196, 52), MenuKit.Go, 22f);
+        var scale = MenuKit.Button(card, "ScaleSwitch", GraphicsSettings.ScaleLabel(GraphicsSettings.Auto), Anchor.TopLeft, new Vector2(458, 434), new Vector2(192, 52), MenuKit.Slate, 22f);
+        var graphics = card.Child("GraphicsSwitches").Add(new GraphicsSwitches { Shadows = shadows, Scale = scale, OnColor = MenuKit.Go, OffColor = MenuKit.Danger, ScaleColor = MenuKit.Slate });
+        shadows.Bind(nameof(GraphicsSwitches.ToggleShadows), graphics.ToggleShadows);
+        scale.Bind(nameof(GraphicsSwitches.NextScale), graphics.NextScale);
+
+        MenuKit.Text(card, "GhostCaption", "Ghost", Anchor.TopLeft, new Vector2(48, 514), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var ghost = MenuKit.Button(card, "GhostSwitch", GhostSwitch.Off, Anchor.TopLeft, new Vector2(250, 508), new Vector2(400, 52), MenuKit.Danger, 22f);
         var ghostSwitch = card.Child("GhostOfBest").Add(new GhostSwitch { Button = ghost, OnColor = MenuKit.Go, OffColor = MenuKit.Slate });
         ghost.Bind(nameof(GhostSwitch.ToggleGhost), ghostSwitch.ToggleGhost);
 

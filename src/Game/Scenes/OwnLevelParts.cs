@@ -16,7 +16,8 @@ internal static class OwnLevelParts
 {
     public static void Build(SceneObject levelsRoot, GamePlayHud hud, Gameply_Menu bootstrap, Vireo.Game.Level.Autopilot.Autopilot autopilot, CompFail anyGoal)
     {
-        if (OwnLevelPlay.Layout is not { } layout)
+        var play = OwnLevelPlay.Of(levelsRoot.Scene!.Runtime);
+        if (play.Layout is not { } layout)
         {
             return;
         }
@@ -39,9 +40,9 @@ internal static class OwnLevelParts
         var caption = panel.Find("CompleteMode")?.Get<UiText>();
         if (caption != null)
         {
-            caption.Text = OwnLevelPlay.Name ?? "Your own level";
+            caption.Text = play.Name ?? "Your own level";
         }
-        var back = OwnLevelPlay.Origin switch
+        var back = play.Origin switch
         {
             OwnLevelOrigin.Editor => "Editor",
             OwnLevelOrigin.MyLevels => "My levels",
@@ -60,7 +61,7 @@ internal static class OwnLevelParts
                 }
             }
         }
-        if (OwnLevelPlay.Name is { } levelName)
+        if (play.Name is { } levelName)
         {
             own.Layout.Add(new OwnLevelResult { Goal = own.Goal, LevelName = levelName });
         }

@@ -1,6 +1,7 @@
 using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
 using Vireo.Game.Level.Autopilot;
+using Vireo.Game.Level.Editor;
 using Vireo.Game.Platform;
 
 namespace Vireo.Game.Tests.Editor;
@@ -26,6 +27,9 @@ public sealed class EditorRun : IDisposable
     public string LevelsFolder => Path.Combine(Folder, "levels");
 
     public SceneRunner Game { get; }
+
+    /// <summary>The editor of the scene now open (the test fails when it is not the editor).</summary>
+    public LevelEditor Editor => LevelEditor.Of(Game.Runtime) ?? throw new InvalidOperationException($"the scene is {Game.SceneName}, not the editor");
 
     /// <summary>The "edit" trace lines so far, without their times.</summary>
     public List<string> Edits => Game.Happenings.Where(h => h.StartsWith("edit ", StringComparison.Ordinal)).ToList();

@@ -37,7 +37,7 @@ public sealed class LevelEditorTests
             "edit undone",
             "edit redone",
         }, run.Edits);
-        var level = LevelEditor.instance!.Level;
+        var level = run.Editor.Level;
         // Undo, undo, redo: the cone undone, the car back and gone again.
         Assert.Equal(new[] { 1, 2, 4 }, level.Items.Select(i => i.Number));
         Assert.Equal(new Vector3(0.3f, 1f, 8f), level.Find(4)!.Size);
@@ -59,7 +59,7 @@ public sealed class LevelEditorTests
         Assert.Contains(run.Edits, e => e.StartsWith("edit problem " + problem, StringComparison.Ordinal));
         Assert.Contains(run.Edits, e => e.StartsWith("edit not driven: ", StringComparison.Ordinal));
         Assert.Equal("LevelEditor", run.Game.SceneName);
-        Assert.NotEmpty(LevelEditor.instance!.Problems);
+        Assert.NotEmpty(run.Editor.Problems);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class LevelEditorTests
         Assert.DoesNotContain(run.Edits, e => e.StartsWith("edit proven", StringComparison.Ordinal));
         Assert.Contains(run.Edits, e => e.StartsWith("edit not proven: the Scout did not park: " + reason, StringComparison.Ordinal));
         Assert.Contains(run.Edits, e => e.StartsWith("edit not saved: the level is not proven", StringComparison.Ordinal));
-        Assert.False(LevelEditor.instance!.Session.IsProven);
+        Assert.False(run.Editor.Session.IsProven);
         Assert.False(File.Exists(Path.Combine(run.LevelsFolder, "mine.json")));
     }
 
@@ -94,7 +94,7 @@ public sealed class LevelEditorTests
         var sleeper = new GameExecutable("/bin/sh", new[] { "-c", "sleep 60", "sh" });
         using var run = EditorRun.OnSmallLot(sleeper);
         run.Do("edit add start 0 -10 0\nedit add bay 0 8 0");
-        var editor = LevelEditor.instance!;
+        var editor = run.Editor;
         Assert.True(editor.StartProof());
         run.Do("frames 3");
         Assert.True(editor.Session.IsProving);
@@ -132,8 +132,8 @@ public sealed class LevelEditorTests
 
         run.Do("press Main_Menu\nframes 2");
         Assert.Equal("LevelEditor", run.Game.SceneName);
-        Assert.Equal(new[] { 1, 2, 3 }, LevelEditor.instance!.Level.Items.Select(i => i.Number));
-        Assert.False(OwnLevelPlay.Active);
+        Assert.Equal(new[] { 1, 2, 3 }, run.Editor.Level.Items.Select(i => i.Number));
+        Assert.False(OwnLevelPlay.Of(run.Game.Runtime).Active);
     }
 
     [Fact]

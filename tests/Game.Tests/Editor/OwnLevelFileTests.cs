@@ -138,7 +138,7 @@ public sealed class OwnLevelFileTests
         run.Do("edit add start 0 -10 0\nedit add bay 0 8 0\nedit add cone 3 0 0");
         // Where the levels folder should be lies a file: nothing can be written under it.
         File.WriteAllText(Path.Combine(run.Folder, "levels"), "in the way");
-        var editor = LevelEditor.instance!;
+        var editor = run.Editor;
         editor.Session.ProvenLevel = editor.Level;
         run.Do("edit save mine");
         Assert.Contains(run.Edits, e => e.StartsWith("edit not saved: the file could not be written (", StringComparison.Ordinal) && e.EndsWith("your level is still here, unsaved", StringComparison.Ordinal));

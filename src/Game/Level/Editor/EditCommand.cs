@@ -80,9 +80,8 @@ public sealed class EditCommand : IScriptCommand
             ProofWatch.Attach(runtime);
             return Finished.Now;
         }
-        var editor = LevelEditor.instance is { } e && e.Runtime == runtime && runtime.Scenes.CurrentName == State.SceneNames.LevelEditor
-            ? e
-            : throw Failed(runtime, $"edit {args[0]}: the scene is \"{runtime.Scenes.CurrentName}\"; the edit commands work in the \"{State.SceneNames.LevelEditor}\" scene (load {State.SceneNames.LevelEditor})");
+        var editor = LevelEditor.Of(runtime)
+            ?? throw Failed(runtime, $"edit {args[0]}: the scene is \"{runtime.Scenes.CurrentName}\"; the edit commands work in the \"{State.SceneNames.LevelEditor}\" scene (load {State.SceneNames.LevelEditor})");
         var a = args.Skip(1).ToList();
         switch (args[0])
         {

@@ -1,29 +1,46 @@
 using System.Numerics;
-using Vireo.Game.State;
+using Vireo.Engine.Core;
 
 namespace Vireo.Game.Level.Editor;
 
 /// <summary>
-/// The editor's work, kept for the process: the level and its undo steps, the selection, the
-/// camera, the proof (running or made) and the last save. A test drive loads the gameplay scene
-/// and back; the editor it comes back to picks this up and is where it was.
+/// The editor's work, kept by the runtime across scene loads (<see cref="Of"/>): the level and its
+/// undo steps, the selection, the camera, the proof (running or made) and the last save. A test
+/// drive loads the gameplay scene and back; the editor it comes back to picks this up and is
+/// where it was.
 /// </summary>
 public sealed class EditorSession
 {
-    static EditorSession() => ProcessState.RegisterReset(() =>
-    {
-        Current?.Proof?.Dispose();
-        Current = null;
-    });
-
     public EditorSession(EditorLevel level)
     {
         History = new EditorHistory(level);
         Camera.Frame(level.HalfSize);
     }
 
-    /// <summary>The session the editor scene picks up when it opens; null until the editor first opens.</summary>
-    public static EditorSession? Current { get; set; }
+    /// <summary>The session the editor scene of <paramref name="runtime"/> picks up when it opens; null until the editor first opens, and after it was left.</summary>
+    public static EditorSession? Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.Get<Kept>()?.Session;
+    }
+
+    /// <summary>Makes <paramref name="session"/> the one the editor opens on (null: a new level next time); the session it replaces stops its proof drives.</summary>
+    public static void Keep(Runtime runtime, EditorSession? session)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var kept = runtime.Services.Get<Kept>();
+        if (kept == null)
+        {
+            kept = new Kept();
+            runtime.Services.Set(kept);
+        }
+        if (kept.Session is { } old && !ReferenceEquals(old, session))
+        {
+            old.Proof?.Dispose();
+            old.Proof = null;
+        }
+        kept.Session = session;
+    }
 
     public EditorHistory History { get; }
 
@@ -74,4 +91,10 @@ public sealed class EditorSession
     public bool HasUnsavedChanges => SavedLevel == null ? Level.Items.Count > 0 : !SavedLevel.SameAs(Level);
 
     public bool IsProving => Proof is { Ended: false };
+
+    /// <summary>The runtime's slot for the session (a service is looked up by its type).</summary>
+    private sealed class Kept
+    {
+        public EditorSession? Session { get; set; }
+    }
 }

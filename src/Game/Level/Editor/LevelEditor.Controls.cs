@@ -414,8 +414,7 @@ public sealed partial class LevelEditor
     {
         Emit("left");
         // What was left is saved, or given up on purpose: the next Create starts afresh.
-        session.Proof?.Dispose();
-        EditorSession.Current = null;
+        EditorSession.Keep(Runtime, null);
         Runtime.Scenes.Load(SceneNames.MainMenu);
     }
 
@@ -430,7 +429,7 @@ public sealed partial class LevelEditor
             return;
         }
         Emit("test drive");
-        OwnLevelPlay.Play(layout, OwnLevelOrigin.Editor, session.Name);
+        OwnLevelPlay.Of(Runtime).Play(layout, OwnLevelOrigin.Editor, session.Name);
         Runtime.Scenes.Load(SceneNames.GamePlay);
     }
 

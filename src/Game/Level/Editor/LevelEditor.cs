@@ -17,11 +17,6 @@ public sealed partial class LevelEditor : Behaviour
 {
     public const string TraceKind = "edit";
 
-    /// <summary>The editor of the current scene (null outside the editor).</summary>
-    public static LevelEditor? instance;
-
-    static LevelEditor() => ProcessState.RegisterReset(() => instance = null);
-
     // ---- set by the scene ----
     [Required] public SceneObject CameraObject = null!;
     [Required] public UiPointerArea PlanArea = null!;
@@ -67,15 +62,22 @@ public sealed partial class LevelEditor : Behaviour
 
     public IReadOnlyList<EditorProblem> Problems => problems;
 
-    /// <summary>Opens <paramref name="entry"/> (a level of "My levels") in the editor when it next opens.</summary>
-    public static void OpenNext(OwnLevelEntry entry)
+    /// <summary>The editor of the runtime's current scene, or null outside the editor.</summary>
+    public static LevelEditor? Of(Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.CurrentScene is { Name: SceneNames.LevelEditor } scene ? scene.FirstShown<LevelEditor>() : null;
+    }
+
+    /// <summary>Opens <paramref name="entry"/> (a level of "My levels") in the editor when it next opens.</summary>
+    public static void OpenNext(Runtime runtime, OwnLevelEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(entry);
         if (entry.Layout == null)
         {
             throw new ArgumentException($"{entry.Name} does not read: {entry.Error}", nameof(entry));
         }
-        EditorSession.Current?.Proof?.Dispose();
         var level = EditorLevel.FromLayout(entry.Layout);
         var s = new EditorSession(level) { Name = entry.Name, SavedLevel = level, Created = entry.Meta?.Created };
         if (entry.Proven)
@@ -84,30 +86,21 @@ public sealed partial class LevelEditor : Behaviour
             s.ProvenDrives = entry.Meta!.Drives;
             s.ProofLine = "parked by " + string.Join(" and ", entry.Meta.Drives.Select(d => string.Create(CultureInfo.InvariantCulture, $"{d.Jeep} in {d.Seconds:0} s")));
         }
-        EditorSession.Current = s;
+        EditorSession.Keep(runtime, s);
     }
 
-    /// <summary>Starts the next editor afresh on the small lot (the main menu's Create, when asked for a new level).</summary>
-    public static void StartAfresh()
-    {
-        EditorSession.Current?.Proof?.Dispose();
-        EditorSession.Current = null;
-    }
-
-    protected override void OnCreated() => instance = this;
-
-    protected override void OnEnded()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    /// <summary>The game closes: the proof drives under way stop with it.</summary>
+    protected override void OnQuit() => session?.Proof?.Dispose();
 
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
-        session = EditorSession.Current ??= new EditorSession(EditorLevel.New(LotPreset.Small));
+        if (EditorSession.Of(Runtime) is not { } kept)
+        {
+            kept = new EditorSession(EditorLevel.New(LotPreset.Small));
+            EditorSession.Keep(Runtime, kept);
+        }
+        session = kept;
         PlanArea.Pressing += PointerPressed;
         PlanArea.Dragging += PointerDragged;
         PlanArea.Releasing += PointerReleased;
@@ -122,9 +115,8 @@ public sealed partial class LevelEditor : Behaviour
     public void NewLevel(LotPreset preset)
     {
         ArgumentNullException.ThrowIfNull(preset);
-        session.Proof?.Dispose();
         var fresh = new EditorSession(EditorLevel.New(preset));
-        EditorSession.Current = fresh;
+        EditorSession.Keep(Runtime, fresh);
         session = fresh;
         Emit("new " + preset.Name);
         Status($"New level on the {preset.Caption.Split(' ')[0].ToLowerInvariant()} lot: pick a part on the left and click to place it");

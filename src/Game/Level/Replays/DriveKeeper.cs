@@ -216,7 +216,7 @@ public sealed class DriveKeeper : Behaviour
     /// <summary>Where a player's own level was played from: its file in "My levels", else the file it was read from.</summary>
     private string OwnLevelPath(LevelLayout own)
     {
-        if (OwnLevelPlay.Name is { } name)
+        if (OwnLevelPlay.Of(Runtime).Name is { } name)
         {
             var path = Editor.OwnLevelStore.For(Runtime).PathOf(name);
             if (File.Exists(path))

@@ -97,7 +97,7 @@ public sealed class ReplaySession
             {
                 throw new ArgumentException($"the drive is of a player's own level ({h.LevelFile}); give that level", nameof(ownLevel));
             }
-            OwnLevelPlay.Play(ownLevel, OwnLevelOrigin.CommandLine);
+            OwnLevelPlay.Of(runtime).Play(ownLevel, OwnLevelOrigin.CommandLine);
         }
         if (h.ShowMe)
         {
