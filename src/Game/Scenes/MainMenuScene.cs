@@ -172,7 +172,7 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "setting", active: false);
         menu.setting = panel;
         MenuKit.Shade(panel, "Shade", MenuKit.Dim);
-        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 684));
+        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 652));
         MenuKit.Text(card, "Header", "SETTINGS", Anchor.Top, new Vector2(0, 22), new Vector2(600, 54), 44f, MenuKit.Gold, bold: true);
 
         MenuKit.Text(card, "VolumeCaption", "Volume", Anchor.TopLeft, new Vector2(48, 108), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
@@ -215,8 +215,8 @@ public static class MainMenuScene
         shadows.Bind(nameof(GraphicsSwitches.ToggleShadows), graphics.ToggleShadows);
         scale.Bind(nameof(GraphicsSwitches.NextScale), graphics.NextScale);
 
-        MenuKit.Text(card, "GhostCaption", "Ghost", Anchor.TopLeft, new Vector2(48, 514), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
-        var ghost = MenuKit.Button(card, "GhostSwitch", GhostSwitch.Off, Anchor.TopLeft, new Vector2(250, 508), new Vector2(400, 52), MenuKit.Danger, 22f);
+        MenuKit.Text(card, "GhostCaption", "Ghost", Anchor.TopLeft, new Vector2(48, 504), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var ghost = MenuKit.Button(card, "GhostSwitch", GhostSwitch.Off, Anchor.TopLeft, new Vector2(250, 500), new Vector2(400, 48), MenuKit.Danger, 22f);
         var ghostSwitch = card.Child("GhostOfBest").Add(new GhostSwitch { Button = ghost, OnColor = MenuKit.Go, OffColor = MenuKit.Slate });
         ghost.Bind(nameof(GhostSwitch.ToggleGhost), ghostSwitch.ToggleGhost);
 
