@@ -133,20 +133,18 @@ public sealed class GhostRun : IDriveFrames, IDisposable
     }
 
     /// <summary>
-    /// The drive's jeep where it started, then its level's solid parts: in that order they come
-    /// into the world in the gameplay scene too (the bootstrap shows the jeep, then the level), and
-    /// so the library meets them in the same order and drives them the same. The level is built by
-    /// the gameplay scene's own builder, apart from any scene, and only its solid colliders are
-    /// taken over (in the builder's order, where they stand in the world): zones, behaviours and
-    /// looks take no part in a drive.
+    /// The level's solid parts, then the drive's jeep where it started. The library must meet them
+    /// as it meets them in the gameplay scene, or a contact of two parts at once is solved in
+    /// another order and the drive goes elsewhere by a bit, then by more: there the jeep's body
+    /// comes in first and the level's parts before the jeep's own shapes (the order the proof's
+    /// drives showed; the ghost's proof drives every one of them again). The level is built by the
+    /// gameplay scene's own builder, apart from any scene, and only its solid colliders are taken
+    /// over, in the builder's order, where they stand in the world: zones, behaviours and looks
+    /// take no part in a drive.
     /// </summary>
     private void Build(Scene scene)
     {
         PhysicsWorld.For(scene.Runtime);
-        var settings = JeepCatalogue.All[file.Header.Jeep];
-        var jeep = JeepFactory.Build(scene, settings, file.Track.StartPosition, file.Track.StartRotation);
-        CockpitAids.AddRear(jeep);
-
         var apart = new SceneObject("Levels");
         var built = LevelGeometry.Build(apart.Child("Levels of the mode"), level, () => new CompFail());
         built.Layout.SetActive(true);
@@ -168,6 +166,9 @@ public sealed class GhostRun : IDriveFrames, IDisposable
                 }
             }
         }
+        var settings = JeepCatalogue.All[file.Header.Jeep];
+        var jeep = JeepFactory.Build(scene, settings, file.Track.StartPosition, file.Track.StartRotation);
+        CockpitAids.AddRear(jeep);
     }
 
     /// <summary>Whether an object of the layout is shown with it (its own flag and every parent's up to the layout's).</summary>
