@@ -130,6 +130,60 @@ public sealed class ReplayShelf
         }
     }
 
+    /// <summary>The folder exports go to, beside the save (where the player's levels are exported too).</summary>
+    public string ExportFolder => Path.Combine(Path.GetDirectoryName(Folder) ?? ".", Editor.OwnLevelStore.ExportFolderName);
+
+    /// <summary>
+    /// Writes <paramref name="file"/> into the exports folder as LEVEL-END.vrp ("ground-04-parked.vrp"),
+    /// or LEVEL-END-2.vrp … when that is taken; returns the full path written. Throws what the disk throws.
+    /// </summary>
+    public string Export(ReplayFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var stem = $"{LevelKey(file.Header)}-{file.Header.End.ToString().ToLowerInvariant()}";
+        for (var n = 1; n < 1000; n++)
+        {
+            var path = Path.Combine(ExportFolder, n == 1 ? stem + ReplayFile.Extension : $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{ReplayFile.Extension}");
+            if (!File.Exists(path))
+            {
+                file.Save(path);
+                return path;
+            }
+        }
+        throw new IOException($"{ExportFolder} already holds a thousand copies of {stem}{ReplayFile.Extension}");
+    }
+
+    /// <summary>
+    /// The kept drives a player put into the <c>replays</c> folder by hand (passed on from another
+    /// game), by name: each read and checked, with why it cannot be watched when it cannot.
+    /// </summary>
+    public IReadOnlyList<(string Path, ReplayFile? File, string? Problem)> Imported(string? ownLevelsFolder)
+    {
+        var list = new List<(string, ReplayFile?, string?)>();
+        string[] paths;
+        try
+        {
+            paths = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*" + ReplayFile.Extension) : Array.Empty<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return list;
+        }
+        foreach (var path in paths.Where(p => !Path.GetFileName(p).StartsWith('.')).Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var file = ReplayFile.Load(path);
+                list.Add((path, file, ReplayCheck.Problem(file.Header, null, ownLevelsFolder)));
+            }
+            catch (Vehicle.Drives.DriveFormatException e)
+            {
+                list.Add((path, null, e.Message));
+            }
+        }
+        return list;
+    }
+
     /// <summary>Whether <paramref name="candidate"/> beats <paramref name="best"/>: more stars, or as many in less time.</summary>
     public static bool Beats(ReplayHeader candidate, ReplayHeader? best)
     {
