@@ -66,14 +66,24 @@ public static class TyreSolver
         Span<float> accS = stackalloc float[count];
         Span<float> latMass = stackalloc float[count];
         Span<bool> active = stackalloc bool[count];
+        Span<float> headroom = stackalloc float[count];
+        // Drive a driven wheel cannot put down (off the ground, or beyond its grip) goes to the
+        // driven wheels that can, as the jeep's traction control does: a jeep standing cross-wise on
+        // its wheels at the foot of a ramp, two of them nearly unloaded, still pulls away.
+        var spare = 0f;
         for (var i = 0; i < count; i++)
         {
             var w = tyres[i];
             accL[i] = accS[i] = drive[i] = 0;
             active[i] = false;
             results[i] = default;
+            headroom[i] = 0;
             if (!w.IsGrounded || w.Load <= 0)
             {
+                if (s.FourWheelDrive || !w.IsFront)
+                {
+                    spare += demand.DriveForce / driven * dt; // a driven wheel off the ground
+                }
                 continue;
             }
             var n = w.Normal;
@@ -96,11 +106,20 @@ public static class TyreSolver
             var budget = s.TyreGrip * w.Load * dt;
             var applyDrive = MathF.Min(MathF.Abs(drive[i]), budget) * MathF.Sign(drive[i]);
             body.AddImpulse(f * applyDrive, w.Point);
+            if (isDriven)
+            {
+                spare += drive[i] - applyDrive;
+                headroom[i] = budget - MathF.Abs(applyDrive);
+            }
             drive[i] = applyDrive;
             // Side grip: a slip-angle tyre at speed, a rolling constraint when slow, so it neither
             // creeps nor drifts at a crawl.
             var ms = body.EffectiveMass(w.Point, sideDir[i]);
             latMass[i] = MathF.Min(ms, s.CorneringStiffness * w.Load * dt / MathF.Max(MathF.Abs(vf), s.CorneringMinSpeed));
+        }
+        if (spare != 0)
+        {
+            Redistribute(body, tyres, fwdDir, drive, headroom, spare);
         }
         for (var pass = 0; pass < Passes; pass++)
         {
@@ -146,6 +165,32 @@ public static class TyreSolver
                     body.AddImpulse(f * dl + side * ds, p);
                 }
             }
+        }
+    }
+
+    /// <summary>Hands <paramref name="spare"/> drive impulse to the wheels with grip to spare, in proportion to what each can still take.</summary>
+    private static void Redistribute<TBody>(TBody body, ReadOnlySpan<Contact> tyres, ReadOnlySpan<Vector3> fwdDir, Span<float> drive, ReadOnlySpan<float> headroom, float spare)
+        where TBody : IBody
+    {
+        var room = 0f;
+        for (var i = 0; i < tyres.Length; i++)
+        {
+            room += headroom[i];
+        }
+        if (room <= 0)
+        {
+            return;
+        }
+        var share = MathF.Min(1f, MathF.Abs(spare) / room);
+        for (var i = 0; i < tyres.Length; i++)
+        {
+            if (headroom[i] <= 0)
+            {
+                continue;
+            }
+            var extra = headroom[i] * share * MathF.Sign(spare);
+            body.AddImpulse(fwdDir[i] * extra, tyres[i].Point);
+            drive[i] += extra;
         }
     }
 }

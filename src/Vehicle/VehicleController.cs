@@ -156,7 +156,14 @@ public sealed class VehicleController : Behaviour
     /// <summary>Raised at the end of every physics step the jeep drives, once its pose is written back.</summary>
     public event Action<VehicleController>? StepEnded;
 
-    /// <summary>Selects a gear position.</summary>
+    /// <summary>
+    /// A gear was selected since the jeep was put in its level — by the player's keys, pad or
+    /// gear selector, or by a driver — so the level's own gear set-up (<see cref="OfferGear"/>)
+    /// leaves it as it is.
+    /// </summary>
+    public bool GearChosen { get; private set; }
+
+    /// <summary>Selects a gear position: a choice, which a later <see cref="OfferGear"/> does not undo.</summary>
     public void SetGear(VehicleGear gear)
     {
         if (!Enum.IsDefined(gear))
@@ -167,6 +174,28 @@ public sealed class VehicleController : Behaviour
         {
             return; // a kept drive sets the gear itself, step by step
         }
+        GearChosen = true;
+        Select(gear);
+    }
+
+    /// <summary>
+    /// The level's own gear set-up: selects a gear position unless one was chosen since the jeep
+    /// was put in its level (a reverse the player or a driver engaged stays engaged).
+    /// </summary>
+    public void OfferGear(VehicleGear gear)
+    {
+        if (!Enum.IsDefined(gear))
+        {
+            throw new ArgumentOutOfRangeException(nameof(gear), $"no gear {(int)gear}");
+        }
+        if (Feed == null && !GearChosen)
+        {
+            Select(gear);
+        }
+    }
+
+    private void Select(VehicleGear gear)
+    {
         if (!Drivetrain.Select(gear))
         {
             return;
@@ -180,11 +209,13 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>Takes the slider value the gear slider reports: round(2 × value) → 0 first forward gear, 1 neutral, 2 reverse.</summary>
-    public void SetGearFromSlider(float value)
-    {
-        var n = (int)MathF.Round(2f * Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f), MidpointRounding.AwayFromZero);
-        SetGear((VehicleGear)n);
-    }
+    public void SetGearFromSlider(float value) => SetGear(SliderGear(value));
+
+    /// <summary>As <see cref="SetGearFromSlider"/>, as the level's gear set-up: see <see cref="OfferGear"/>.</summary>
+    public void OfferGearFromSlider(float value) => OfferGear(SliderGear(value));
+
+    private static VehicleGear SliderGear(float value) =>
+        (VehicleGear)(int)MathF.Round(2f * Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f), MidpointRounding.AwayFromZero);
 
     // ---- lifecycle ----
 

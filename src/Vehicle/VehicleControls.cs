@@ -41,7 +41,7 @@ public sealed class VehicleControls : Behaviour
     public SceneObject WheelPanel { get; private set; } = null!;
 
     /// <summary>The mode whose controls are shown.</summary>
-    public MobileControllerMode Mode => shownMode ?? VehicleSettings.ControllerMode;
+    public MobileControllerMode Mode => shownMode ?? VehicleSettings.Of(Runtime).ControllerMode;
 
     /// <summary>−1 full left … +1 full right.</summary>
     public float Steer { get; private set; }
@@ -127,7 +127,7 @@ public sealed class VehicleControls : Behaviour
             wheelAngle = wheelGrabStart;
         };
         SteeringWheel.Releasing += _ => wheelDragging = false;
-        ShowMode(VehicleSettings.ControllerMode);
+        ShowMode(VehicleSettings.Of(Runtime).ControllerMode);
     }
 
     private void TiltFromPointer(Vector2 p)
@@ -153,9 +153,9 @@ public sealed class VehicleControls : Behaviour
 
     protected override void OnFrame()
     {
-        if (shownMode != VehicleSettings.ControllerMode)
+        if (shownMode != VehicleSettings.Of(Runtime).ControllerMode)
         {
-            ShowMode(VehicleSettings.ControllerMode);
+            ShowMode(VehicleSettings.Of(Runtime).ControllerMode);
         }
         var dt = Runtime.Time.UnscaledDeltaTime;
         var keys = Runtime.Input;

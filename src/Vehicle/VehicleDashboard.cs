@@ -19,6 +19,8 @@ public sealed class VehicleDashboard : Behaviour
 {
     private readonly List<UiScrollbar> sliders = new();
     private float? pendingSlider;
+    private bool pendingOffer;
+    private bool offering;
 
     /// <summary>The needle object the dashboard turns; set another to replace it.</summary>
     public SceneObject? SpeedNeedle { get; set; }
@@ -109,9 +111,36 @@ public sealed class VehicleDashboard : Behaviour
         if (v == null)
         {
             pendingSlider = value; // no jeep shown yet: applied when one is
+            pendingOffer = offering;
             return;
         }
-        v.SetGearFromSlider(value);
+        if (offering)
+        {
+            v.OfferGearFromSlider(value);
+        }
+        else
+        {
+            v.SetGearFromSlider(value);
+        }
+    }
+
+    /// <summary>
+    /// Moves a gear slider as the level's own gear set-up does: the jeep takes the gear only where
+    /// none was chosen since it was put in its level (<see cref="VehicleController.OfferGear"/>);
+    /// the slider's other listeners hear the change as usual.
+    /// </summary>
+    public void OfferSliderValue(UiScrollbar slider, float value)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        offering = true;
+        try
+        {
+            slider.Value = value;
+        }
+        finally
+        {
+            offering = false;
+        }
     }
 
     /// <summary>
@@ -145,7 +174,14 @@ public sealed class VehicleDashboard : Behaviour
         if (v != null && pendingSlider is { } p)
         {
             pendingSlider = null;
-            v.SetGearFromSlider(p);
+            if (pendingOffer)
+            {
+                v.OfferGearFromSlider(p);
+            }
+            else
+            {
+                v.SetGearFromSlider(p);
+            }
         }
         var kmh = v?.SpeedKmh ?? 0f;
         NeedleAngle = ZeroAngle + (FullScaleAngle - ZeroAngle) * MathUtil.Clamp01(kmh / FullScaleKmh);

@@ -5,9 +5,8 @@ namespace Vireo.Vehicle;
 /// <summary>
 /// The vehicle package's scene manager: one per scene, it owns the scene-wide recorder and knows
 /// the player's jeep (the shown jeep tagged "Player", else the first shown jeep).
-/// Reach it with <see cref="Of"/> or <see cref="Instance"/>. Both lookups go through the scene's
-/// index (components by type, the shown ones kept apart), so they cost the jeeps shown, not the
-/// scene's objects.
+/// Reach it with <see cref="Of"/>. The lookups go through the scene's index (components by type,
+/// the shown ones kept apart), so they cost the jeeps shown, not the scene's objects.
 /// </summary>
 public sealed class VehicleSceneManager : Behaviour
 {
@@ -15,9 +14,6 @@ public sealed class VehicleSceneManager : Behaviour
     public const string PlayerTag = "Player";
 
     public VehicleSceneManager() => Recorder = new VehicleRecorder(this);
-
-    /// <summary>The manager of the scene that started last.</summary>
-    public static VehicleSceneManager? Instance { get; private set; }
 
     public VehicleRecorder Recorder { get; }
 
@@ -59,16 +55,7 @@ public sealed class VehicleSceneManager : Behaviour
         }
     }
 
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnEnded()
-    {
-        Recorder.Unhook();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnEnded() => Recorder.Unhook();
 
     /// <summary>Adds a scene manager object to a scene (builder convenience).</summary>
     public static VehicleSceneManager AddTo(Scene scene)

@@ -1,12 +1,31 @@
+using Vireo.Engine.Core;
+
 namespace Vireo.Vehicle;
 
-/// <summary>Process-wide settings of the vehicle package; they survive scene loads.</summary>
-public static class VehicleSettings
+/// <summary>
+/// Settings of the vehicle package that outlive a scene: one set per runtime (a running game has
+/// one), kept with the runtime's services, so they survive scene loads and a new runtime starts
+/// from the defaults.
+/// </summary>
+public sealed class VehicleSettings
 {
-    private static MobileControllerMode mode = MobileControllerMode.TouchScreen;
+    private MobileControllerMode mode = MobileControllerMode.TouchScreen;
 
-    /// <summary>The mobile controller mode; the on-screen controls follow it at once.</summary>
-    public static MobileControllerMode ControllerMode
+    /// <summary>The settings of <paramref name="runtime"/>, made with the defaults on first use.</summary>
+    public static VehicleSettings Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Services.Get<VehicleSettings>() is { } settings)
+        {
+            return settings;
+        }
+        var made = new VehicleSettings();
+        runtime.Services.Set(made);
+        return made;
+    }
+
+    /// <summary>The mobile controller mode; the on-screen controls follow it from their next frame.</summary>
+    public MobileControllerMode ControllerMode
     {
         get => mode;
         set
@@ -15,14 +34,7 @@ public static class VehicleSettings
             {
                 throw new ArgumentOutOfRangeException(nameof(value), $"no controller mode {(int)value}");
             }
-            if (mode != value)
-            {
-                mode = value;
-                ControllerModeChanged?.Invoke(value);
-            }
+            mode = value;
         }
     }
-
-    /// <summary>Raised when <see cref="ControllerMode"/> changes.</summary>
-    public static event Action<MobileControllerMode>? ControllerModeChanged;
 }

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Vireo.Robustness;
 
 /// <summary>The damaged-save table through the game's headless runner: nothing lost, no crash, said once.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class DamagedSaveTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vireo-save-").FullName;

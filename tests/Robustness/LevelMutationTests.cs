@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Vireo.Robustness;
 
 /// <summary>Every level file of the game, mutated: each refused with file, level and field, or read as a sound level; nothing else thrown.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class LevelMutationTests(ITestOutputHelper output)
 {
     [Fact]

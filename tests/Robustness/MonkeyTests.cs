@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Vireo.Robustness;
 
 /// <summary>A seeded monkey over every scene: no exception, the main menu always reachable, the same seed the same trace.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Vireo.Robustness;
 
 /// <summary>A scene that ends releases everything it owned: no earlier scene stays reachable and the heap stays flat.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class SceneLoadTests(ITestOutputHelper output)
 {
     [Theory]
@@ -26,6 +27,7 @@ public sealed class SceneLoadTests(ITestOutputHelper output)
 }
 
 /// <summary>A scene left while the game is frozen is let go at once, though the next scene runs no physics step.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class FrozenSceneLoadTests
 {
     [Fact]

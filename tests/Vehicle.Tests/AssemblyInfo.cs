@@ -1,3 +1,3 @@
-// The game keeps process-wide state in static fields, as a running game does; the tests of one
-// assembly share a process, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test drives a runtime of its own (the package's settings are the runtime's, the physics
+// world is the runtime's), so the tests of this assembly run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

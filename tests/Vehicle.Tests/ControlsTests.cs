@@ -6,10 +6,8 @@ using Vireo.VehicleLab;
 namespace Vireo.Vehicle.Tests;
 
 /// <summary>The on-screen controls in each controller mode, worked with the pointer as the desktop does; the dashboard.</summary>
-public sealed class ControlsTests : IDisposable
+public sealed class ControlsTests
 {
-    public void Dispose() => VehicleSettings.ControllerMode = MobileControllerMode.TouchScreen;
-
     private static VehicleControls Controls(DriveLab lab) => lab.Runtime.CurrentScene!.Find("Vehicle Controls")!.Get<VehicleControls>()!;
 
     [Theory]
@@ -18,8 +16,7 @@ public sealed class ControlsTests : IDisposable
     [InlineData(MobileControllerMode.SteeringWheel)]
     public void EachMode_ShowsItsControls_SteersRightWithThePointer_AndLetsGo(MobileControllerMode mode)
     {
-        VehicleSettings.ControllerMode = mode;
-        var lab = new DriveLab(1);
+        var lab = new DriveLab(1, mode);
         var c = Controls(lab);
         Assert.Equal(mode == MobileControllerMode.TouchScreen, c.ButtonsPanel.IsShown);
         Assert.Equal(mode == MobileControllerMode.Tilt, c.TiltPanel.IsShown);
@@ -62,7 +59,7 @@ public sealed class ControlsTests : IDisposable
     public void Mode_SurvivesASceneLoad_AndTheKeysTiltTheLevel()
     {
         var lab = new DriveLab(0);
-        VehicleSettings.ControllerMode = MobileControllerMode.Tilt;
+        VehicleSettings.Of(lab.Runtime).ControllerMode = MobileControllerMode.Tilt;
         lab.Step();
         Assert.True(Controls(lab).TiltPanel.IsShown);
         lab.Runtime.Scenes.Load(TestTrackScene.SceneName);

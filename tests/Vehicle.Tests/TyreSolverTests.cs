@@ -51,4 +51,27 @@ public sealed class TyreSolverTests
         Assert.Equal(new Vector3(1f, 0, 3f), body.Velocity);
         Assert.Equal(0f, r.GripUsed);
     }
+
+    /// <summary>
+    /// Four driven tyres, some off the ground or nearly unloaded (a jeep cross-wise on its wheels at
+    /// the foot of a ramp): the drive the others have grip for still reaches the road, as far as
+    /// their grip goes; with every tyre loaded alike each takes its quarter, as before.
+    /// </summary>
+    [Theory]
+    [InlineData(5000f, 5000f, 5000f, 5000f, 8000f, 8000f)]
+    [InlineData(9000f, 0f, 0f, 9000f, 8000f, 8000f)]
+    [InlineData(9000f, 300f, 0f, 9000f, 8000f, 8000f)]
+    [InlineData(2000f, 0f, 0f, 2000f, 8000f, 4000f)]
+    public void DriveAWheelCannotPutDown_GoesToTheWheelsThatCan(float fl, float fr, float rl, float rr, float drive, float expected)
+    {
+        var body = new PointMass(2000f, new Vector3(0, 0, 1f));
+        var loads = new[] { fl, fr, rl, rr };
+        var tyres = loads.Select((l, i) => new TyreSolver.Contact(IsFront: i < 2, l > 0, l, new Vector3(i % 2 == 0 ? 0.8f : -0.8f, 0, i < 2 ? 1.4f : -1.4f), MathUtil.Up, 0f)).ToArray();
+        var results = new TyreSolver.Result[4];
+        var settings = JeepCatalogue.Ranger;
+        TyreSolver.Solve(body, tyres, Quaternion.Identity, Vector3.Zero, new TyreSolver.Demand(drive, 0, 0, 0, 0), settings, Dt, results);
+        var pushed = (body.Velocity.Z - 1f) * 2000f / Dt;
+        var rolling = settings.RollingResistance * loads.Sum();
+        Assert.InRange(pushed, MathF.Min(expected, settings.TyreGrip * loads.Sum()) - rolling - 1f, expected + 1f);
+    }
 }

@@ -14,11 +14,17 @@ public sealed class DriveLab
 {
     public const double Frame = 0.02;
 
-    public DriveLab(int jeepIndex)
+    /// <param name="jeepIndex">The jeep driven, by its place in the catalogue.</param>
+    /// <param name="controllerMode">The on-screen controls' mode the track starts with (else the package's default).</param>
+    public DriveLab(int jeepIndex, MobileControllerMode? controllerMode = null)
     {
         var catalogue = new SceneCatalogue().Add(TestTrackScene.SceneName, TestTrackScene.Build);
         Runtime = new Runtime(catalogue);
         Runtime.Prefs.SetInt(JeepCatalogue.ChosenJeepKey, jeepIndex);
+        if (controllerMode != null)
+        {
+            VehicleSettings.Of(Runtime).ControllerMode = controllerMode.Value;
+        }
         Runtime.Start(TestTrackScene.SceneName);
         Jeep = VehicleSceneManager.Of(Runtime)!.PlayerVehicle!;
     }

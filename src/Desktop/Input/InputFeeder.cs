@@ -147,9 +147,10 @@ internal sealed class InputFeeder
         var lostTap = Taps?.LostTap(libraryDown, libraryPressed, Raylib.IsCursorOnScreen()) ?? false;
         if (scripted)
         {
-            foreach (var e in Script!.PointerEvents)
+            var events = Script!.PointerEvents;
+            for (var i = 0; i < events.Count; i++)
             {
-                Apply(e);
+                Apply(events[i]);
             }
         }
         else

@@ -16,7 +16,7 @@ namespace Vireo.Game.Level;
 /// (<see cref="Countdown"/>) runs while <see cref="TimeStart"/> is set and shows the fail panel once
 /// when it runs out. The bay's object spins slowly about its own vertical axis.
 /// </summary>
-public sealed class CompFail : Behaviour, IParkingGoal
+public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
 {
     /// <summary>Fill added to the bar by each stay report of the jeep: an empty bar is full after 143.</summary>
     public const float FillPerStep = CompletionBar.FillPerStep;
@@ -75,6 +75,12 @@ public sealed class CompFail : Behaviour, IParkingGoal
     internal void RaiseParked() => Parked?.Invoke(this);
 
     private CompletionBar Bar => new(_barCompletion, yellow, Green);
+
+    float Aids.ICompletedDrive.SecondsTaken => Countdown.StartSeconds - timeRemaining;
+
+    float Aids.ICompletedDrive.BayYaw => Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : Owner.Parent?.Yaw ?? 0f;
+
+    int Aids.ICompletedDrive.LevelNumber => Gameply_Menu.instance?.currentLevel ?? 0;
 
     protected override void OnStart()
     {

@@ -17,9 +17,10 @@ namespace Vireo.Game.Level;
 /// The scene gives one to the cockpit (the interface buttons are bound to it) and one to every
 /// barrier gate of a level (its object carries the gate's zone). They share the interface
 /// references, so the steps every one of them runs — the gear calls one second in, the needle,
-/// the cleared touch flag — leave the same state however many run.
+/// the cleared touch flag — leave the same state however many run. The barrier's zone is in
+/// Entry.Barrier.cs, the look camera and the steering cycle in Entry.Views.cs.
 /// </summary>
-public sealed class Entry : Behaviour
+public sealed partial class Entry : Behaviour
 {
     /// <summary>Seconds after creation at which the gear selector is set and the drive button made usable.</summary>
     public const float GearDelay = 1f;
@@ -73,8 +74,14 @@ public sealed class Entry : Behaviour
 
     public int CameraCounter => C;
 
+    /// <summary>The level's gear set-up calls still to come (each is cleared when its own delayed call runs).</summary>
+    private bool gearDownSetUp;
+    private bool gearReverseSetUp;
+
     protected override void OnCreated()
     {
+        gearDownSetUp = true;
+        gearReverseSetUp = true;
         Invoke(nameof(GearDown), GearDelay);
         Invoke(nameof(GearReverse), GearDelay);
         Invoke(nameof(DD), GearDelay);
@@ -119,7 +126,7 @@ public sealed class Entry : Behaviour
     /// <summary>Reverse: the selector to 1, the reverse button shown in place of the drive button.</summary>
     public void GearDown()
     {
-        Gear.Value = 1f;
+        SetSelector(1f, nameof(GearDown), ref gearDownSetUp);
         DriveButton.SetActive(false);
         ReverseButton.SetActive(true);
     }
@@ -127,9 +134,32 @@ public sealed class Entry : Behaviour
     /// <summary>First forward gear: the selector to 0, the drive button shown in place of the reverse button.</summary>
     public void GearReverse()
     {
-        Gear.Value = 0f;
+        SetSelector(0f, nameof(GearReverse), ref gearReverseSetUp);
         DriveButton.SetActive(true);
         ReverseButton.SetActive(false);
+    }
+
+    /// <summary>
+    /// Sets the gear selector. Run as the level's set-up (its own delayed call, which has left the
+    /// queue when it runs, while a press of the gear button meanwhile finds it still queued), the
+    /// selector moves but the jeep keeps a gear chosen since the load: a reverse engaged in the
+    /// level's first second is not turned into forward with the gas held.
+    /// </summary>
+    private void SetSelector(float value, string operation, ref bool setUpDue)
+    {
+        var setUp = setUpDue && !IsInvoking(operation);
+        if (setUp)
+        {
+            setUpDue = false;
+        }
+        if (setUp && Canvas.Get<VehicleDashboard>() is { } dashboard)
+        {
+            dashboard.OfferSliderValue(Gear, value);
+        }
+        else
+        {
+            Gear.Value = value;
+        }
     }
 
     public void DD() => Drive.Interactable = Enabled;
@@ -165,64 +195,5 @@ public sealed class Entry : Behaviour
     {
         isTouchableArea = false;
         Log(LogTexts.NotPressedTouch);
-    }
-
-    protected override void OnZoneEnter(Collider other)
-    {
-        if (other.Owner.Tag == Tags.Player)
-        {
-            Barrier?.SetTrigger(BarrierIn);
-        }
-    }
-
-    protected override void OnZoneExit(Collider other)
-    {
-        if (other.Owner.Tag == Tags.Player)
-        {
-            Barrier?.SetTrigger(BarrierOut);
-        }
-    }
-
-    /// <summary>Alternates the normal view and the moving camera; the moving camera comes with the hand hint for 4 seconds.</summary>
-    public void ChangeCamera()
-    {
-        var old = C;
-        C++;
-        if (old == 0)
-        {
-            MainCamera.SetActive(false);
-            MovingCamera.SetActive(true);
-            HandImage.SetActive(true);
-            Invoke(nameof(HandFalse), HandSeconds);
-        }
-        if (C == 2)
-        {
-            MainCamera.SetActive(true);
-            MovingCamera.SetActive(false);
-            HandImage.SetActive(false);
-            C = 0;
-        }
-    }
-
-    public void HandFalse() => HandImage.SetActive(false);
-
-    /// <summary>Steering wheel → tilt → touch-screen buttons → steering wheel …, from steering wheel at every scene load.</summary>
-    public void ControlSwitch()
-    {
-        var old = i;
-        i++;
-        if (old == 0)
-        {
-            VehicleSettings.ControllerMode = MobileControllerMode.SteeringWheel;
-        }
-        if (i == 2)
-        {
-            VehicleSettings.ControllerMode = MobileControllerMode.Tilt;
-        }
-        if (i == 3)
-        {
-            VehicleSettings.ControllerMode = MobileControllerMode.TouchScreen;
-            i = 0;
-        }
     }
 }

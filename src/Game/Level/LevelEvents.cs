@@ -1,6 +1,5 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Devices;
-using Vireo.Game.Menu;
 using Vireo.Game.Services;
 using Vireo.Game.State;
 
@@ -27,10 +26,14 @@ public static class LevelEvents
         _ => Events.LevelQuit,
     };
 
+    /// <summary>The order the modes' events go in.</summary>
+    private static readonly ModeInfo[] ReportOrder = { ModeTable.Ground, ModeTable.MultiStory, ModeTable.ParkingLot };
+
     /// <summary>
     /// Sends one event of <paramref name="kind"/> for every mode whose level-selection scene was
-    /// used in this run, in the order Ground, Multi Story, Parking Lot, each with that mode's
-    /// analytics level name and the level last chosen there. Nothing when no flag is set.
+    /// used in this run (<see cref="ISelectionRecord"/>), in the order Ground, Multi Story, Parking
+    /// Lot, each with that mode's analytics level name and the level last chosen there. Nothing when
+    /// no selection scene was used, for a player's own level, or where the runtime keeps no record of them.
     /// </summary>
     public static void Send(Runtime runtime, LevelEventKind kind)
     {
@@ -39,18 +42,17 @@ public static class LevelEvents
         {
             return; // a player's own level is none of the modes' levels the events count
         }
+        if (runtime.Services.Get<ISelectionRecord>() is not { } record)
+        {
+            return;
+        }
         var name = EventName(kind);
-        if (GroundLevelSelection.IsGroundmode)
+        foreach (var mode in ReportOrder)
         {
-            SendFlagged(runtime.Analytics, name, ModeTable.Ground, GroundLevelSelection.instance?.setCurrentLevel ?? 0);
-        }
-        if (MultiLevelSelection.IsMultilevel)
-        {
-            SendFlagged(runtime.Analytics, name, ModeTable.MultiStory, MultiLevelSelection.instance?.setCurrentLevel ?? 0);
-        }
-        if (GroundLS.IsGroundLS)
-        {
-            SendFlagged(runtime.Analytics, name, ModeTable.ParkingLot, GroundLS.instance?.setCurrentLevel ?? 0);
+            if (record.WasUsed(mode.Mode, out var level))
+            {
+                SendFlagged(runtime.Analytics, name, mode, level);
+            }
         }
     }
 

@@ -18,7 +18,7 @@ namespace Vireo.Game.Level;
 /// one second later: the level-failed panel, the countdown stopped, the large banner, an
 /// interstitial, and game time stopped.
 /// </summary>
-public sealed class levelfailed : Behaviour, ICrashCount
+public sealed class levelfailed : Behaviour, ICrashCount, Aids.ICrashTally
 {
     /// <summary>Seconds of game time between a failing hit and the level-failed panel.</summary>
     public const float FailDelay = 1f;

@@ -1,6 +1,6 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
-using Vireo.Game.Level.Aids;
+using Vireo.Game.State;
 
 namespace Vireo.Game.Menu;
 

@@ -16,7 +16,7 @@ public sealed class ControlSchemeHighlight : Behaviour
 
     protected override void OnLateFrame()
     {
-        var mode = VehicleSettings.ControllerMode;
+        var mode = VehicleSettings.Of(Runtime).ControllerMode;
         buttons.Color = mode == MobileControllerMode.TouchScreen ? chosen : other;
         tilt.Color = mode == MobileControllerMode.Tilt ? chosen : other;
         wheel.Color = mode == MobileControllerMode.SteeringWheel ? chosen : other;

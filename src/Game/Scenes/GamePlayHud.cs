@@ -54,25 +54,81 @@ internal sealed class GamePlayHud
     /// <summary>The completion panel of each mode; its next button runs that mode's advance.</summary>
     public required IReadOnlyDictionary<Mode, SceneObject> CompletionPanels { get; init; }
 
+    /// <summary>A button of a panel, placed from the card's centre: its name, label, offset and size, colour and what a press does.</summary>
+    private readonly record struct PanelButton(string Name, string Label, float X, float Y, float Width, float Height, Rgba Color, Action Press, string? Operation = null);
+
+    /// <summary>The font size of every panel button.</summary>
+    private const float ButtonFont = 26f;
+
     public static GamePlayHud Build(SceneObject canvas, SceneObject controls, CanvasControl menu, Gameply_Menu bootstrap, Autopilot autopilot)
     {
         // Driving: timer, bar, alarm and the pause button (the controls panel with the on-screen controls is the package's).
+        var notices = DrivingNoticesOf(canvas);
+        var bar = CompletionBarOf(canvas);
+        var alarm = AlarmOf(canvas);
+        var pauseButton = MenuKit.Button(canvas, "Pause", "", Anchor.TopRight, new Vector2(-20, 20), new Vector2(84, 84), MenuKit.ButtonDark, ButtonFont, menu.Pause, sprite: "pause");
+        autopilot.ShowMeNotice = ShowMeNotice(canvas);
+        var (inst, text) = InstructionPanel(canvas, bootstrap);
+        var (pauseSheet, resumeButton) = PauseMenu(canvas, menu);
+        var fail = TimeUpNotice(canvas, menu, autopilot);
+        var levelFailSheet = CrashPanel(canvas, menu, autopilot);
+        SceneObject ratingDialog = null!;
+        var completion = CompletionPanelsOf(canvas, menu, () => OpenRatingDialog(ratingDialog, controls));
+        var rating = RatingDialog(canvas, menu);
+        ratingDialog = rating.Sheet;
+        var loading = LoadingOverlay(canvas);
 
-        // The top middle of the view is where the bay usually is (ahead in the high camera, behind
-        // the jeep in reverse), so the timer, the crash counter and the alarm keep to the corners:
-        // the timer and the counter beside the pause button, the alarm at the top left (the large
-        // banner's place, which only a stopped level uses).
-        var timerPlate = MenuKit.Panel(canvas, "TimerPlate", Anchor.TopRight, new Vector2(-116, 26), new Vector2(230, 52), new Rgba(0, 0, 0, 150));
-        timerPlate.Get<UiImage>()!.BlocksPointer = false;
+        canvas.Add(new CompletionCoins { Lines = completion.CoinLines });
+
+        return new GamePlayHud
+        {
+            Canvas = canvas,
+            InstPanel = inst,
+            LogGesture = text,
+            PausePanel = pauseSheet,
+            PauseButton = pauseButton,
+            ResumeButton = resumeButton,
+            LoadingPanel = loading,
+            ControlsPannel = controls,
+            RateUsPannel = rating.Sheet,
+            RateButton = rating.RateButton,
+            ThanksButton = rating.ThanksButton,
+            RateStars = rating.Filled,
+            WhiteStars = rating.Empty,
+            Timer = notices.Timer,
+            Bar = bar,
+            FailPanel = fail,
+            LevelFail = levelFailSheet,
+            Alarm = alarm,
+            HitCount = notices.HitCount,
+            ResultStars = completion.ResultStars,
+            ResultLines = completion.ResultLines,
+            DrivingNotices = new[] { notices.TimerPlate, notices.HitPlate },
+            CompletionPanels = completion.Panels,
+        };
+    }
+
+    /// <summary>
+    /// The timer and the crash counter. The top middle of the view is where the bay usually is
+    /// (ahead in the high camera, behind the jeep in reverse), so they keep to the corner beside the
+    /// pause button, and the alarm to the top left (the large banner's place, which only a stopped
+    /// level uses).
+    /// </summary>
+    private static (SceneObject TimerPlate, UiText Timer, SceneObject HitPlate, UiText HitCount) DrivingNoticesOf(SceneObject canvas)
+    {
+        var timerPlate = Notice(canvas, "TimerPlate", Anchor.TopRight, new Vector2(-116, 26), new Vector2(230, 52), new Rgba(0, 0, 0, 150));
         var timer = MenuKit.Text(timerPlate, "timer", Countdown.Text(Countdown.StartSeconds), Anchor.Center, Vector2.Zero, new Vector2(230, 52), 36f, Rgba.White, bold: true);
 
-        var hitPlate = MenuKit.Panel(canvas, "HitPlate", Anchor.TopRight, new Vector2(-116, 84), new Vector2(130, 34), new Rgba(0, 0, 0, 150));
-        hitPlate.Get<UiImage>()!.BlocksPointer = false;
+        var hitPlate = Notice(canvas, "HitPlate", Anchor.TopRight, new Vector2(-116, 84), new Vector2(130, 34), new Rgba(0, 0, 0, 150));
         MenuKit.Text(hitPlate, "HitCaption", "Hits", Anchor.Center, new Vector2(-30, 0), new Vector2(60, 30), 20f, Rgba.White);
         var hitCount = MenuKit.Text(hitPlate, "HitCount", CrashCounter.Text(0), Anchor.Center, new Vector2(30, 0), new Vector2(60, 30), 24f, Rgba.White, bold: true);
+        return (timerPlate, timer, hitPlate, hitCount);
+    }
 
-        var bar = MenuKit.Panel(canvas, "_barCompletion", Anchor.Top, new Vector2(0, 12), new Vector2(380, 26), new Rgba(0, 0, 0, 170), active: false);
-        bar.Get<UiImage>()!.BlocksPointer = false;
+    /// <summary>The completion bar at the top middle, hidden until the jeep is parked; its first child is the fill.</summary>
+    private static SceneObject CompletionBarOf(SceneObject canvas)
+    {
+        var bar = Notice(canvas, "_barCompletion", Anchor.Top, new Vector2(0, 12), new Vector2(380, 26), new Rgba(0, 0, 0, 170), active: false);
         var fill = bar.Child("BarFill");
         fill.Add(new UiFilledImage
         {
@@ -85,55 +141,81 @@ internal sealed class GamePlayHud
             Roundness = 0.4f,
         });
         MenuKit.Text(bar, "BarLabel", "Parking…", Anchor.Center, Vector2.Zero, new Vector2(380, 26), 18f, Rgba.White);
+        return bar;
+    }
 
-        var alarm = MenuKit.Panel(canvas, "Alarm", Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 50), MenuKit.Bad, active: false);
-        alarm.Get<UiImage>()!.BlocksPointer = false;
+    /// <summary>"Obstacle close!", with its sound, at the top left.</summary>
+    private static SceneObject AlarmOf(SceneObject canvas)
+    {
+        var alarm = Notice(canvas, "Alarm", Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 50), MenuKit.Bad, active: false);
         MenuKit.Text(alarm, "AlarmText", "Obstacle close!", Anchor.Center, Vector2.Zero, new Vector2(300, 50), 26f, Rgba.White, bold: true);
         alarm.Add(new AudioSource { Clip = new AudioClip("alarm", 1.2f), Loop = true, PlayOnAwake = true, Volume = 0.8f });
+        return alarm;
+    }
 
-        var pauseButton = MenuKit.Button(canvas, "Pause", "", Anchor.TopRight, new Vector2(-20, 20), new Vector2(84, 84), MenuKit.ButtonDark, 26f, menu.Pause, sprite: "pause");
-
-        // While the autopilot shows the way ("Show me").
-        var showing = MenuKit.Panel(canvas, "ShowMeNotice", Anchor.Top, new Vector2(0, 112), new Vector2(460, 50), new Rgba(30, 90, 190, 220), active: false);
-        showing.Get<UiImage>()!.BlocksPointer = false;
+    /// <summary>While the autopilot shows the way ("Show me").</summary>
+    private static SceneObject ShowMeNotice(SceneObject canvas)
+    {
+        var showing = Notice(canvas, "ShowMeNotice", Anchor.Top, new Vector2(0, 112), new Vector2(460, 50), new Rgba(30, 90, 190, 220), active: false);
         MenuKit.Text(showing, "ShowMeText", "Watch: the autopilot parks it", Anchor.Center, Vector2.Zero, new Vector2(460, 50), 26f, Rgba.White, bold: true);
-        autopilot.ShowMeNotice = showing;
+        return showing;
+    }
 
-        // Instruction panel, shown at start.
+    /// <summary>The instruction panel, shown at the start; its OK starts the countdown.</summary>
+    private static (SceneObject Panel, UiText Text) InstructionPanel(SceneObject canvas, Gameply_Menu bootstrap)
+    {
         var inst = MenuKit.Panel(canvas, "InstPanel", Anchor.Center, Vector2.Zero, new Vector2(600, 320));
         MenuKit.Text(inst, "InstTitle", "How to park", Anchor.Center, new Vector2(0, -112), new Vector2(560, 50), 36f, MenuKit.Accent, bold: true);
         var text = MenuKit.Text(inst, "logGesture", "", Anchor.Center, new Vector2(0, -10), new Vector2(540, 140), 26f, Rgba.White);
-        MenuKit.Button(inst, "OkBut", "OK", Anchor.Center, new Vector2(0, 108), new Vector2(200, 64), MenuKit.Good, 26f, bootstrap.OkBut);
+        Buttons(inst, new PanelButton("OkBut", "OK", 0, 108, 200, 64, MenuKit.Good, bootstrap.OkBut));
+        return (inst, text);
+    }
 
-        // Pause menu.
-        var (pauseSheet, pause) = Stopped(canvas, "PausePanel", new Vector2(460, 400), new Vector2(0, -12));
+    private static (SceneObject Sheet, UiButton Resume) PauseMenu(SceneObject canvas, CanvasControl menu)
+    {
+        var (sheet, pause) = Stopped(canvas, "PausePanel", new Vector2(460, 400), new Vector2(0, -12));
         MenuKit.Text(pause, "PauseTitle", "Paused", Anchor.Center, new Vector2(0, -150), new Vector2(400, 50), 40f, MenuKit.Accent, bold: true);
-        var resumeButton = MenuKit.Button(pause, "Resume", "Resume", Anchor.Center, new Vector2(0, -62), new Vector2(300, 70), MenuKit.Good, 26f, menu.Resume);
-        MenuKit.Button(pause, "Restart", "Restart", Anchor.Center, new Vector2(0, 28), new Vector2(300, 70), MenuKit.ButtonColor, 26f, menu.Restart);
-        MenuKit.Button(pause, "Main_Menu", "Main menu", Anchor.Center, new Vector2(0, 118), new Vector2(300, 70), MenuKit.ButtonDark, 26f, menu.Main_Menu);
+        var buttons = Buttons(pause,
+            new PanelButton("Resume", "Resume", 0, -62, 300, 70, MenuKit.Good, menu.Resume),
+            new PanelButton("Restart", "Restart", 0, 28, 300, 70, MenuKit.ButtonColor, menu.Restart),
+            new PanelButton("Main_Menu", "Main menu", 0, 118, 300, 70, MenuKit.ButtonDark, menu.Main_Menu));
+        return (sheet, buttons[0]);
+    }
 
-        // Countdown ran out: the level goes on, so the notice keeps to the right of the jeep (x 920–1260, y 120–420).
+    /// <summary>The countdown ran out: the level goes on, so the notice keeps to the right of the jeep (x 920–1260, y 120–420).</summary>
+    private static SceneObject TimeUpNotice(SceneObject canvas, CanvasControl menu, Autopilot autopilot)
+    {
         var fail = MenuKit.Panel(canvas, "FailPanel", Anchor.Right, new Vector2(-20, -90), new Vector2(340, 300), active: false);
         MenuKit.Text(fail, "FailTitle", "Time is up!", Anchor.Center, new Vector2(0, -108), new Vector2(320, 52), 38f, MenuKit.Bad, bold: true);
         MenuKit.Text(fail, "FailText", "You can still park,\nor try again.", Anchor.Center, new Vector2(0, -44), new Vector2(320, 64), 24f, Rgba.White);
-        MenuKit.Button(fail, "Restart", "Restart", Anchor.Center, new Vector2(-72, 30), new Vector2(136, 60), MenuKit.ButtonColor, 26f, menu.Restart);
-        MenuKit.Button(fail, "ShowMe", "Show me", Anchor.Center, new Vector2(72, 30), new Vector2(136, 60), MenuKit.Good, 26f, autopilot.ShowMe, operation: nameof(Autopilot.ShowMe));
-        MenuKit.Button(fail, "Main_Menu", "Main menu", Anchor.Center, new Vector2(0, 104), new Vector2(280, 60), MenuKit.ButtonDark, 26f, menu.Main_Menu);
+        Buttons(fail,
+            new PanelButton("Restart", "Restart", -72, 30, 136, 60, MenuKit.ButtonColor, menu.Restart),
+            new PanelButton("ShowMe", "Show me", 72, 30, 136, 60, MenuKit.Good, autopilot.ShowMe, nameof(Autopilot.ShowMe)),
+            new PanelButton("Main_Menu", "Main menu", 0, 104, 280, 60, MenuKit.ButtonDark, menu.Main_Menu));
+        return fail;
+    }
 
-        // Third crash.
-        var (levelFailSheet, levelFail) = Stopped(canvas, "LevelFail", new Vector2(500, 330), Vector2.Zero);
+    /// <summary>The third crash.</summary>
+    private static SceneObject CrashPanel(SceneObject canvas, CanvasControl menu, Autopilot autopilot)
+    {
+        var (sheet, levelFail) = Stopped(canvas, "LevelFail", new Vector2(500, 330), Vector2.Zero);
         MenuKit.Text(levelFail, "LevelFailTitle", "Crashed!", Anchor.Center, new Vector2(0, -110), new Vector2(460, 56), 42f, MenuKit.Bad, bold: true);
         MenuKit.Text(levelFail, "LevelFailText", "Three hits end the level.", Anchor.Center, new Vector2(0, -40), new Vector2(460, 40), 24f, Rgba.White);
-        MenuKit.Button(levelFail, "Restart", "Restart", Anchor.Center, new Vector2(-80, 40), new Vector2(144, 64), MenuKit.ButtonColor, 26f, menu.Restart);
-        MenuKit.Button(levelFail, "ShowMe", "Show me", Anchor.Center, new Vector2(80, 40), new Vector2(144, 64), MenuKit.Good, 26f, autopilot.ShowMe, operation: nameof(Autopilot.ShowMe));
-        MenuKit.Button(levelFail, "Main_Menu", "Main menu", Anchor.Center, new Vector2(0, 118), new Vector2(300, 64), MenuKit.ButtonDark, 26f, menu.Main_Menu);
+        Buttons(levelFail,
+            new PanelButton("Restart", "Restart", -80, 40, 144, 64, MenuKit.ButtonColor, menu.Restart),
+            new PanelButton("ShowMe", "Show me", 80, 40, 144, 64, MenuKit.Good, autopilot.ShowMe, nameof(Autopilot.ShowMe)),
+            new PanelButton("Main_Menu", "Main menu", 0, 118, 300, 64, MenuKit.ButtonDark, menu.Main_Menu));
+        return sheet;
+    }
 
-        // Completion panels, one per mode (their next buttons differ).
+    /// <summary>The completion panels, one per mode (their next buttons differ), with what the stars and the coin line write into.</summary>
+    private static (Dictionary<Mode, SceneObject> Panels, UiText[] CoinLines, SceneObject[][] ResultStars, UiText[] ResultLines) CompletionPanelsOf(
+        SceneObject canvas, CanvasControl menu, Action openRatingDialog)
+    {
         var panels = new Dictionary<Mode, SceneObject>();
         var coinLines = new List<UiText>();
         var resultStars = new List<SceneObject[]>();
         var resultLines = new List<UiText>();
-        SceneObject ratingDialog = null!;
         foreach (var (mode, next, op) in new (Mode, Action, string)[]
         {
             (Mode.Ground, menu.Next, nameof(CanvasControl.Next)),
@@ -155,70 +237,67 @@ internal sealed class GamePlayHud
             resultLines.Add(MenuKit.Text(done, "ResultLine", "", Anchor.Center, new Vector2(0, -172 + y0), new Vector2(480, 26), 20f, Rgba.White));
             MenuKit.Text(done, "CompleteMode", LevelNames.ModeWords(mode), Anchor.Center, new Vector2(0, -140 + y0), new Vector2(480, 30), 24f, Rgba.White);
             coinLines.Add(MenuKit.Text(done, "CoinsEarned", "", Anchor.Center, new Vector2(0, -108 + y0), new Vector2(480, 32), 24f, CoinGold, bold: true));
-            MenuKit.Button(done, op, "Next level", Anchor.Center, new Vector2(0, -46 + y0), new Vector2(320, 64), MenuKit.Good, 26f, next);
-            MenuKit.Button(done, "NextMode", "Other mode", Anchor.Center, new Vector2(0, 32 + y0), new Vector2(320, 58), MenuKit.ButtonColor, 26f, menu.NextMode);
-            MenuKit.Button(done, "Restart", "Replay", Anchor.Center, new Vector2(-85, 104 + y0), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Restart);
-            MenuKit.Button(done, "Main_Menu", "Menu", Anchor.Center, new Vector2(85, 104 + y0), new Vector2(150, 58), MenuKit.ButtonDark, 26f, menu.Main_Menu);
-            MenuKit.Button(done, "RateUs", "Rate us", Anchor.Center, new Vector2(0, 174 + y0), new Vector2(200, 52), MenuKit.Accent, 26f, () => OpenRatingDialog(ratingDialog, controls), operation: "open the rating dialog");
+            Buttons(done,
+                new PanelButton(op, "Next level", 0, -46 + y0, 320, 64, MenuKit.Good, next),
+                new PanelButton("NextMode", "Other mode", 0, 32 + y0, 320, 58, MenuKit.ButtonColor, menu.NextMode),
+                new PanelButton("Restart", "Replay", -85, 104 + y0, 150, 58, MenuKit.ButtonDark, menu.Restart),
+                new PanelButton("Main_Menu", "Menu", 85, 104 + y0, 150, 58, MenuKit.ButtonDark, menu.Main_Menu),
+                new PanelButton("RateUs", "Rate us", 0, 174 + y0, 200, 52, MenuKit.Accent, openRatingDialog, "open the rating dialog"));
             panels[mode] = doneSheet;
         }
+        return (panels, coinLines.ToArray(), resultStars.ToArray(), resultLines.ToArray());
+    }
 
-        // The rating dialog, above the completion panels; its card is opaque, so the completion panel
-        // beneath does not show through it.
-        var (rateSheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero, MenuKit.PanelColor with { A = 255 });
-        ratingDialog = rateSheet;
+    /// <summary>
+    /// The rating dialog, above the completion panels; its card is opaque, so the completion panel
+    /// beneath does not show through it.
+    /// </summary>
+    private static (SceneObject Sheet, SceneObject[] Filled, SceneObject[] Empty, SceneObject RateButton, SceneObject ThanksButton) RatingDialog(SceneObject canvas, CanvasControl menu)
+    {
+        var (sheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero, MenuKit.PanelColor with { A = 255 });
         MenuKit.Text(rate, "RateTitle", "Enjoying the game?", Anchor.Center, new Vector2(0, -140), new Vector2(580, 50), 36f, MenuKit.Accent, bold: true);
         var filled = new SceneObject[5];
         var empty = new SceneObject[5];
         Action[] select = { menu.RateStarSlect1, menu.RateStarSlect2, menu.RateStarSlect3, menu.RateStarSlect4, menu.RateStarSlect5 };
         for (var k = 0; k < 5; k++)
         {
-            var star = MenuKit.Button(rate, $"RateStarSlect{k + 1}", "", Anchor.Center, new Vector2(-180 + 90 * k, -50), new Vector2(80, 80), Rgba.Clear, 26f, select[k]);
+            var star = MenuKit.Button(rate, $"RateStarSlect{k + 1}", "", Anchor.Center, new Vector2(-180 + 90 * k, -50), new Vector2(80, 80), Rgba.Clear, ButtonFont, select[k]);
             star.Owner.Get<UiButton>()!.Roundness = 0f;
             empty[k] = MenuKit.Image(star.Owner, $"WhiteStars{k + 1}", "star-empty", Anchor.Center, Vector2.Zero, new Vector2(72, 72), Rgba.White).Owner;
             filled[k] = MenuKit.Image(star.Owner, $"RateStars{k + 1}", "star", Anchor.Center, Vector2.Zero, new Vector2(72, 72), MenuKit.Accent, active: false).Owner;
         }
-        var rateBtn = MenuKit.Button(rate, "ratebtn", "Rate now", Anchor.Center, new Vector2(0, 56), new Vector2(260, 64), MenuKit.Good, 26f, menu.Rate_Us_Now, operation: nameof(CanvasControl.Rate_Us_Now)).Owner;
+        var buttons = Buttons(rate,
+            new PanelButton("ratebtn", "Rate now", 0, 56, 260, 64, MenuKit.Good, menu.Rate_Us_Now, nameof(CanvasControl.Rate_Us_Now)),
+            new PanelButton("thanksbtn", "Thanks!", 0, 56, 260, 64, MenuKit.ButtonColor, menu.ThanksClick, nameof(CanvasControl.ThanksClick)),
+            new PanelButton("May_Be_Later", "Maybe later", 0, 140, 260, 56, MenuKit.ButtonDark, menu.May_Be_Later));
+        var rateBtn = buttons[0].Owner;
         rateBtn.SetActive(false);
-        var thanksBtn = MenuKit.Button(rate, "thanksbtn", "Thanks!", Anchor.Center, new Vector2(0, 56), new Vector2(260, 64), MenuKit.ButtonColor, 26f, menu.ThanksClick, operation: nameof(CanvasControl.ThanksClick)).Owner;
+        var thanksBtn = buttons[1].Owner;
         thanksBtn.SetActive(false);
-        MenuKit.Button(rate, "May_Be_Later", "Maybe later", Anchor.Center, new Vector2(0, 140), new Vector2(260, 56), MenuKit.ButtonDark, 26f, menu.May_Be_Later);
+        return (sheet, filled, empty, rateBtn, thanksBtn);
+    }
 
-        // The loading overlay, on top of everything.
+    /// <summary>The loading overlay, on top of everything.</summary>
+    private static SceneObject LoadingOverlay(SceneObject canvas)
+    {
         var loading = MenuKit.Panel(canvas, "LoadingPanel", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(14, 18, 26, 245), active: false);
         loading.Get<UiImage>()!.Roundness = 0f;
         MenuKit.Text(loading, "LoadingText", "Loading…", Anchor.Center, new Vector2(0, 70), new Vector2(400, 50), 32f, Rgba.White);
         MenuKit.Image(loading, "Spinner", "spinner", Anchor.Center, new Vector2(0, -20), new Vector2(72, 72), Rgba.White);
-
-        canvas.Add(new CompletionCoins { Lines = coinLines.ToArray() });
-
-        return new GamePlayHud
-        {
-            Canvas = canvas,
-            InstPanel = inst,
-            LogGesture = text,
-            PausePanel = pauseSheet,
-            PauseButton = pauseButton,
-            ResumeButton = resumeButton,
-            LoadingPanel = loading,
-            ControlsPannel = controls,
-            RateUsPannel = rateSheet,
-            RateButton = rateBtn,
-            ThanksButton = thanksBtn,
-            RateStars = filled,
-            WhiteStars = empty,
-            Timer = timer,
-            Bar = bar,
-            FailPanel = fail,
-            LevelFail = levelFailSheet,
-            Alarm = alarm,
-            HitCount = hitCount,
-            ResultStars = resultStars.ToArray(),
-            ResultLines = resultLines.ToArray(),
-            DrivingNotices = new[] { timerPlate, hitPlate },
-            CompletionPanels = panels,
-        };
+        return loading;
     }
+
+    /// <summary>A plate of the driving view that presses go through.</summary>
+    private static SceneObject Notice(SceneObject canvas, string name, Anchor anchor, Vector2 offset, Vector2 size, Rgba color, bool active = true)
+    {
+        var plate = MenuKit.Panel(canvas, name, anchor, offset, size, color, active);
+        plate.Get<UiImage>()!.BlocksPointer = false;
+        return plate;
+    }
+
+    /// <summary>The panel's buttons, in order, each placed from the card's centre.</summary>
+    private static UiButton[] Buttons(SceneObject card, params PanelButton[] rows) =>
+        rows.Select(b => MenuKit.Button(card, b.Name, b.Label, Anchor.Center, new Vector2(b.X, b.Y), new Vector2(b.Width, b.Height), b.Color, ButtonFont, b.Press, operation: b.Operation)).ToArray();
 
     /// <summary>
     /// A panel over a stopped level: the object named <paramref name="name"/> is a sheet over the

@@ -41,16 +41,57 @@ public static class GamePlayScene
         var autopilot = scene.CreateRoot("Autopilot").Add(new Autopilot { Host = new LevelAutopilotHost() });
         var hint = HintPath.AddTo(scene, autopilot);
 
-        // Levels, hidden; each bay's goal gets its interface references once the interface exists.
         var levelsRoot = scene.CreateRoot("Levels");
+        var built = BuildLevels(levelsRoot, levels);
+        var (jeeps, crashCounters, alarms) = BuildJeeps(scene);
+        var (driving, animCam) = Cameras(scene, built[Mode.ParkingLot]);
+
+        // The package's dashboard and on-screen controls form the controls panel that the rating dialog covers.
+        var vehicleHud = VehicleHud.Create(scene, "ControlsPannel");
+
+        var canvas = scene.CreateRoot("Canvas");
+        var menu = new CanvasControl();
+        var bootstrap = new Gameply_Menu();
+        var hud = GamePlayHud.Build(canvas, vehicleHud.Canvas, menu, bootstrap, autopilot);
+
+        AddMenu(canvas, menu, hud, driving, animCam);
+        WireLevelBehaviours(built, crashCounters, alarms, hud, autopilot);
+        AddBootstrap(scene, bootstrap, levels, built, jeeps, hud);
+
+        CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
+            built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
+            levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
+        DrivingAidsParts.Build(scene, vehicleHud, driving, jeeps, hud, animCam, built.Values.SelectMany(l => l).Select(b => b.Goal));
+
+        // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
+        var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
+        MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
+
+        // A player's own level, when one is to be played (the editor's test drive, "My levels", --level).
+        OwnLevelParts.Build(levelsRoot, hud, bootstrap, autopilot, built[Mode.Ground][0].Goal);
+
+        // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
+        scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
+        // After the keeper: the ghost keeps the time of the keeper's drive, the watch strip shows the keeper's replay.
+        scene.CreateRoot("Ghost").Add(new Level.Replays.GhostJeep());
+        ReplayHud.Build(scene, hud.Canvas, hud.ControlsPannel, scene.Roots.FirstOrDefault(r => r.Name == "TopCamera"));
+    }
+
+    /// <summary>Every level of the three modes, hidden; each bay's goal gets its interface references once the interface exists.</summary>
+    private static Dictionary<Mode, List<BuiltLevel>> BuildLevels(SceneObject levelsRoot, LevelSet levels)
+    {
         var built = new Dictionary<Mode, List<BuiltLevel>>();
         foreach (var mode in new[] { Mode.Ground, Mode.ParkingLot, Mode.MultiStory })
         {
             var modeRoot = levelsRoot.Child(LevelNames.ModeWords(mode) + " Levels");
             built[mode] = levels.Of(mode).Select(l => LevelGeometry.Build(modeRoot, l, () => new CompFail())).ToList();
         }
+        return built;
+    }
 
-        // Jeeps of the showroom, hidden, in showroom order; each carries the crash counter and the alarm zone.
+    /// <summary>The jeeps of the showroom, hidden, in showroom order; each carries the crash counter and the alarm's zone round its body.</summary>
+    private static (IReadOnlyList<SceneObject> Jeeps, List<levelfailed> CrashCounters, List<vibe> Alarms) BuildJeeps(Scene scene)
+    {
         var jeeps = JeepFactory.BuildAll(scene, Vector3.Zero, Quaternion.Identity, shown: -1);
         var crashCounters = new List<levelfailed>();
         var alarms = new List<vibe>();
@@ -67,23 +108,24 @@ public static class GamePlayScene
             });
             alarms.Add(zone.Add(new vibe()));
         }
+        return (jeeps, crashCounters, alarms);
+    }
 
-        // Cameras: the package's three driving cameras (the chase camera wins while all are shown) and the intro camera.
+    /// <summary>The package's three driving cameras (the chase camera wins while all are shown) and the intro camera over the car parks.</summary>
+    private static (SceneObject[] Driving, SceneObject AnimCam) Cameras(Scene scene, IReadOnlyList<BuiltLevel> parkingLevels)
+    {
         var driving = DrivingCamera.CreateSet(scene);
         driving[0].Get<CameraView>()!.Priority = 1;
         var animCam = scene.CreateRoot("AnimCam");
         animCam.Add(new CameraView { Priority = IntroPriority, FieldOfView = 55f });
-        animCam.Add(new IntroFlight { Layouts = built[Mode.ParkingLot].Select(b => b.Layout).ToArray(), Seconds = CanvasControl.IntroSeconds });
+        animCam.Add(new IntroFlight { Layouts = parkingLevels.Select(b => b.Layout).ToArray(), Seconds = CanvasControl.IntroSeconds });
         animCam.SetActive(false);
+        return (driving, animCam);
+    }
 
-        // The package's dashboard and on-screen controls form the controls panel that the rating dialog covers.
-        var vehicleHud = VehicleHud.Create(scene, "ControlsPannel");
-
-        var canvas = scene.CreateRoot("Canvas");
-        var menu = new CanvasControl();
-        var bootstrap = new Gameply_Menu();
-        var hud = GamePlayHud.Build(canvas, vehicleHud.Canvas, menu, bootstrap, autopilot);
-
+    /// <summary>The in-level menu and the desktop's pause key, on the interface's canvas.</summary>
+    private static void AddMenu(SceneObject canvas, CanvasControl menu, GamePlayHud hud, SceneObject[] driving, SceneObject animCam)
+    {
         menu.PausePanel = hud.PausePanel;
         menu.RateUsPannel = hud.RateUsPannel;
         menu.LoadingPanel = hud.LoadingPanel;
@@ -96,7 +138,11 @@ public static class GamePlayScene
         menu.AnimCam = new[] { animCam };
         canvas.Add(menu);
         canvas.Add(new PauseKey { menu = menu, Pause = hud.PauseButton, Resume = hud.ResumeButton });
+    }
 
+    /// <summary>The interface each bay's goal, each jeep's crash counter and each alarm works.</summary>
+    private static void WireLevelBehaviours(Dictionary<Mode, List<BuiltLevel>> built, List<levelfailed> crashCounters, List<vibe> alarms, GamePlayHud hud, Autopilot autopilot)
+    {
         foreach (var (mode, list) in built)
         {
             foreach (var level in list)
@@ -117,7 +163,11 @@ public static class GamePlayScene
         {
             a.Alarm = hud.Alarm;
         }
+    }
 
+    /// <summary>The level bootstrap, with every level, start, instruction and jeep it chooses from.</summary>
+    private static void AddBootstrap(Scene scene, Gameply_Menu bootstrap, LevelSet levels, Dictionary<Mode, List<BuiltLevel>> built, IReadOnlyList<SceneObject> jeeps, GamePlayHud hud)
+    {
         bootstrap.logGesture = hud.LogGesture;
         bootstrap.instructions = levels.Ground.Select(l => l.Instruction).ToArray();
         bootstrap.instructionsParking = levels.ParkingLot.Select(l => l.Instruction).ToArray();
@@ -131,23 +181,5 @@ public static class GamePlayScene
         bootstrap.LevelPositionsMulty = built[Mode.MultiStory].Select(b => b.Start).ToArray();
         bootstrap.InstPanel = hud.InstPanel;
         scene.CreateRoot("Gameply_Menu").Add(bootstrap);
-
-        CockpitAids.Build(scene, vehicleHud, driving, jeeps, levelsRoot,
-            built[Mode.ParkingLot].Select(b => b.Layout).ToList(), built[Mode.ParkingLot].Select(b => b.Start).ToList(),
-            levels.ParkingLot[^1], hud.Canvas, hud.InstPanel);
-        DrivingAidsParts.Build(scene, vehicleHud, driving, jeeps, hud, animCam, built.Values.SelectMany(l => l).Select(b => b.Goal));
-
-        // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
-        var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
-        MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
-
-        // A player's own level, when one is to be played (the editor's test drive, "My levels", --level).
-        OwnLevelParts.Build(levelsRoot, hud, bootstrap, autopilot, built[Mode.Ground][0].Goal);
-
-        // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
-        scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
-        // After the keeper: the ghost keeps the time of the keeper's drive, the watch strip shows the keeper's replay.
-        scene.CreateRoot("Ghost").Add(new Level.Replays.GhostJeep());
-        ReplayHud.Build(scene, hud.Canvas, hud.ControlsPannel, scene.Roots.FirstOrDefault(r => r.Name == "TopCamera"));
     }
 }

@@ -27,16 +27,21 @@ public sealed class BayRuleTests
         { ModeTable.GroundButton, 1, 0f, 0f, 0f, true },
         { ModeTable.GroundButton, 1, 0f, 0f, 18f, true },        // a little askew still counts
         { ModeTable.GroundButton, 1, 0f, 0f, -18f, true },
+        { ModeTable.GroundButton, 1, 0f, 0f, 24f, false },       // past the 20° the bay allows (28° would let it count)
+        { ModeTable.GroundButton, 1, 0f, 0f, -24f, false },
         { ModeTable.GroundButton, 1, 0f, 0f, 90f, false },       // sideways: inside the paint, across the bay
         { ModeTable.GroundButton, 1, 0f, 0f, 35f, false },       // askew, as after hitting a neighbour
         { ModeTable.GroundButton, 1, 0f, 0f, 180f, false },      // facing out of a bay entered forward
         { ModeTable.GroundButton, 1, 0f, 2.2f, 0f, false },      // nose over the far line, still on the zone
         { ModeTable.GroundButton, 1, 0f, 1.9f, 0f, true },       // nose on the far line, within 0.1 m
+        { ModeTable.GroundButton, 1, 0f, 2.03f, 0f, false },     // nose 0.155 m over: more than a wheel on the paint
         // Parking Lot level 6: a narrow reverse-in bay (2.5 × 5.4 m, open in front).
         { ModeTable.ParkingLotButton, 6, 0f, 0f, 0f, true },        // reversed in: facing the bay's heading
         { ModeTable.ParkingLotButton, 6, 0f, 0f, 180f, false },     // driven in nose first
         { ModeTable.ParkingLotButton, 6, 0.6f, 0f, 0f, false },     // across the side line, over the zone
         { ModeTable.ParkingLotButton, 6, 0.3f, 0f, 0f, true },      // 0.3 m off centre: within the lines
+        { ModeTable.ParkingLotButton, 6, 0.45f, 0f, 0f, true },     // a wheel 0.06 m over the side line
+        { ModeTable.ParkingLotButton, 6, 0.55f, 0f, 0f, false },    // 0.16 m over it
     };
 
     [Theory]

@@ -50,6 +50,61 @@ public sealed class CockpitTests
         Assert.True(game.IsShown("DriveButton"));
     }
 
+    /// <summary>Ways a reverse is engaged in the level's first second, before the level's own gear set-up runs.</summary>
+    public static TheoryData<string> EarlyReverses => new() { "R key", "Down held", "selector", "driver" };
+
+    [Theory]
+    [MemberData(nameof(EarlyReverses))]
+    public void AReverseEngagedInTheFirstSecond_StaysEngagedThroughTheLevelsGearSetUp(string how)
+    {
+        var game = LevelFixture.Ground(1).Frames(5);
+        var jeep = Driven(game);
+        var start = jeep.Owner.Position;
+        switch (how)
+        {
+            case "R key":
+                game.Key("R", true).Frames(2).Key("R", false);
+                break;
+            case "Down held":
+                game.Key("Down", true);
+                break;
+            case "selector":
+                game.Get("Gear").Get<UiScrollbar>()!.Value = 1f;
+                break;
+            default:
+                jeep.Driver = new ReverseOnce();
+                break;
+        }
+        game.Until(() => jeep.Gear == VehicleGear.Reverse, 0.5, "reverse engaged");
+        Assert.True(game.Runtime.Time.Now < Entry.GearDelay - 0.2, "engaged before the set-up");
+
+        game.Seconds(Entry.GearDelay + 0.5 - game.Runtime.Time.Now);
+        Assert.Equal(VehicleGear.Reverse, jeep.Gear);
+        Assert.Equal(1f, game.Get("Gear").Get<UiScrollbar>()!.Value);
+        Assert.True(game.IsShown("ReverseButton"));
+        Assert.Equal("R", game.Get("Gear Label").Get<UiText>()!.Text);
+        if (how is "Down held" or "driver")
+        {
+            // Gas held in reverse: the jeep has gone backwards, never forwards.
+            var moved = Vector3.Dot(jeep.Owner.Position - start, jeep.Owner.Forward);
+            Assert.True(moved < -0.05f, $"moved {moved:0.00} m along its nose");
+            Assert.True(jeep.ForwardSpeed <= 0.01f, $"forward speed {jeep.ForwardSpeed:0.00} m/s");
+        }
+    }
+
+    /// <summary>A driver as the autopilot drives: asks for reverse once, then keeps the gas on.</summary>
+    private sealed class ReverseOnce : IVehicleDriver
+    {
+        private bool asked;
+
+        public VehicleInput Drive(VehicleController vehicle)
+        {
+            var input = new VehicleInput(0.4f, 0, 0, false) { Gear = asked ? null : VehicleGear.Reverse };
+            asked = true;
+            return input;
+        }
+    }
+
     [Theory]
     [InlineData(null, 0)]
     [InlineData(0, 0)]
@@ -116,13 +171,13 @@ public sealed class CockpitTests
     [InlineData(MobileControllerMode.SteeringWheel)]
     public void TheSteerButton_CyclesWheelTiltButtons_FromTheWheelAtEveryLoad(MobileControllerMode chosen)
     {
-        var game = LevelFixture.Play(ModeTable.GroundButton, 1, before: _ => VehicleSettings.ControllerMode = chosen).Seconds(0.5);
+        var game = LevelFixture.Play(ModeTable.GroundButton, 1, before: g => VehicleSettings.Of(g.Runtime).ControllerMode = chosen).Seconds(0.5);
         game.Press("OkBut");
         var panels = new[] { ("Steer Buttons", MobileControllerMode.TouchScreen), ("Tilt Panel", MobileControllerMode.Tilt), ("Wheel Panel", MobileControllerMode.SteeringWheel) };
         foreach (var mode in new[] { MobileControllerMode.SteeringWheel, MobileControllerMode.Tilt, MobileControllerMode.TouchScreen, MobileControllerMode.SteeringWheel })
         {
             game.Press("ControlSwitch").Frames(1);
-            Assert.Equal(mode, VehicleSettings.ControllerMode);
+            Assert.Equal(mode, VehicleSettings.Of(game.Runtime).ControllerMode);
             Assert.All(panels, p => Assert.Equal(p.Item2 == mode, game.IsShown(p.Item1)));
         }
     }

@@ -175,6 +175,41 @@ public sealed class ParkingGoalTests
         game.Complete(Bay);
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("completion")]
+    public void TheCountdownStandsStill_WhileGameTimeIsStopped_AndRunsOnWhenItGoesOn(string stop)
+    {
+        var game = LevelFixture.Ground(1);
+        game.Press("OkBut");
+        game.Seconds(1);
+        var goal = game.Goal(Bay);
+        Assert.InRange(goal.timeRemaining, Countdown.StartSeconds - 1.05f, Countdown.StartSeconds - 0.95f);
+        if (stop == "pause")
+        {
+            game.Press("Pause");
+        }
+        else
+        {
+            game.Complete(Bay);
+        }
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(CompFail.TimeStart, "only game time stands still: the countdown's flag stays set");
+        var left = goal.timeRemaining;
+        var text = game.Text("timer");
+
+        game.Seconds(3);
+        Assert.Equal(left, goal.timeRemaining);
+        Assert.Equal(text, game.Text("timer"));
+
+        if (stop == "pause")
+        {
+            game.Press("Resume");
+            game.Seconds(1);
+            Assert.InRange(goal.timeRemaining, left - 1.05f, left - 0.95f);
+        }
+    }
+
     [Fact]
     public void TheBaySpinsAt25DegreesASecondOfGameTime_AndStopsWhilePaused()
     {

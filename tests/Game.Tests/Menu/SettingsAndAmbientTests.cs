@@ -98,7 +98,7 @@ public class SettingsAndAmbientTests
     public void ControlButtons_SetTheVehicleControllerMode_AndUnfreezeTime(string button, Vireo.Vehicle.MobileControllerMode mode)
     {
         var r = MenuRun.Start(SceneNames.MainMenu);
-        Vireo.Vehicle.VehicleSettings.ControllerMode = mode == Vireo.Vehicle.MobileControllerMode.Tilt
+        Vireo.Vehicle.VehicleSettings.Of(r.Runtime).ControllerMode = mode == Vireo.Vehicle.MobileControllerMode.Tilt
             ? Vireo.Vehicle.MobileControllerMode.SteeringWheel
             : Vireo.Vehicle.MobileControllerMode.Tilt;
         r.Press("settting").Frames(1);
@@ -106,13 +106,13 @@ public class SettingsAndAmbientTests
 
         r.Press(button);
 
-        Assert.Equal(mode, Vireo.Vehicle.VehicleSettings.ControllerMode);
+        Assert.Equal(mode, Vireo.Vehicle.VehicleSettings.Of(r.Runtime).ControllerMode);
         Assert.Equal(1f, r.Runtime.Time.TimeScale);
         r.Frames(1);
         Assert.Equal(MenuKitColours.Chosen, r.Get(button).Get<UiButton>()!.Color);
         // Kept for the rest of the process, across scene loads.
         r.Do("load ModeSelection").Frames(1);
-        Assert.Equal(mode, Vireo.Vehicle.VehicleSettings.ControllerMode);
+        Assert.Equal(mode, Vireo.Vehicle.VehicleSettings.Of(r.Runtime).ControllerMode);
     }
 
     private static float Yaw(SceneObject o) => MathUtil.YawDegrees(o.LocalRotation);

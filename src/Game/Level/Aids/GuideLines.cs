@@ -3,6 +3,7 @@ using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
 using Vireo.Engine.Visuals;
+using Vireo.Game.State;
 using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Aids;

@@ -62,20 +62,18 @@ public sealed class LevelStars : Behaviour
     }
 
     /// <summary>Called by the parking goal when its bar is full: judges once, shows the result, keeps the best.</summary>
-    public void Judge(CompFail goal)
+    public void Judge(ICompletedDrive drive)
     {
-        ArgumentNullException.ThrowIfNull(goal);
+        ArgumentNullException.ThrowIfNull(drive);
         if (judged)
         {
             return;
         }
         judged = true;
         var jeep = DrivenJeep.Of(Jeeps);
-        Seconds = Math.Max(0f, Countdown.StartSeconds - goal.timeRemaining);
-        Hits = jeep?.Owner.Get<levelfailed>()?.Hits ?? 0;
-        var info = goal.Owner.Parent?.Get<LevelInfo>();
-        var bayYaw = info == null ? goal.Owner.Parent?.Yaw ?? 0f : info.Layout.Bay.Pose.Yaw + info.Owner.Yaw;
-        OffSquare = jeep == null ? 90f : OffSquareDegrees(jeep.Owner.Yaw, bayYaw);
+        Seconds = Math.Max(0f, drive.SecondsTaken);
+        Hits = jeep?.Owner.Get<ICrashTally>()?.Hits ?? 0;
+        OffSquare = jeep == null ? 90f : OffSquareDegrees(jeep.Owner.Yaw, drive.BayYaw);
         Result = Score(Seconds, Hits, OffSquare);
 
         var line = $"{StarWords[Result]} · {FormatTime(Seconds)} · {(Hits == 0 ? "no hits" : Hits == 1 ? "1 hit" : $"{Hits} hits")} · {OffSquare.ToString("0", CultureInfo.InvariantCulture)}° off square";
@@ -89,7 +87,7 @@ public sealed class LevelStars : Behaviour
         }
 
         var mode = ModeTable.ByButtonName(Prefs.GetString(Keys.Modes));
-        var level = Gameply_Menu.instance?.currentLevel ?? 0;
+        var level = drive.LevelNumber;
         if (mode != null && level >= 1)
         {
             var key = Keys.BestStars(mode.Mode, level);

@@ -4,6 +4,7 @@ using Vireo.Engine.Audio;
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Ui;
+using Vireo.Game.State;
 using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Aids;

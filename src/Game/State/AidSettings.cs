@@ -1,7 +1,6 @@
 using Vireo.Engine.Persistence;
-using Vireo.Game.State;
 
-namespace Vireo.Game.Level.Aids;
+namespace Vireo.Game.State;
 
 /// <summary>The player's switches for the driving aids, kept in the save: a missing key reads as on.</summary>
 public static class AidSettings
