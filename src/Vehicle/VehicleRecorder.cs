@@ -13,6 +13,13 @@ public interface IDriveFrames
     bool IsComplete { get; }
 
     VehicleFrame this[int index] { get; }
+
+    /// <summary>
+    /// Waits until step <paramref name="index"/> is there, or it is clear that it never will be
+    /// (false). Steps come in far quicker than they are played, so a game shows every step at the
+    /// same moment whatever its machine's speed.
+    /// </summary>
+    bool WaitFor(int index);
 }
 
 public enum RecorderState
@@ -117,7 +124,7 @@ public sealed class VehicleRecorder
         {
             SetState(RecorderState.Idle);
         }
-        playing = PlayInstead is { Count: > 0 } instead ? instead : null;
+        playing = PlayInstead is { } instead && instead.WaitFor(0) ? instead : null;
         vehicle ??= playing != null ? manager.PlayerVehicle : null;
         if (PlayCount == 0 || vehicle == null || !vehicle.Owner.IsShown)
         {
@@ -170,12 +177,8 @@ public sealed class VehicleRecorder
         {
             return;
         }
-        if (playIndex + 1 >= PlayCount)
+        if (playing != null ? !playing.WaitFor(playIndex + 1) : playIndex + 1 >= PlayCount)
         {
-            if (playing is { IsComplete: false })
-            {
-                return; // the steps after this one are still being driven again
-            }
             StopPlayback();
             SetState(RecorderState.Idle);
             return;

@@ -81,7 +81,7 @@ public sealed partial class ReplayProofTests(ITestOutputHelper output)
 
     private static Replayed Replay(AutoparkCase c, ReplayFile file)
     {
-        var apart = GhostRun.DriveHere(file, c.Level);
+        var apart = GhostRun.DriveHere(file, c.Level, Vireo.Game.Scenes.GhostWorldParts.Instance);
         var folder = Directory.CreateTempSubdirectory("vireo-replay-proof-").FullName;
         try
         {

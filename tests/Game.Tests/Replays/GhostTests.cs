@@ -70,7 +70,7 @@ public sealed class GhostTests : IDisposable
     {
         var (drive, level) = ParkedDrive();
         // Driven again in a world of its own, the run goes through the very poses it went through.
-        var again = GhostRun.DriveHere(drive, level);
+        var again = GhostRun.DriveHere(drive, level, Vireo.Game.Scenes.GhostWorldParts.Instance);
         Assert.Null(again.Failure);
         Assert.True(again.IsExact, $"driven again it ended at {again.Fingerprint:x16}, the drive at {drive.Header.Fingerprint:x16}");
 

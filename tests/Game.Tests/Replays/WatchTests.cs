@@ -80,4 +80,32 @@ public sealed class WatchTests : IDisposable
         Assert.False(store.HasKey(ModeTable.Ground.ChosenLevelKey), "the watched run's level was stored as the player's choice");
         Assert.Same(store, r.Runtime.Prefs.Store);
     }
+
+    [Fact]
+    public void TheReplaysList_ShowsBestRunsAndDrivesPassedOn_AndTellsWhyABadOneCannotBeWatched()
+    {
+        var best = KeepABestRun();
+        var shelf = new ReplayShelf(folder);
+        // Passed on by hand: a good one, a damaged one, and one of another version of the game.
+        best.Save(Path.Combine(folder, "from-a-friend.vrp"));
+        var bytes = best.ToBytes();
+        bytes[bytes.Length / 3] ^= 0x40;
+        File.WriteAllBytes(Path.Combine(folder, "damaged.vrp"), bytes);
+        new ReplayFile(best.Header with { GameVersion = "0.9.0" }, best.Track).Save(Path.Combine(folder, "old.vrp"));
+
+        var r = MenuRun.Start(SceneNames.MainMenu, p => p.SetInt(Keys.UnlockGround, 3), runtime => runtime.Services.Set(shelf));
+        r.Frames(2).Press("Play").Press("SelectBtn").Press("ReplaysBtn").Frames(1);
+        var list = r.Behaviour<ReplaysList>();
+        Assert.Equal(new[] { "best run", "passed on", "passed on", "passed on" }, list.Entries.Select(e => e.Kind));
+        Assert.Equal(new[] { "damaged.vrp", "from-a-friend.vrp", "old.vrp" }, list.Entries.Where(e => e.Kind == "passed on").Select(e => Path.GetFileName(e.Path)));
+        var details = Enumerable.Range(1, 4).Select(k => r.Get($"ReplaysPanel/Row{k}/Detail").Get<Vireo.Engine.Ui.UiText>()!.Text).ToList();
+        Assert.Contains("damaged", details[1], StringComparison.Ordinal);
+        Assert.Contains("version 0.9.0", details[3], StringComparison.Ordinal);
+        Assert.False(r.Get("ReplaysPanel/Row2/WatchReplay2").Get<Vireo.Engine.Ui.UiButton>()!.Interactable, "a damaged drive can be watched");
+        Assert.False(r.Get("ReplaysPanel/Row4/WatchReplay4").Get<Vireo.Engine.Ui.UiButton>()!.Interactable, "another version's drive can be watched");
+
+        r.Press("ReplaysPanel/Row3/WatchReplay3").Frames(3);
+        Assert.Equal(SceneNames.GamePlay, r.SceneName);
+        Assert.Equal(Path.Combine(folder, "from-a-friend.vrp"), r.Behaviour<ReplayWatch>().Session!.Path);
+    }
 }

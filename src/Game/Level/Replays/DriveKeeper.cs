@@ -306,11 +306,11 @@ public sealed class DriveKeeper : Behaviour
                 Runtime.Log.Error($"the drive could not be kept in {shelf.Folder}: {e.Message}");
             }
         }
-        if (how == DriveEnd.Parked && LevelVehicle.Recorder(Runtime) is { } rec)
+        if (how == DriveEnd.Parked && LevelVehicle.Recorder(Runtime) is { } rec && GhostRun.WorldOf(Runtime) is { } ghostWorld)
         {
             // The completion replay plays the drive driven again from what the driver did, not
             // its recorded poses: from where the recording began, to the step the bar was full.
-            CompletionRun = GhostRun.Start(Kept, level, Math.Max(0, recordStart));
+            CompletionRun = GhostRun.Start(Kept, level, ghostWorld, Math.Max(0, recordStart));
             rec.PlayInstead = CompletionRun;
         }
         if (tape.Track.Overflowed)

@@ -74,18 +74,11 @@ public sealed class GhostJeep : Behaviour
             var c = shape.Color;
             shape.Color = new Rgba((byte)((c.R + 2 * Tint.R) / 3), (byte)((c.G + 2 * Tint.G) / 3), (byte)((c.B + 2 * Tint.B) / 3), Tint.A);
         }
-        // Driven again once the player's world has taken its first step (its bodies are in), so
-        // the two worlds never come into being at once.
-        keeper.Jeep.StepEnded += FirstStep;
-    }
-
-    private void FirstStep(VehicleController jeep)
-    {
-        jeep.StepEnded -= FirstStep;
-        if (Best != null && keeper?.Level != null && run == null)
+        if (GhostRun.WorldOf(Runtime) is not { } world)
         {
-            run = GhostRun.Start(Best, keeper.Level);
+            return;
         }
+        run = GhostRun.Start(best, level, world);
     }
 
     /// <summary>The ghost's step for the player's: its countdown started at its own step, the player's at theirs.</summary>
@@ -113,25 +106,31 @@ public sealed class GhostJeep : Behaviour
             failureTold = true;
             Log("ghost: the best run could not be driven again: " + failure);
         }
-        if (look == null || run == null || run.Count == 0)
+        if (look == null || run == null)
         {
             return;
         }
-        // Frame i is the ghost after its step i + 1; between steps, the way the player's jeep is drawn.
-        var last = run.Count - 1;
-        var to = Math.Clamp(GhostStep() - 1, 0, last);
+        // Frame i is the ghost after its step i + 1; between steps, the way the player's jeep is
+        // drawn. Frames come in far quicker than they are shown: waiting for the one due makes the
+        // ghost stand at the same place at the same moment whatever the machine's speed.
+        var step = GhostStep();
+        var to = Math.Max(0, step - 1);
+        if (!run.WaitFor(to))
+        {
+            if (run.Count == 0)
+            {
+                return;
+            }
+            to = run.Count - 1; // past the run's end it stands where the run ended
+        }
         var from = Math.Max(0, to - 1);
-        var blend = to == last && run.IsComplete && GhostStep() > last ? 1f : Time.PhysicsBlend;
-        look.Show(run[from], run[to], to == 0 ? 1f : blend);
+        var blend = to == 0 || step - 1 > to ? 1f : Time.PhysicsBlend;
+        look.Show(run[from], run[to], blend);
         if (!look.Root.ActiveSelf)
         {
             look.Root.SetActive(true);
         }
     }
 
-    protected override void OnEnded()
-    {
-        run?.Dispose();
-        keeper?.Jeep?.StepEnded -= FirstStep;
-    }
+    protected override void OnEnded() => run?.Dispose();
 }

@@ -1,7 +1,6 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Physics;
 using Vireo.Engine.Time;
-using Vireo.Game.Scenes;
 using Vireo.Vehicle;
 using Vireo.Vehicle.Drives;
 
@@ -24,15 +23,18 @@ public sealed class GhostRun : IDriveFrames, IDisposable
 
     private readonly ReplayFile file;
     private readonly LevelLayout level;
+    private readonly IGhostWorld world;
     private readonly VehicleFrame[] frames;
     private readonly CancellationTokenSource cancel = new();
+    private readonly object gate = new();
     private volatile int count;
     private volatile bool complete;
 
-    private GhostRun(ReplayFile file, LevelLayout level, int firstStep)
+    private GhostRun(ReplayFile file, LevelLayout level, IGhostWorld world, int firstStep)
     {
         this.file = file;
         this.level = level;
+        this.world = world;
         // A drive longer than the room kept keeps its last steps, as the recorder does.
         FirstStep = Math.Clamp(Math.Max(firstStep, file.Track.Count - MaxFrames), 0, Math.Max(0, file.Track.Count - 1));
         frames = new VehicleFrame[Math.Max(0, file.Track.Count - FirstStep)];
@@ -58,31 +60,56 @@ public sealed class GhostRun : IDriveFrames, IDisposable
     /// <summary>Why it could not be driven again, if it could not.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Starts driving <paramref name="file"/> again on <paramref name="level"/> (the level as the game plays it), keeping the frames from <paramref name="firstStep"/> on.</summary>
-    public static GhostRun Start(ReplayFile file, LevelLayout level, int firstStep = 0)
+    /// <summary>Starts driving <paramref name="file"/> again on <paramref name="level"/> (the level as the game plays it) in a world <paramref name="world"/> makes, keeping the frames from <paramref name="firstStep"/> on.</summary>
+    public static GhostRun Start(ReplayFile file, LevelLayout level, IGhostWorld world, int firstStep = 0)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(level);
-        var run = new GhostRun(file, level, firstStep);
+        ArgumentNullException.ThrowIfNull(world);
+        var run = new GhostRun(file, level, world, firstStep);
         Task.Run(run.Drive);
         return run;
     }
 
     /// <summary>Drives it on this thread (tests; the game starts it with <see cref="Start"/>).</summary>
-    public static GhostRun DriveHere(ReplayFile file, LevelLayout level, int firstStep = 0)
+    public static GhostRun DriveHere(ReplayFile file, LevelLayout level, IGhostWorld world, int firstStep = 0)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(level);
-        var run = new GhostRun(file, level, firstStep);
+        ArgumentNullException.ThrowIfNull(world);
+        var run = new GhostRun(file, level, world, firstStep);
         run.Drive();
         return run;
+    }
+
+    /// <summary>The maker of ghosts' worlds the gameplay scene hung on its runtime, or null.</summary>
+    public static IGhostWorld? WorldOf(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.Get<IGhostWorld>();
+    }
+
+    /// <summary>Waits until frame <paramref name="index"/> is driven (it comes far quicker than it is shown), or the run ended without it (false).</summary>
+    public bool WaitFor(int index)
+    {
+        if (index < count)
+        {
+            return true;
+        }
+        lock (gate)
+        {
+            while (index >= count && !complete)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+        return index < count;
     }
 
     /// <summary>Stops driving (the scene that showed it ended).</summary>
     public void Dispose()
     {
         cancel.Cancel();
-        cancel.Dispose();
     }
 
     private void Drive()
@@ -114,7 +141,11 @@ public sealed class GhostRun : IDriveFrames, IDisposable
         }
         finally
         {
-            complete = true;
+            lock (gate)
+            {
+                complete = true;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
@@ -129,103 +160,13 @@ public sealed class GhostRun : IDriveFrames, IDisposable
             return;
         }
         frames[at] = VehicleFrame.Of(jeep);
-        count = at + 1;
-    }
-
-    /// <summary>
-    /// The level's solid parts, then the drive's jeep where it started. The library must meet them
-    /// as it meets them in the gameplay scene, or a contact of two parts at once is solved in
-    /// another order and the drive goes elsewhere by a bit, then by more: there the jeep's body
-    /// comes in first and the level's parts before the jeep's own shapes (the order the proof's
-    /// drives showed; the ghost's proof drives every one of them again). The level is built by the
-    /// gameplay scene's own builder, apart from any scene, and only its solid colliders are taken
-    /// over, in the builder's order, where they stand in the world: zones, behaviours and looks
-    /// take no part in a drive.
-    /// </summary>
-    private void Build(Scene scene)
-    {
-        PhysicsWorld.For(scene.Runtime);
-        var apart = new SceneObject("Levels");
-        var built = LevelGeometry.Build(apart.Child("Levels of the mode"), level, () => new CompFail());
-        built.Layout.SetActive(true);
-        var solid = scene.CreateRoot("Level");
-        foreach (var o in built.Layout.SelfAndDescendants())
+        lock (gate)
         {
-            if (!ActiveInLayout(o, built.Layout))
-            {
-                continue;
-            }
-            SceneObject? copy = null;
-            foreach (var c in o.Components)
-            {
-                if (c is Collider { IsTrigger: false } collider)
-                {
-                    copy ??= solid.Child(o.Name, o.Tag);
-                    copy.SetPose(o.Position, o.Rotation);
-                    copy.Add(Copy(collider));
-                }
-            }
+            count = at + 1;
+            Monitor.PulseAll(gate);
         }
-        var settings = JeepCatalogue.All[file.Header.Jeep];
-        var jeep = JeepFactory.Build(scene, settings, file.Track.StartPosition, file.Track.StartRotation);
-        CockpitAids.AddRear(jeep);
     }
 
-    /// <summary>Whether an object of the layout is shown with it (its own flag and every parent's up to the layout's).</summary>
-    private static bool ActiveInLayout(SceneObject o, SceneObject layout)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            if (!p.ActiveSelf)
-            {
-                return false;
-            }
-            if (p == layout)
-            {
-                return true;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>The same collider, part for part.</summary>
-    private static Collider Copy(Collider c)
-    {
-        Collider copy = c switch
-        {
-            BoxCollider b => new BoxCollider { Size = b.Size },
-            SphereCollider s => new SphereCollider { Radius = s.Radius },
-            CylinderCollider y => new CylinderCollider { Radius = y.Radius, Height = y.Height },
-            CompoundCollider k => CopyParts(k),
-            _ => throw new NotSupportedException($"a {c.GetType().Name} cannot be copied into a ghost's world"),
-        };
-        copy.Center = c.Center;
-        copy.Friction = c.Friction;
-        copy.Bounciness = c.Bounciness;
-        return copy;
-    }
-
-    private static CompoundCollider CopyParts(CompoundCollider k)
-    {
-        var copy = new CompoundCollider();
-        foreach (var p in k.PartList)
-        {
-            switch (p.Shape)
-            {
-                case ColliderShape.Box:
-                    copy.AddBox(p.Center, p.Size, p.Rotation);
-                    break;
-                case ColliderShape.Sphere:
-                    copy.AddSphere(p.Center, p.Size.X / 2);
-                    break;
-                case ColliderShape.Cylinder:
-                    copy.AddCylinder(p.Center, p.Size.X / 2, p.Size.Y, p.Rotation);
-                    break;
-                default:
-                    copy.AddCapsule(p.Center, p.Size.X / 2, p.Size.Y, p.Rotation);
-                    break;
-            }
-        }
-        return copy;
-    }
+    private void Build(Scene scene) =>
+        world.Build(scene, level, JeepCatalogue.All[file.Header.Jeep], file.Track.StartPosition, file.Track.StartRotation);
 }
