@@ -5,13 +5,13 @@ using Vireo.Game.Level.Replays;
 
 namespace Vireo.Game.Scenes;
 
-/// <summary>The strip shown over a level while a kept drive is watched: whose run, the cameras, Back, Export, and Again at its end.</summary>
+/// <summary>The strip shown over a level while a kept drive is watched: whose run, the cameras, Back, Export, and Again at its end. It stands at the left below where the large banner appears.</summary>
 internal static class ReplayHud
 {
     /// <summary>Builds the strip on <paramref name="canvas"/>; its behaviour on a root of its own, made after the drive keeper's (it starts after it and reads its replay).</summary>
     public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject? topCamera)
     {
-        var panel = MenuKit.Panel(canvas, "WatchPanel", Anchor.TopLeft, new Vector2(20, 56), new Vector2(640, 196), new Rgba(14, 22, 40, 215), active: false);
+        var panel = MenuKit.Panel(canvas, "WatchPanel", Anchor.TopLeft, new Vector2(20, 272), new Vector2(640, 196), new Rgba(14, 22, 40, 215), active: false);
         var title = MenuKit.Text(panel, "WatchTitle", "", Anchor.TopLeft, new Vector2(16, 8), new Vector2(608, 36), 18f, MenuKit.Gold, bold: true, align: TextAlign.Left);
         var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, TopCamera = topCamera });
         var views = new (string Name, string Label, Action Press)[]
