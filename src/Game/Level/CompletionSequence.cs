@@ -27,6 +27,9 @@ public sealed class CompletionSequence
         parked = false;
     }
 
+    /// <summary>The bar has been full on a step: the completion's stars and unlock are decided.</summary>
+    public bool Started => parked;
+
     /// <summary>A stay step with the bar full: judge the stars, schedule the completion's delayed calls, open the next level.</summary>
     public void BarFull()
     {
@@ -53,10 +56,15 @@ public sealed class CompletionSequence
         LevelVehicle.RequestPlay(goal.Runtime);
     }
 
-    /// <summary>The completion panel, the large banner, then an interstitial-first advertisement.</summary>
+    /// <summary>
+    /// The completion panel, the large banner, then an interstitial-first advertisement. The full
+    /// bar and its "Parking…" go: above the panel they would say the parking is still going on.
+    /// </summary>
     public void ShowCompletion(SceneObject panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        goal._barCompletion.SetActive(false);
+        goal.Feedback?.Clear(goal);
         panel.SetActive(true);
         goal.ShowLargeBanner();
         goal.ShowInterstitialFirstAd();
