@@ -68,8 +68,21 @@ public sealed class ReplayShelf
         ArgumentNullException.ThrowIfNull(file);
         var h = file.Header;
         var number = Recent().Select(f => f.Number).DefaultIfEmpty(0).Max() + 1;
-        var path = Path.Combine(RecentFolder, $"{number.ToString("000000", CultureInfo.InvariantCulture)}-{LevelKey(h)}-{h.End.ToString().ToLowerInvariant()}{ReplayFile.Extension}");
-        file.Save(path);
+        string path;
+        for (var tries = 0; ; tries++)
+        {
+            path = Path.Combine(RecentFolder, $"{number.ToString("000000", CultureInfo.InvariantCulture)}-{LevelKey(h)}-{h.End.ToString().ToLowerInvariant()}{ReplayFile.Extension}");
+            try
+            {
+                // Not over another's: a second copy of the game may keep a drive under the same number at the same moment.
+                file.Save(path, overwrite: false);
+                break;
+            }
+            catch (IOException) when (File.Exists(path) && tries < 100)
+            {
+                number++;
+            }
+        }
         foreach (var old in Recent().OrderByDescending(f => f.Number).Skip(RecentKept))
         {
             try
