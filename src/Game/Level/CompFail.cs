@@ -16,16 +16,10 @@ namespace Vireo.Game.Level;
 /// (<see cref="Countdown"/>) runs while <see cref="TimeStart"/> is set and shows the fail panel once
 /// when it runs out. The bay's object spins slowly about its own vertical axis.
 /// </summary>
-public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
+public sealed class CompFail : Behaviour, IParkingGoal
 {
-    /// <summary>Fill added to the bar by each stay report of the jeep: an empty bar is full after 143.</summary>
-    public const float FillPerStep = CompletionBar.FillPerStep;
-
     /// <summary>Spin of the bay's object, degrees per second of game time.</summary>
     public const float SpinDegreesPerSecond = 25f;
-
-    /// <summary>Seconds of game time between the first full step and the completion.</summary>
-    public const float CompletionDelay = 1f;
 
     /// <summary>The countdown runs while set: by the instruction panel's OK, cleared when a bay starts and by a crash failure.</summary>
     public static bool TimeStart;
@@ -76,12 +70,6 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
 
     private CompletionBar Bar => new(_barCompletion, yellow, Green);
 
-    float Aids.ICompletedDrive.SecondsTaken => Countdown.StartSeconds - timeRemaining;
-
-    float Aids.ICompletedDrive.BayYaw => Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : Owner.Parent?.Yaw ?? 0f;
-
-    int Aids.ICompletedDrive.LevelNumber => Gameply_Menu.instance?.currentLevel ?? 0;
-
     protected override void OnStart()
     {
         TimeStart = false;
@@ -123,17 +111,13 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
 
     protected override void OnFrame()
     {
-        if (isDone && Time.TimeScale == 0f)
-        {
-            replay.Step(Runtime, Time.UnscaledDeltaTime);
-        }
+        replay.StepBehindCompletion(Runtime, isDone);
         Owner.RotateLocal(MathUtil.Up, SpinDegreesPerSecond * Time.DeltaTime);
         if (Countdown.Advance(ref timeRemaining, ref once, TimeStart, Time.DeltaTime))
         {
             FailPanel.SetActive(true);
         }
-        Span<char> text = stackalloc char[Countdown.MaxTextLength];
-        timer.SetText(text[..Countdown.Write(timeRemaining, text)]);
+        Countdown.Show(timer, timeRemaining);
     }
 
     /// <summary>Plays back the recorded drive (a delayed call of the completion).</summary>
