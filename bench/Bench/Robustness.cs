@@ -43,7 +43,7 @@ public static class Robustness
             var skipped = 0;
             foreach (var c in DamagedSaves.Cases)
             {
-                if (c.NeedsReadOnly && !ReadOnlyPath.Possible)
+                if (c.WhyNotHere != null)
                 {
                     skipped++;
                     continue;

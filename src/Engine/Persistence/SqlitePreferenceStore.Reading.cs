@@ -26,36 +26,40 @@ public sealed partial class SqlitePreferenceStore
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)
-                || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+            if (RowOf(reader) is { } row)
             {
-                continue;
-            }
-            var key = reader.GetString(0);
-            var code = reader.GetInt64(1);
-            var type = reader.GetFieldType(2);
-            if (code == KindIntCode && type == typeof(long))
-            {
-                var n = reader.GetInt64(2);
-                if (n is >= int.MinValue and <= int.MaxValue)
-                {
-                    rows.Add((key, PrefKind.Int, (int)n));
-                }
-            }
-            else if (code == KindStringCode && type == typeof(string))
-            {
-                rows.Add((key, PrefKind.String, reader.GetString(2)));
-            }
-            else if (code == KindFloatCode && type == typeof(long))
-            {
-                var n = reader.GetInt64(2);
-                if (n is >= int.MinValue and <= int.MaxValue)
-                {
-                    rows.Add((key, PrefKind.Float, BitConverter.Int32BitsToSingle((int)n)));
-                }
+                rows.Add(row);
             }
         }
         return rows;
+    }
+
+    /// <summary>The reader's current row (key, kind, value) as this game writes rows; null for any other.</summary>
+    private static (string Key, PrefKind Kind, object Value)? RowOf(SqliteDataReader reader)
+    {
+        if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)
+            || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+        {
+            return null;
+        }
+        var key = reader.GetString(0);
+        var code = reader.GetInt64(1);
+        var type = reader.GetFieldType(2);
+        if (code == KindIntCode && type == typeof(long))
+        {
+            var n = reader.GetInt64(2);
+            return n is >= int.MinValue and <= int.MaxValue ? (key, PrefKind.Int, (int)n) : null;
+        }
+        if (code == KindStringCode && type == typeof(string))
+        {
+            return (key, PrefKind.String, reader.GetString(2));
+        }
+        if (code == KindFloatCode && type == typeof(long))
+        {
+            var n = reader.GetInt64(2);
+            return n is >= int.MinValue and <= int.MaxValue ? (key, PrefKind.Float, BitConverter.Int32BitsToSingle((int)n)) : null;
+        }
+        return null;
     }
 
     /// <summary>What the open found in the file.</summary>

@@ -89,6 +89,9 @@ public sealed class CompFail : Behaviour, IParkingGoal
             Bar.Reset();
             return;
         }
+        // The step that completes the level: its coin, the best stars and the unlock are saved
+        // as one (a kill between them must not leave stars without the next level open).
+        using var together = Bar.IsFull && !completion.Started ? Prefs.Together() : default;
         if (EarnsCoins)
         {
             CoinPayout.PayStep(Runtime);

@@ -39,6 +39,9 @@ public sealed class CompletionSequence : Aids.ICompletedDrive
         parked = false;
     }
 
+    /// <summary>The bar has been full on a step: the completion's stars and unlock are decided.</summary>
+    public bool Started => parked;
+
     /// <summary>A stay step with the bar full: judge the stars, schedule the completion's delayed calls, open the next level.</summary>
     public void BarFull()
     {
