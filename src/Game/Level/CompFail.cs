@@ -41,6 +41,9 @@ public sealed class CompFail : Behaviour, IParkingGoal
     /// <summary>Judges the stars of the completion when the bar is full (the game's own addition; optional).</summary>
     public Aids.LevelStars? Stars;
 
+    /// <summary>Says why the jeep standing in the bay does not count (the game's own addition; optional).</summary>
+    public BayFeedback? Feedback;
+
     /// <summary>The scene's autopilot: while it shows the level ("Show me") the bay pays nothing and completes nothing.</summary>
     public Autopilot.Autopilot? Pilot;
 
@@ -86,9 +89,11 @@ public sealed class CompFail : Behaviour, IParkingGoal
         if (!Bay.IsParked(other.Owner))
         {
             // Touching the zone askew or across the lines is not parking: as if the jeep were outside.
+            Feedback?.Report(this, other.Owner, Bay.Faults(other.Owner));
             Bar.Reset();
             return;
         }
+        Feedback?.Clear(this);
         // The step that completes the level: its coin, the best stars and the unlock are saved
         // as one (a kill between them must not leave stars without the next level open).
         using var together = Bar.IsFull && !completion.Started ? Prefs.Together() : default;
@@ -108,6 +113,10 @@ public sealed class CompFail : Behaviour, IParkingGoal
         if (BayJudge.IsPartOfJeep(other.Owner))
         {
             return; // only the jeep's body counts for the bay
+        }
+        if (other.Owner.Tag == Tags.Player)
+        {
+            Feedback?.Clear(this);
         }
         Bar.Reset();
     }

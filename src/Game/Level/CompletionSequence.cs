@@ -68,10 +68,15 @@ public sealed class CompletionSequence : Aids.ICompletedDrive
         LevelVehicle.RequestPlay(goal.Runtime);
     }
 
-    /// <summary>The completion panel, the large banner, then an interstitial-first advertisement.</summary>
+    /// <summary>
+    /// The completion panel, the large banner, then an interstitial-first advertisement. The full
+    /// bar and its "Parking…" go: above the panel they would say the parking is still going on.
+    /// </summary>
     public void ShowCompletion(SceneObject panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        goal._barCompletion.SetActive(false);
+        goal.Feedback?.Clear(goal);
         panel.SetActive(true);
         goal.ShowLargeBanner();
         goal.ShowInterstitialFirstAd();

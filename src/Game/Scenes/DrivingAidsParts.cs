@@ -21,7 +21,7 @@ internal static class DrivingAidsParts
 
     public static void Build(Scene scene, VehicleHud vehicleHud, SceneObject[] driving, IReadOnlyList<SceneObject> jeepObjects, GamePlayHud hud, SceneObject animCam, IEnumerable<Vireo.Game.Level.CompFail> goals)
     {
-        _ = driving;
+        var goalList = goals.ToArray();
         var jeeps = jeepObjects.Select(j => j.Get<VehicleController>()!).Where(c => c != null).ToArray();
         var controls = vehicleHud.Canvas;
         var cockpit = controls.Find("Cockpit") ?? throw new InvalidOperationException("the controls panel has no 'Cockpit'");
@@ -41,6 +41,14 @@ internal static class DrivingAidsParts
         top.Add(new TopView { Jeeps = jeeps });
         top.SetActive(false);
         var topSwitch = cockpit.Child("TopSwitch").Add(new TopSwitch { TopCamera = top });
+        // The bay, for the cameras that keep it in view.
+        aids.Add(new BayInView
+        {
+            Cameras = driving.Select(d => d.Get<DrivingCamera>()!).Where(d => d != null).ToArray(),
+            Top = top.Get<TopView>()!,
+            Bays = goalList.Select(g => g.Owner).ToArray(),
+            Jeeps = jeeps,
+        });
         MenuKit.Button(cockpit, "TopButton", "TOP", Anchor.TopLeft, new Vector2(20, 446), new Vector2(96, 50), MenuKit.ButtonDark, 26f, topSwitch.Toggle, operation: nameof(TopSwitch.Toggle));
 
         cockpit.Child("GearSync").Add(new GearSync
@@ -52,7 +60,7 @@ internal static class DrivingAidsParts
         });
 
         var stars = aids.Add(new LevelStars { Jeeps = jeeps, Stars = hud.ResultStars, Lines = hud.ResultLines });
-        foreach (var goal in goals)
+        foreach (var goal in goalList)
         {
             goal.Stars = stars;
         }

@@ -140,10 +140,12 @@ public static class GamePlayScene
     /// <summary>The interface each bay's goal, each jeep's crash counter and each alarm works.</summary>
     private static void WireLevelBehaviours(Dictionary<Mode, List<BuiltLevel>> built, List<levelfailed> crashCounters, List<vibe> alarms, GamePlayHud hud, Autopilot autopilot)
     {
+        var feedback = BayFeedbackPlate(hud.Canvas);
         foreach (var (mode, list) in built)
         {
             foreach (var level in list)
             {
+                level.Goal.Feedback = feedback;
                 level.Goal.FailPanel = hud.FailPanel;
                 level.Goal.timer = hud.Timer;
                 level.Goal._barCompletion = hud.Bar;
@@ -178,5 +180,15 @@ public static class GamePlayScene
         bootstrap.LevelPositionsMulty = built[Mode.MultiStory].Select(b => b.Start).ToArray();
         bootstrap.InstPanel = hud.InstPanel;
         scene.CreateRoot("Gameply_Menu").Add(bootstrap);
+    }
+
+    /// <summary>The bay's "why not": a plate just under the completion bar, hidden until a bay has something to say.</summary>
+    private static BayFeedback BayFeedbackPlate(SceneObject canvas)
+    {
+        // Between the corners' timer and alarm (x 360–920): two lines when every reason is given.
+        var plate = MenuKit.Panel(canvas, "BayFeedback", Anchor.Top, new Vector2(0, 44), new Vector2(560, 56), new Rgba(120, 20, 15, 215), active: false);
+        plate.Get<UiImage>()!.BlocksPointer = false;
+        var text = MenuKit.Text(plate, "BayFeedbackText", "", Anchor.Center, Vector2.Zero, new Vector2(540, 56), 21f, Rgba.White, bold: true);
+        return plate.Add(new BayFeedback { Text = text });
     }
 }

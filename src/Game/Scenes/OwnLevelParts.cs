@@ -29,6 +29,7 @@ internal static class OwnLevelParts
         own.Goal._levelCompletePanel = panel;
         own.Goal.Pilot = autopilot;
         own.Goal.Stars = anyGoal.Stars;
+        own.Goal.Feedback = anyGoal.Feedback;
         bootstrap.OwnLevel = own.Layout;
         bootstrap.OwnStart = own.Start;
 
