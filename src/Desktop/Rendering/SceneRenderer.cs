@@ -83,9 +83,15 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         shader = new LightingShader();
         farShader = new LightingShader(perVertex: true);
-        foreach (var kind in Enum.GetValues<TextureKind>())
+        // The looks' pictures are painted in code, each on a thread of its own (a few tens of
+        // milliseconds of the start-up otherwise); only their upload needs the window's thread.
+        var kinds = Enum.GetValues<TextureKind>();
+        var painted = new byte[kinds.Length][];
+        Parallel.For(0, kinds.Length, i => painted[i] = TexturePainter.Paint(kinds[i]));
+        for (var k = 0; k < kinds.Length; k++)
         {
-            var pixels = TexturePainter.Paint(kind);
+            var kind = kinds[k];
+            var pixels = painted[k];
             Texture2D tex;
             unsafe
             {
