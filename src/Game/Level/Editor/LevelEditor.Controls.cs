@@ -446,6 +446,7 @@ public sealed partial class LevelEditor
             return;
         }
         Emit("test drive");
+        session.OnTestDrive = true;
         OwnLevelPlay.Of(Runtime).Play(layout, OwnLevelOrigin.Editor, session.Name);
         Runtime.Scenes.Load(SceneNames.GamePlay);
     }
