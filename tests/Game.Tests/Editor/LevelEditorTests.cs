@@ -162,6 +162,8 @@ public sealed class LevelEditorTests
         Assert.True(camera.Height < framed, "+ zooms in");
         run.Do("key Minus down\nframes 1\nkey Minus up\nframes 1\nkey KeypadMinus down\nframes 1\nkey KeypadMinus up\nframes 1");
         Assert.True(camera.Height > framed, "- zooms out");
+        // About the middle of the lot's area: the lot's centre stays where it was framed.
+        Assert.True(Vector2.Distance(Vector2.Zero, camera.ToGround(EditorCamera.WorkArea.Center, new Vector2(1280, 720))) < 0.01f);
 
         run.Do("press EditorNew\nframes 1");
         Assert.Equal("", run.Game.Get("NewNote").Get<Engine.Ui.UiText>()!.Text);

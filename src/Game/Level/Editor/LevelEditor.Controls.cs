@@ -137,7 +137,7 @@ public sealed partial class LevelEditor
         var wheel = In.GetAxis("Mouse ScrollWheel");
         if (wheel != 0f && !Runtime.Ui.PointerOverInterface(In.PointerPosition) || wheel != 0f && OverPlan(In.PointerPosition))
         {
-            session.Camera.Zoom(wheel);
+            session.Camera.ZoomAt(wheel, In.PointerPosition, Runtime.Input.ViewSize);
         }
     }
 
@@ -377,12 +377,12 @@ public sealed partial class LevelEditor
 
     public void ZoomIn()
     {
-        session.Camera.Zoom(2f);
+        session.Camera.ZoomAt(2f, EditorCamera.WorkArea.Center, Runtime.Input.ViewSize);
     }
 
     public void ZoomOut()
     {
-        session.Camera.Zoom(-2f);
+        session.Camera.ZoomAt(-2f, EditorCamera.WorkArea.Center, Runtime.Input.ViewSize);
     }
 
     public void FrameLot() => session.Camera.Frame(Level.Outline());
