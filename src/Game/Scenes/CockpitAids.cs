@@ -237,7 +237,7 @@ internal static class CockpitAids
     }
 
     /// <summary>The jeep's rear, tagged "Player2": a small solid box inside the body at the back, which the hint zones hear apart from the body.</summary>
-    private static void AddRear(SceneObject jeep)
+    internal static void AddRear(SceneObject jeep)
     {
         var settings = JeepCatalogue.All.FirstOrDefault(s => s.ObjectName == jeep.Name);
         var length = settings?.Length ?? 4.4f;

@@ -72,6 +72,10 @@ public static class GamePlayScene
 
         // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
         scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
+        // After the keeper: the ghost keeps the time of the keeper's drive, the watch strip shows the keeper's replay.
+        scene.Runtime.Services.Set<Level.Replays.IGhostWorld>(GhostWorldParts.Instance);
+        scene.CreateRoot("Ghost").Add(new Level.Replays.GhostJeep());
+        ReplayHud.Build(scene, hud.Canvas, hud.ControlsPannel, scene.Roots.FirstOrDefault(r => r.Name == "TopCamera"));
     }
 
     /// <summary>Every level of the three modes, hidden; each bay's goal gets its interface references once the interface exists.</summary>

@@ -49,6 +49,16 @@ internal static class LevelGrid
         row.Add(new BestStarsRow { Mode = mode, Level = level, Filled = filled });
     }
 
+    /// <summary>"Watch" in the level button's top right corner, while the level has a best run to watch.</summary>
+    private static void WatchChip(SceneObject button, Mode mode, int level)
+    {
+        var holder = button.Child("WatchBest");
+        var chip = MenuKit.Button(holder, "Watch", Menu.WatchChip.Label, Anchor.TopRight, new Vector2(-3, 3), new Vector2(58, 24), MenuKit.Gold with { R = 230, G = 160, B = 30 }, 14f);
+        var watch = holder.Add(new Menu.WatchChip { Mode = mode, Level = level, Chip = chip.Owner });
+        chip.Bind("Watch " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), watch.Watch);
+        chip.Owner.SetActive(false);
+    }
+
     /// <summary>Bottom edge of the grid of <paramref name="count"/> levels, in canvas units.</summary>
     public static float BottomOf(int count)
     {
@@ -70,6 +80,7 @@ internal static class LevelGrid
             if (mode is { } m)
             {
                 BestStars(b.Owner, m, k);
+                WatchChip(b.Owner, m, k);
             }
         }
         return buttons;

@@ -51,6 +51,9 @@ public static class Keys
     /// <summary>1 while the player has switched the parking sensors' beeps off (int; missing reads as on).</summary>
     public const string AidSensorSoundOff = "AidSensorSoundOff";
 
+    /// <summary>1 while "Ghost of your best" is on: a see-through jeep drives the level's best run beside the player (int; missing reads as off).</summary>
+    public const string GhostOfBest = "GhostOfBest";
+
     // Graphics (the game's own additions, for weaker machines)
     /// <summary>1 while the player has switched the sun's shadows off (int; missing reads as on).</summary>
     public const string GraphicsShadowsOff = "GraphicsShadowsOff";
