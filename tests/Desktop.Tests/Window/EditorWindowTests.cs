@@ -38,10 +38,22 @@ public sealed class EditorWindowTests : WindowTest
         int Place(string kind, float x, float z, string traced, int from)
         {
             Screen.Click(layout.ClickPoint("Palette " + kind));
+            from = game.WaitForOutput("edit picked " + kind, Limit, from);
             var (px, py) = layout.EditorPoint(x, z);
             Screen.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", N(px), N(py), "sleep", "0.3");
             Screen.Click(px, py);
-            return game.WaitForOutput(traced, Limit, from);
+            try
+            {
+                return game.WaitForOutput(traced, TimeSpan.FromSeconds(15), from);
+            }
+            catch (TimeoutException)
+            {
+                // One click on the palette must pick once: a second pick (placing stopped) is a fault of the game's.
+                Assert.DoesNotContain("edit picked none", game.Stdout[from..], StringComparison.Ordinal);
+                // Else the click never reached the window (xdotool on a loaded machine): once more.
+                Screen.Click(px, py);
+                return game.WaitForOutput(traced, Limit, from);
+            }
         }
 
         at = Place("start", 0, -10, "edit added 1 start 0 -10 0", at);

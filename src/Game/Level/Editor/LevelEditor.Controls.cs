@@ -269,6 +269,10 @@ public sealed partial class LevelEditor
 
     private void StopPlacing()
     {
+        if (session.Placing != null)
+        {
+            Emit("picked none");
+        }
         session.Placing = null;
         ghost = null;
         dirty = true;
@@ -285,6 +289,7 @@ public sealed partial class LevelEditor
             return;
         }
         session.Placing = kind;
+        Emit("picked " + EditorKinds.Word(kind));
         session.Selected = 0;
         placingYaw = kind == EditorKind.Bay || kind == EditorKind.Start ? 0f : placingYaw;
         Status($"Click on the lot to place a {EditorKinds.Word(kind)} · Q/E turn it · Esc stops placing");
