@@ -8,8 +8,11 @@ namespace Vireo.Game.Level;
 /// driving cameras switched off and game time stopped. Every step the bar stays full schedules the
 /// three delayed calls again (until time stops), so each of them acts only once.
 /// </summary>
-public sealed class CompletionSequence
+public sealed class CompletionSequence : Aids.ICompletedDrive
 {
+    /// <summary>Seconds of game time between the first full step and the completion.</summary>
+    public const float Delay = 1f;
+
     private readonly CompFail goal;
 
     /// <summary>The play request of this completion has been sent (the request toggles, so it goes once).</summary>
@@ -19,6 +22,15 @@ public sealed class CompletionSequence
     private bool parked;
 
     public CompletionSequence(CompFail goal) => this.goal = goal;
+
+    /// <summary>Seconds of the countdown the drive took.</summary>
+    public float SecondsTaken => Countdown.StartSeconds - goal.timeRemaining;
+
+    /// <summary>Heading of a jeep parked in the bay where its level stands in the world, degrees.</summary>
+    public float BayYaw => goal.Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : goal.Owner.Parent?.Yaw ?? 0f;
+
+    /// <summary>The level's number in its mode, or 0 without a level bootstrap.</summary>
+    public int LevelNumber => Gameply_Menu.instance?.currentLevel ?? 0;
 
     /// <summary>A new scene load: nothing requested yet.</summary>
     public void Reset()
@@ -33,15 +45,15 @@ public sealed class CompletionSequence
     /// <summary>A stay step with the bar full: judge the stars, schedule the completion's delayed calls, open the next level.</summary>
     public void BarFull()
     {
-        goal.Stars?.Judge(goal);
+        goal.Stars?.Judge(this);
         if (!parked)
         {
             parked = true;
             goal.RaiseParked();
         }
-        goal.Invoke(nameof(CompFail.StartReplay), CompFail.CompletionDelay);
-        goal.Invoke(nameof(CompFail.CompleteActive), CompFail.CompletionDelay);
-        goal.Invoke(nameof(CompFail.RotateCamActive), CompFail.CompletionDelay);
+        goal.Invoke(nameof(CompFail.StartReplay), Delay);
+        goal.Invoke(nameof(CompFail.CompleteActive), Delay);
+        goal.Invoke(nameof(CompFail.RotateCamActive), Delay);
         Gameply_Menu.instance?.NextLevel();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vireo.Engine.Ui;
 
 namespace Vireo.Game.Level;
 
@@ -32,6 +33,14 @@ public static class Countdown
             return true;
         }
         return false;
+    }
+
+    /// <summary>Writes the countdown's text into its label without allocating.</summary>
+    public static void Show(UiText label, float remaining)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        Span<char> text = stackalloc char[MaxTextLength];
+        label.SetText(text[..Write(remaining, text)]);
     }
 
     /// <summary>
