@@ -86,6 +86,11 @@ internal static class HeadlessVsBare
         }
         var b = Median(bareWall);
         var bc = Median(bareCpu);
+        // The game's own processes run with tiered compilation off (src/Desktop/Desktop.csproj); this
+        // bench's process has the runtime's default unless DOTNET_TieredCompilation=0 is set.
+        var tiered = !AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out var on) || on;
+        tiered &= Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") != "0";
+        output.WriteLine($"tiered compilation {(tiered ? "on (the runtime's default; the game runs with it off: set DOTNET_TieredCompilation=0)" : "off, as the game runs")}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh process, {drive.Name}: built in {built:0.00} s; 60 game s driven in {wall:0.00} s, {gameCpu:0.00} CPU s; game s a wall s {gameSeconds / wall:0.0}, bare Jitter2 warmed {b:0.0}, game/bare {gameSeconds / wall / b:0.00}; by CPU time {gameSeconds / gameCpu:0.0} against {bc:0.0}, game/bare {gameSeconds / gameCpu / bc:0.00}"));
     }

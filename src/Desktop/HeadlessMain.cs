@@ -35,6 +35,7 @@ public static class HeadlessMain
         }
 
         var runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = o.PrefsPath, Notices = stderr });
+        using var closeSave = runtime.Prefs.ClosesAtEnd();
         runtime.Trace.AddSink(new WriterTraceSink(stdout));
         runtime.Devices.Network = new SimulatedNetwork { Online = !o.Offline };
         runtime.Audio.DeviceAvailable = false;

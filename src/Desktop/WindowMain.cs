@@ -72,6 +72,7 @@ public static class WindowMain
             stderr.WriteLine("VireoParking: " + e.Message);
             return 2;
         }
+        using var closeSave = runtime.Prefs.ClosesAtEnd();
         new WindowScenes().AddTo(runtime.Catalogue);
         runtime.Log.Echo = stderr;
         if (options.Trace)

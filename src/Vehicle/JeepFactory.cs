@@ -80,7 +80,39 @@ public static class JeepFactory
         collider.AddBox(new Vector3(0, lowerTop + cabinHeight / 2, cabinZ), new Vector3(s.Width * 0.94f, cabinHeight, cabinLength));
         root.Add(collider);
         var controller = root.Add(new VehicleController(s));
+        AssembleLook(root, s, controller);
 
+        Sound(root, "Engine Sound", VehicleClips.Engine, loop: true, playOnAwake: true, volume: 0.5f);
+        Sound(root, "Tyre Sound", VehicleClips.Squeal, loop: true, playOnAwake: false, volume: 0f);
+        Sound(root, "Brake Sound", VehicleClips.Brake, loop: false, playOnAwake: false, volume: 0.7f);
+        Sound(root, "Impact Sound", VehicleClips.Impact, loop: false, playOnAwake: false, volume: 1f);
+    }
+
+    /// <summary>
+    /// A jeep's look alone, as a root object of <paramref name="scene"/> (hidden until shown): its
+    /// model, brake lights and wheels, and nothing else — no body, no collider, no controller, no
+    /// sound — so it can show a drive without taking part in anything (a ghost).
+    /// </summary>
+    public static JeepLook BuildLook(Scene scene, JeepSettings settings, string name)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        var root = new SceneObject(name);
+        // A controller that drives nothing, for the wheels' places and the model's lights.
+        var controller = new VehicleController(settings);
+        AssembleLook(root, settings, controller);
+        root.SetActive(false);
+        scene.AddRoot(root);
+        return new JeepLook(root, controller.Wheels, controller.BrakeLights);
+    }
+
+    private static void AssembleLook(SceneObject root, JeepSettings s, VehicleController controller)
+    {
+        var lowerBottom = s.GroundClearance;
+        var lowerTop = s.GroundClearance + (s.Height - s.GroundClearance) * 0.48f;
+        var cabinLength = s.Length * 0.5f;
+        var cabinZ = -s.Length * 0.08f;
         var model = root.Child("Model");
         BuildModel(model, s, controller, lowerBottom, lowerTop, cabinLength, cabinZ);
         foreach (var (name, x) in new[] { ("Brake Light L", 1f), ("Brake Light R", -1f) })
@@ -122,11 +154,6 @@ public static class JeepFactory
             });
             w.Visual = wheel;
         }
-
-        Sound(root, "Engine Sound", VehicleClips.Engine, loop: true, playOnAwake: true, volume: 0.5f);
-        Sound(root, "Tyre Sound", VehicleClips.Squeal, loop: true, playOnAwake: false, volume: 0f);
-        Sound(root, "Brake Sound", VehicleClips.Brake, loop: false, playOnAwake: false, volume: 0.7f);
-        Sound(root, "Impact Sound", VehicleClips.Impact, loop: false, playOnAwake: false, volume: 1f);
     }
 
     private static readonly Rgba Glass = new(150, 200, 230, 200);

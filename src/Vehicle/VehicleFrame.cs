@@ -7,6 +7,13 @@ public readonly struct VehicleFrame
 {
     private readonly float steerFL, steerFR, strutFL, strutFR, strutRL, strutRR, spinFL, spinFR, spinRL, spinRR;
 
+    /// <summary>The jeep as it stands after its last physics step.</summary>
+    public static VehicleFrame Of(VehicleController vehicle)
+    {
+        ArgumentNullException.ThrowIfNull(vehicle);
+        return new VehicleFrame(vehicle);
+    }
+
     internal VehicleFrame(VehicleController v)
     {
         var b = v.Body;

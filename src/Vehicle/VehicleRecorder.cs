@@ -3,6 +3,25 @@ using Vireo.Engine.Physics;
 
 namespace Vireo.Vehicle;
 
+/// <summary>Steps of a drive to play back in place of the recorded ones, possibly still coming in (a drive re-simulated from what its driver did).</summary>
+public interface IDriveFrames
+{
+    /// <summary>Steps there so far.</summary>
+    int Count { get; }
+
+    /// <summary>True once every step is there.</summary>
+    bool IsComplete { get; }
+
+    VehicleFrame this[int index] { get; }
+
+    /// <summary>
+    /// Waits until step <paramref name="index"/> is there, or it is clear that it never will be
+    /// (false). Steps come in far quicker than they are played, so a game shows every step at the
+    /// same moment whatever its machine's speed.
+    /// </summary>
+    bool WaitFor(int index);
+}
+
 public enum RecorderState
 {
     Idle,
@@ -31,6 +50,7 @@ public sealed class VehicleRecorder
     private VehicleController? vehicle;
     private PhysicsWorld? world;
     private int playIndex;
+    private IDriveFrames? playing;
 
     internal VehicleRecorder(VehicleSceneManager manager) => this.manager = manager;
 
@@ -51,6 +71,20 @@ public sealed class VehicleRecorder
 
     /// <summary>Raised with the new state whenever it changes.</summary>
     public event Action<RecorderState>? StateChanged;
+
+    /// <summary>
+    /// When set (with at least one step in it), the play request plays these steps instead of the
+    /// recorded ones: the drive driven again from its kept inputs rather than its recorded poses.
+    /// Steps still coming in are waited for at the end of those there.
+    /// </summary>
+    public IDriveFrames? PlayInstead { get; set; }
+
+    /// <summary>Whether the running playback plays <see cref="PlayInstead"/>'s steps.</summary>
+    public bool IsPlayingInstead => State == RecorderState.Playing && playing != null;
+
+    private int PlayCount => playing?.Count ?? frames.Count;
+
+    private VehicleFrame FrameAt(int i) => playing != null ? playing[i] : frames[i];
 
     /// <summary>The record request (toggles).</summary>
     public void Record()
@@ -90,8 +124,11 @@ public sealed class VehicleRecorder
         {
             SetState(RecorderState.Idle);
         }
-        if (frames.Count == 0 || vehicle == null || !vehicle.Owner.IsShown)
+        playing = PlayInstead is { } instead && instead.WaitFor(0) ? instead : null;
+        vehicle ??= playing != null ? manager.PlayerVehicle : null;
+        if (PlayCount == 0 || vehicle == null || !vehicle.Owner.IsShown)
         {
+            playing = null;
             manager.Runtime.Log.Write("recorder: nothing recorded to play");
             return;
         }
@@ -99,7 +136,7 @@ public sealed class VehicleRecorder
         vehicle.IsReplaying = true;
         vehicle.Body.IsKinematic = true;
         playIndex = 0;
-        Show(frames[0]);
+        Show(FrameAt(0));
         SetState(RecorderState.Playing);
     }
 
@@ -140,14 +177,14 @@ public sealed class VehicleRecorder
         {
             return;
         }
-        if (playIndex + 1 >= frames.Count)
+        if (playing != null ? !playing.WaitFor(playIndex + 1) : playIndex + 1 >= PlayCount)
         {
             StopPlayback();
             SetState(RecorderState.Idle);
             return;
         }
         playIndex++;
-        Show(frames[playIndex]);
+        Show(FrameAt(playIndex));
     }
 
     private void AfterStep(float dt)
@@ -173,12 +210,13 @@ public sealed class VehicleRecorder
         vehicle.IsReplaying = false;
         var body = vehicle.Body;
         body.IsKinematic = false;
-        if (frames.Count > 0)
+        if (PlayCount > 0)
         {
-            var f = frames[Math.Clamp(playIndex, 0, frames.Count - 1)];
+            var f = FrameAt(Math.Clamp(playIndex, 0, PlayCount - 1));
             body.Velocity = f.Velocity;
             body.AngularVelocity = f.AngularVelocity;
         }
+        playing = null;
     }
 
     private void SetState(RecorderState s)

@@ -32,7 +32,8 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
 
     private static (int, string) Jeep(JeepSettings j) => (JeepCatalogue.All.ToList().IndexOf(j), j.ObjectName);
 
-    private static readonly Lazy<(IReadOnlyList<AutoparkResult> Results, TimeSpan Wall)> Drives = new(() =>
+    /// <summary>The proof's drives, once (the kept drives' proof replays them).</summary>
+    internal static readonly Lazy<(IReadOnlyList<AutoparkResult> Results, TimeSpan Wall)> Drives = new(() =>
     {
         var cases = All.SelectMany(l => Jeeps.SelectMany(j => new[] { false, true }.Select(s => new AutoparkCase(l, j.Index, j.Name, s)))).ToList();
         // The slowest first, so the last processes do not start alone at the end.

@@ -105,6 +105,15 @@ public sealed record AutoparkResult(AutoparkCase Case, int Exit, string Trace, s
         }
     }
 
+    /// <summary>The drives the game kept beside the save (replays/recent), oldest first, as their files' bytes.</summary>
+    public IReadOnlyList<byte[]> KeptDrives { get; init; } = Array.Empty<byte[]>();
+
+    private static byte[][] KeptDrivesIn(string folder)
+    {
+        var recent = Path.Combine(folder, "replays", "recent");
+        return Directory.Exists(recent) ? Directory.GetFiles(recent, "*.vrp").Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray() : Array.Empty<byte[]>();
+    }
+
     /// <summary>Runs one case in a process of its own (the game keeps process-wide state in statics).</summary>
     public static AutoparkResult Run(AutoparkCase c)
     {
@@ -134,7 +143,7 @@ public sealed record AutoparkResult(AutoparkCase Case, int Exit, string Trace, s
                 p.Kill(true);
             }
             File.WriteAllText(Path.Combine(folder, "trace.txt"), output);
-            return new AutoparkResult(c, p.ExitCode, output, err.Result, clock.Elapsed.TotalSeconds);
+            return new AutoparkResult(c, p.ExitCode, output, err.Result, clock.Elapsed.TotalSeconds) { KeptDrives = KeptDrivesIn(folder) };
         }
         finally
         {

@@ -14,7 +14,7 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string> Cases()
     {
         var data = new TheoryData<string>();
-        foreach (var c in DamagedSaves.Cases.Where(c => !c.NeedsReadOnly))
+        foreach (var c in DamagedSaves.Cases.Where(c => !c.NeedsReadOnly && !c.Immutable))
         {
             data.Add(c.Name);
         }
@@ -30,6 +30,12 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : IDisposable
 
     [ReadOnlyFact]
     public void GoodSaveInAReadOnlyFolder_ShowsItsProgress_AndSaysOnceThatNothingWillBeSaved() => Trial("a good save in a read-only folder");
+
+    [ReadOnlyFact]
+    public void ADamagedSaveInAReadOnlyFolder_IsLeftAsItIs_WithTheNotice_EveryRun() => Trial("random bytes in a read-only folder, started twice");
+
+    [ImmutableFact]
+    public void AnImmutableDamagedSave_IsLeftAsItIs_AndGainsNoCopy_EveryRun() => Trial("an immutable damaged save, started twice");
 
     private void Trial(string name)
     {

@@ -42,6 +42,10 @@ internal static class KeyNames
         {
             t.Add((KeyboardKey.F1 + (f - 1), "F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
+        t.Add((KeyboardKey.Equal, "Plus"));
+        t.Add((KeyboardKey.Minus, "Minus"));
+        t.Add((KeyboardKey.KpAdd, "KeypadPlus"));
+        t.Add((KeyboardKey.KpSubtract, "KeypadMinus"));
         return t;
     }
 }

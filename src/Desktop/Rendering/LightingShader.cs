@@ -9,7 +9,8 @@ namespace Vireo.Desktop.Rendering;
 /// glowing parts drawn at full strength. Merged meshes carry colour, glow and shine per vertex
 /// and pre-baked texture coordinates; shapes drawn one by one pass them as uniforms and get
 /// their texture coordinates from their own box mapping. The sun is shaded by the frame's
-/// <see cref="ShadowMap"/> when one is set.
+/// <see cref="ShadowMap"/> when one is set. The far cells' variant (<c>perVertex</c>) works out
+/// the Lambert term, the ambient and the fog per vertex and has no highlight.
 /// </summary>
 internal sealed class LightingShader : IDisposable
 {
@@ -117,6 +118,86 @@ internal sealed class LightingShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The far cells' vertex stage: the sun's Lambert term, the ambient and the fog worked out per
+    /// vertex (a box's faces are flat, so the light is the same as per pixel; the fog bends little
+    /// over a far triangle) and no highlight (a few pixels at that distance).
+    /// </summary>
+    public const string FarVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float fogDensity;
+        out vec3 fragShadow;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec2 fragGlowFog;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 l = -normalize(sunDirection);
+            float diffuse = max(dot(n, l), 0.0);
+            float hemi = 0.5 + 0.5 * n.y;
+            vec3 ambient = ambientColor * (0.75 + 0.55 * hemi);
+            vec3 away = normalize(vec3(-l.x, 0.35, -l.z));
+            fragAmbient = ambient + sunColor * 0.22 * max(dot(n, away), 0.0);
+            fragSun = sunColor * diffuse;
+            float g = vertexTexCoord2.x;
+            float d = length(viewPosition - position) * fogDensity;
+            fragGlowFog = vec2(g, (1.0 - exp(-d * d)) * (1.0 - 0.6 * g));
+            vec4 c = lightVP * vec4(position + n * (0.03 + 0.05 * (1.0 - diffuse)), 1.0);
+            fragShadow = c.xyz * 0.5 + 0.5;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The far cells' pixel stage: the texture, the light from the vertices, the sun's map tap, the fog.</summary>
+    public const string FarFragmentSource = """
+        #version 330
+        in vec3 fragShadow;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec2 fragGlowFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 skyColor;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowStrength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec3 sun = fragSun;
+            vec3 s = fragShadow;
+            vec2 edge = abs(s.xy - 0.5);
+            float reach = max(edge.x, edge.y);
+            if (shadowStrength > 0.0 && fragGlowFog.x < 0.5 && reach < 0.5 && s.z < 1.0 && sun.r + sun.g + sun.b > 0.0) {
+                float lit = mix(texture(shadowMap, vec3(s.xy, s.z - 0.0008)), 1.0, smoothstep(0.42, 0.5, reach));
+                sun *= mix(1.0, lit, shadowStrength);
+            }
+            vec3 color = mix(base.rgb * (fragAmbient + sun), base.rgb * 1.15, fragGlowFog.x);
+            finalColor = vec4(mix(color, skyColor, fragGlowFog.y), base.a);
+        }
+        """;
+
     private readonly int sunDirection;
     private readonly int sunColor;
     private readonly int ambientColor;
@@ -134,9 +215,12 @@ internal sealed class LightingShader : IDisposable
     /// <summary>Texture unit the shadow map is bound to (above the units raylib's materials use).</summary>
     private const int ShadowSlot = 10;
 
-    public LightingShader()
+    /// <summary>The near shader (light per pixel), or with <paramref name="perVertex"/> the far cells' one.</summary>
+    public LightingShader(bool perVertex = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = perVertex
+            ? Raylib.LoadShaderFromMemory(FarVertexSource, FarFragmentSource)
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");

@@ -67,6 +67,8 @@ internal sealed partial class SceneRenderer
         var fog = light.Fog ? 1.6f / Math.Max(50f, camera.Far) : 0f;
         shader.SetScene(view.SunDirection, ToVector(light.SunColor), ToVector(light.Ambient), horizon, view.Eye, fog);
         shader.SetShadow(shadowMap);
+        farShader.SetScene(view.SunDirection, ToVector(light.SunColor), ToVector(light.Ambient), horizon, view.Eye, fog);
+        farShader.SetShadow(shadowMap);
 
         // Shapes drawn one by one first (the jeep hides much of the view), then the merged meshes
         // near to far with the flat paving last: what stands on the ground hides it, and the
@@ -106,7 +108,11 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>The merged meshes of the cells in view, at the detail their distance asks for, in <see cref="DrawOrder"/>.</summary>
+    /// <summary>
+    /// The merged meshes of the cells in view, at the detail their distance asks for, in
+    /// <see cref="DrawOrder"/>; the far and distant sets lit per vertex (their pixels are most of
+    /// a wide view's, and the per-pixel light was most of their cost on software GL).
+    /// </summary>
     private void DrawCells(in FrameView view)
     {
         var eye = view.Eye;
@@ -119,24 +125,28 @@ internal sealed partial class SceneRenderer
                 {
                     continue;
                 }
-                foreach (var b in cell.Seen(eye))
+                var set = cell.Seen(eye);
+                var far = !ReferenceEquals(set, cell.Near);
+                foreach (var b in set)
                 {
                     if (!Outside(view.ViewProjection, b.Min, b.Max, glDepth: false))
                     {
-                        inView.Add((key, b.Mesh, DrawOrder(b, eye)));
+                        inView.Add((key, b.Mesh, DrawOrder(b, eye), far));
                     }
                 }
             }
         }
         inView.Sort((a, b) => a.Order.CompareTo(b.Order));
         var lastKey = -1;
-        foreach (var (key, mesh, _) in inView)
+        var lastFar = false;
+        foreach (var (key, mesh, _, far) in inView)
         {
-            var material = materials[(TextureKind)key];
-            if (key != lastKey)
+            var material = far ? farMaterials[(TextureKind)key] : materials[(TextureKind)key];
+            if (key != lastKey || far != lastFar)
             {
                 SetTint(material, Rgba.White);
                 lastKey = key;
+                lastFar = far;
             }
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;

@@ -43,8 +43,11 @@ internal sealed partial class SceneRenderer : IDisposable
     private static readonly SceneLighting DefaultLighting = new();
 
     private readonly LightingShader shader;
+    /// <summary>The far and distant cells' shader: light and fog per vertex.</summary>
+    private readonly LightingShader farShader;
     private readonly Dictionary<TextureKind, Texture2D> textures = new();
     private readonly Dictionary<TextureKind, Material> materials = new();
+    private readonly Dictionary<TextureKind, Material> farMaterials = new();
     private readonly Dictionary<ShapeKind, Mesh> unitMeshes = new();
     private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new();
     private readonly Dictionary<int, List<CellMeshes>> batches = new();
@@ -56,7 +59,7 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>The frame's opaque shapes drawn one by one: where, whether in view, and whether big enough to cast a shadow that shows.</summary>
     private readonly List<(ShapeTracker.Entry Entry, Matrix4x4 Matrix, bool InView, bool Casts, Vector3 Min, Vector3 Max)> opaque = new();
     /// <summary>The frame's merged meshes in view: look, mesh, and its order key (near first, flat paving last).</summary>
-    private readonly List<(int Key, Mesh Mesh, float Order)> inView = new();
+    private readonly List<(int Key, Mesh Mesh, float Order, bool Far)> inView = new();
     private ShadowMap? shadowMap;
     private readonly Dictionary<SceneObject, Matrix4x4> bodyDelta = new(ReferenceEqualityComparer.Instance);
     /// <summary>The inverse of each moving body's current pose this frame.</summary>
@@ -79,9 +82,16 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         shader = new LightingShader();
-        foreach (var kind in Enum.GetValues<TextureKind>())
+        farShader = new LightingShader(perVertex: true);
+        // The looks' pictures are painted in code, each on a thread of its own (a few tens of
+        // milliseconds of the start-up otherwise); only their upload needs the window's thread.
+        var kinds = Enum.GetValues<TextureKind>();
+        var painted = new byte[kinds.Length][];
+        Parallel.For(0, kinds.Length, i => painted[i] = TexturePainter.Paint(kinds[i]));
+        for (var k = 0; k < kinds.Length; k++)
         {
-            var pixels = TexturePainter.Paint(kind);
+            var kind = kinds[k];
+            var pixels = painted[k];
             Texture2D tex;
             unsafe
             {
@@ -106,6 +116,10 @@ internal sealed partial class SceneRenderer : IDisposable
             m.Shader = shader.Shader;
             Raylib.SetMaterialTexture(ref m, MaterialMapIndex.Albedo, tex);
             materials[kind] = m;
+            var far = Raylib.LoadMaterialDefault();
+            far.Shader = farShader.Shader;
+            Raylib.SetMaterialTexture(ref far, MaterialMapIndex.Albedo, tex);
+            farMaterials[kind] = far;
         }
     }
 
@@ -231,5 +245,6 @@ internal sealed partial class SceneRenderer : IDisposable
         DropViewTarget();
         bodyBatches.Dispose();
         shader.Dispose();
+        farShader.Dispose();
     }
 }

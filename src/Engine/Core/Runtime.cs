@@ -245,6 +245,9 @@ public sealed class Runtime
     /// A scene that cannot be built is refused with a clear error and the current scene goes on.</summary>
     internal bool ReplaceScene(int position)
     {
+        // A scene reads the save as it stands when it loads: another copy of the game on the
+        // same save may have written since (the level lists after a level played there).
+        Prefs.Refresh();
         var def = Catalogue[position];
         var next = new Scene(this, def.Name, position);
         try

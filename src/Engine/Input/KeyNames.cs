@@ -4,7 +4,8 @@ namespace Vireo.Engine.Input;
 /// The keyboard keys by the names the game, the platform and the headless runner use: "Up",
 /// "Down", "Left", "Right", "Space", "Enter", "Escape", "Tab", "Backspace", "LeftShift",
 /// "RightShift", "LeftControl", "RightControl", "LeftAlt", "RightAlt", letters "A"…"Z", digits
-/// "0"…"9", "F1"…"F12". No other name is a key.
+/// "0"…"9", "F1"…"F12", "Plus" (the +/= key), "Minus", "KeypadPlus", "KeypadMinus". No other
+/// name is a key.
 /// </summary>
 public static class KeyNames
 {
@@ -34,6 +35,8 @@ public static class KeyNames
         {
             names.Add("F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        // The zoom keys: + and − beside the digits (+ shares its key with =) and on the keypad.
+        names.AddRange(new[] { "Plus", "Minus", "KeypadPlus", "KeypadMinus" });
         return names;
     }
 }

@@ -19,6 +19,26 @@ public interface IPreferenceStore : IDisposable
     void Set(string key, PrefKind kind, object value);
 
     bool HasKey(string key);
+
+    /// <summary>
+    /// Writes values that belong together: all of them reach the store, or — the game killed,
+    /// the disk full — none. Each meets what the store holds by its <see cref="PrefWrite.Rule"/>;
+    /// reads give back the value written. A store that only this process sees has nothing to
+    /// merge with.
+    /// </summary>
+    void Write(IReadOnlyList<PrefWrite> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        foreach (var w in writes)
+        {
+            Set(w.Key, w.Kind, w.Value);
+        }
+    }
+
+    /// <summary>Reads again what the store holds, taking up what another process wrote since; a store no one else writes has nothing to do.</summary>
+    void Refresh()
+    {
+    }
 }
 
 /// <summary>An in-memory store for tests and for a game that could not open its save.</summary>

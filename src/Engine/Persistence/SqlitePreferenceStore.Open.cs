@@ -57,6 +57,12 @@ public sealed partial class SqlitePreferenceStore
                 damage = null;
             }
 
+            if (movedAside == null && NotADatabase(path) is { } junk)
+            {
+                damage = junk;
+                continue;
+            }
+
             SqliteConnection? connection = null;
             try
             {
@@ -110,6 +116,41 @@ public sealed partial class SqlitePreferenceStore
         return MemoryOnly(path, $"{path} fails its check even after being replaced", movedAside);
     }
 
+    /// <summary>The first bytes of every SQLite database file.</summary>
+    private static ReadOnlySpan<byte> DatabaseHeader => "SQLite format 3\0"u8;
+
+    /// <summary>
+    /// A file with bytes in it that does not start as a database does. SQLite itself takes a file
+    /// too short for its header (1 byte, 50 bytes) for an empty database and would write a new
+    /// save over it; every damaged save is moved aside instead, however short.
+    /// </summary>
+    private static string? NotADatabase(string path)
+    {
+        Span<byte> head = stackalloc byte[16];
+        int read;
+        try
+        {
+            using var file = RegularFile.OpenRead(path);
+            if (file.Length == 0)
+            {
+                return null;
+            }
+            read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (read == head.Length && head.SequenceEqual(DatabaseHeader))
+            {
+                return null;
+            }
+            return file.Length < 100
+                ? $"it is {file.Length.ToString(CultureInfo.InvariantCulture)} {(file.Length == 1 ? "byte" : "bytes")} long, too short to be a save"
+                : "file is not a database";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Missing, or not readable: the open that follows says why.
+            return null;
+        }
+    }
+
     /// <summary>
     /// An empty (or missing) database file beside a log that holds data: SQLite would delete
     /// that log on open, so it counts as damage and is moved aside instead.
@@ -125,7 +166,13 @@ public sealed partial class SqlitePreferenceStore
         return null;
     }
 
-    /// <summary>Renames the file and its -wal/-shm/-journal companions to "&lt;path&gt;.corrupt-&lt;UTC time&gt;"; never overwrites.</summary>
+    /// <summary>
+    /// Renames the file and its -wal/-shm/-journal companions to "&lt;path&gt;.corrupt-&lt;UTC time&gt;";
+    /// never overwrites. A file that cannot be moved (immutable, in a read-only folder) is left
+    /// exactly as it is, companions included: nothing is copied, so a save that can never be
+    /// moved does not gain a copy every run.
+    /// </summary>
+    /// <exception cref="IOException">the file cannot be moved; nothing was moved</exception>
     private static string MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -134,13 +181,25 @@ public sealed partial class SqlitePreferenceStore
         {
             target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
-        // The log goes first: a stale log left beside a fresh file would be replayed into it.
-        foreach (var suffix in new[] { "-wal", "-journal", "-shm", "" })
+        // The file is first given its new name as a second link, which proves it can be moved
+        // before anything is; then the log goes (a stale log left beside a fresh file would be
+        // replayed into it), then the old name. A folder without links renames it outright.
+        var main = File.Exists(path);
+        var linked = main && FileMoves.TryLink(path, target);
+        if (main && !linked)
+        {
+            FileMoves.Rename(path, target);
+        }
+        foreach (var suffix in new[] { "-wal", "-journal", "-shm" })
         {
             if (File.Exists(path + suffix))
             {
-                File.Move(path + suffix, target + suffix, overwrite: false);
+                FileMoves.Rename(path + suffix, target + suffix);
             }
+        }
+        if (linked)
+        {
+            File.Delete(path);
         }
         return target;
 

@@ -26,36 +26,40 @@ public sealed partial class SqlitePreferenceStore
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)
-                || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+            if (RowOf(reader) is { } row)
             {
-                continue;
-            }
-            var key = reader.GetString(0);
-            var code = reader.GetInt64(1);
-            var type = reader.GetFieldType(2);
-            if (code == KindIntCode && type == typeof(long))
-            {
-                var n = reader.GetInt64(2);
-                if (n is >= int.MinValue and <= int.MaxValue)
-                {
-                    rows.Add((key, PrefKind.Int, (int)n));
-                }
-            }
-            else if (code == KindStringCode && type == typeof(string))
-            {
-                rows.Add((key, PrefKind.String, reader.GetString(2)));
-            }
-            else if (code == KindFloatCode && type == typeof(long))
-            {
-                var n = reader.GetInt64(2);
-                if (n is >= int.MinValue and <= int.MaxValue)
-                {
-                    rows.Add((key, PrefKind.Float, BitConverter.Int32BitsToSingle((int)n)));
-                }
+                rows.Add(row);
             }
         }
         return rows;
+    }
+
+    /// <summary>The reader's current row (key, kind, value) as this game writes rows; null for any other.</summary>
+    private static (string Key, PrefKind Kind, object Value)? RowOf(SqliteDataReader reader)
+    {
+        if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)
+            || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+        {
+            return null;
+        }
+        var key = reader.GetString(0);
+        var code = reader.GetInt64(1);
+        var type = reader.GetFieldType(2);
+        if (code == KindIntCode && type == typeof(long))
+        {
+            var n = reader.GetInt64(2);
+            return n is >= int.MinValue and <= int.MaxValue ? (key, PrefKind.Int, (int)n) : null;
+        }
+        if (code == KindStringCode && type == typeof(string))
+        {
+            return (key, PrefKind.String, reader.GetString(2));
+        }
+        if (code == KindFloatCode && type == typeof(long))
+        {
+            var n = reader.GetInt64(2);
+            return n is >= int.MinValue and <= int.MaxValue ? (key, PrefKind.Float, BitConverter.Int32BitsToSingle((int)n)) : null;
+        }
+        return null;
     }
 
     /// <summary>What the open found in the file.</summary>
@@ -64,9 +68,19 @@ public sealed partial class SqlitePreferenceStore
     private static FileCheck Inspect(SqliteConnection connection)
     {
         // The first read of the header fails with "file is not a database" for random bytes.
-        var applicationId = (long)Scalar(connection, "PRAGMA application_id")!;
-        var version = (long)Scalar(connection, "PRAGMA user_version")!;
-        var objects = (long)Scalar(connection, "SELECT count(*) FROM sqlite_schema")!;
+        // One statement, so one look at the file: a second copy of the game making the save
+        // at this moment is seen before its table and marker are in, or after, never between.
+        long applicationId, version, objects;
+        using (var header = connection.CreateCommand())
+        {
+            header.CommandText = "SELECT (SELECT application_id FROM pragma_application_id()), " +
+                "(SELECT user_version FROM pragma_user_version()), (SELECT count(*) FROM sqlite_schema)";
+            using var reader = header.ExecuteReader();
+            reader.Read();
+            applicationId = reader.GetInt64(0);
+            version = reader.GetInt64(1);
+            objects = reader.GetInt64(2);
+        }
         if (applicationId == 0 && version == 0 && objects == 0)
         {
             return new FileCheck(IsEmpty: true, null, null);

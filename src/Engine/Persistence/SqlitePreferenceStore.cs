@@ -30,6 +30,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
     /// <summary>Layout of the prefs table; bump with a migration when it changes.</summary>
     internal const int SchemaVersion = 1;
 
+    /// <summary>Longest wait for another copy of the game to finish its write, ms; past it the write fails.</summary>
+    internal const int BusyMilliseconds = 2000;
+
     /// <summary>Stable codes of the kind column (not the enum's order, which may change).</summary>
     private const long KindIntCode = 1;
     private const long KindStringCode = 2;
@@ -42,11 +45,14 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
         "value NOT NULL) WITHOUT ROWID";
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter keyParameter;
-    private readonly SqliteParameter kindParameter;
-    private readonly SqliteParameter valueParameter;
+
+    /// <summary>
+    /// This copy's view of the save: what it read at open or at its last <see cref="Refresh"/>,
+    /// with its own writes since. Reads come from here; a merged write starts from it.
+    /// </summary>
     private readonly Dictionary<string, (PrefKind Kind, object Value)> values = new(StringComparer.Ordinal);
+
+    private readonly SaveFiles files;
     private bool disposed;
 
     private SqlitePreferenceStore(string path, PreferenceSync sync, SqliteConnection connection, bool createSchema)
@@ -60,28 +66,21 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
         Execute(connection, sync == PreferenceSync.Full ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
         if (createSchema)
         {
-            using var transaction = connection.BeginTransaction();
-            Execute(connection, CreateSchemaSql, transaction);
-            Execute(connection, "PRAGMA application_id = " + ApplicationId.ToString(CultureInfo.InvariantCulture), transaction);
-            Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction);
+            // Under the write lock: a second copy of the game starting at the same moment finds
+            // the table made by the first and leaves it be.
+            using var transaction = connection.BeginTransaction(deferred: false);
+            if ((long)Scalar(connection, "SELECT count(*) FROM sqlite_schema", transaction)! == 0)
+            {
+                Execute(connection, CreateSchemaSql, transaction);
+                Execute(connection, "PRAGMA application_id = " + ApplicationId.ToString(CultureInfo.InvariantCulture), transaction);
+                Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction);
+            }
             transaction.Commit();
         }
         Load();
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-        kindParameter = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // No declared type: the column holds INTEGER for numbers and TEXT for strings.
-        valueParameter = upsert.CreateParameter();
-        valueParameter.ParameterName = "$value";
-        upsert.Parameters.Add(valueParameter);
-        keyParameter.Value = "";
-        kindParameter.Value = KindIntCode;
-        valueParameter.Value = 0L;
-        upsert.Prepare();
+        commands = new Commands(connection);
+        dataVersion = commands.DataVersion();
+        files = new SaveFiles(path);
     }
 
     /// <summary>Full path of the save file.</summary>
@@ -110,35 +109,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
         return values.ContainsKey(key);
     }
 
-    /// <summary>Writes and commits one value; returns once the commit is done.</summary>
-    /// <exception cref="PreferenceStoreException">the file could not be written (disk full, I/O error, file gone read-only)</exception>
-    public void Set(string key, PrefKind kind, object value)
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        (long code, object stored) = Encode(kind, value);
-        keyParameter.Value = key;
-        kindParameter.Value = code;
-        valueParameter.Value = stored;
-        try
-        {
-            upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            throw new PreferenceStoreException($"writing \"{key}\" to {Path} failed: {Reason(e)}", e);
-        }
-        // Only a committed value reaches the copy, so memory never claims what the disk lacks.
-        values[key] = (kind, value);
-    }
-
     public IEnumerable<(string Key, PrefKind Kind, object Value)> All()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         return values.Select(p => (p.Key, p.Value.Kind, p.Value.Value)).ToList();
     }
 
+    /// <summary>
+    /// Closes the save. The log is folded back into the file first (a checkpoint, then the log
+    /// emptied), so a clean quit leaves the whole save in its one file even while another copy of
+    /// the game keeps it open; the last connection to close deletes the log and its index.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -146,7 +127,23 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
             return;
         }
         disposed = true;
-        upsert.Dispose();
+        if (files.Problem() == null)
+        {
+            try
+            {
+                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException)
+            {
+                // Busy or failing: every write is committed in the log, which the next open replays.
+            }
+        }
+        else
+        {
+            // Files tampered with under the game: touch nothing of them, not even to close cleanly.
+            SetCheckpointOnClose(connection, false);
+        }
+        commands.Dispose();
         connection.Dispose();
     }
 

@@ -21,6 +21,21 @@ public sealed class BayJudge
     /// <summary>The bay's painted rectangle and heading where the level stands in the world; null without a shape.</summary>
     public BayArea? Area => Shape is { } bay ? bay.Area.MovedBy(LevelRoot?.Position ?? Vector3.Zero) : null;
 
+    /// <summary>The bay's painted lines, which turn red where the jeep reaches over them; null where the scene paints none.</summary>
+    public BayLines? Lines { get; set; }
+
+    /// <summary>Why the jeep's body does not count as parked (no fault where it does, and without a shape).</summary>
+    public BayFaults Faults(SceneObject jeep)
+    {
+        ArgumentNullException.ThrowIfNull(jeep);
+        if (Area is not { } area)
+        {
+            return default;
+        }
+        var settings = jeep.Get<Vireo.Vehicle.VehicleController>()?.Settings;
+        return area.Faults(jeep.Position, jeep.Yaw, settings?.Width ?? 0f, settings?.Length ?? 0f);
+    }
+
     /// <summary>Whether the jeep's body stands inside the painted lines, facing the way the bay is parked.</summary>
     public bool IsParked(SceneObject jeep)
     {

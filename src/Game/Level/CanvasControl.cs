@@ -7,11 +7,12 @@ namespace Vireo.Game.Level;
 
 /// <summary>
 /// The in-level menu of the gameplay scene: pause, resume, restart, back to the main menu, the
-/// intro camera of the Parking Lot levels, the rating dialog with its star row, and the advance
-/// buttons of the completion panels (<see cref="Next"/>, <see cref="Next1"/>, <see cref="Next2"/>,
-/// <see cref="NextMode"/>). Its banner and advertisement operations only forward to the service.
+/// intro camera of the Parking Lot levels; the advance buttons of the completion panels
+/// (<see cref="Next"/>, <see cref="Next1"/>, <see cref="Next2"/>, <see cref="NextMode"/>, in
+/// CanvasControl.Advance.cs) and the rating dialog with its star row (CanvasControl.Rating.cs).
+/// Its banner and advertisement operations only forward to the service.
 /// </summary>
-public sealed class CanvasControl : Behaviour
+public sealed partial class CanvasControl : Behaviour
 {
     /// <summary>Seconds of game time the intro camera flies before the driving cameras take over.</summary>
     public const float IntroSeconds = 5f;
@@ -133,121 +134,6 @@ public sealed class CanvasControl : Behaviour
         }
         HideLargeBanner();
         HideSmallBanner();
-    }
-
-    // ---- advance (completion panels) ----
-
-    /// <summary>Next Ground level, or the main menu after the last.</summary>
-    public void Next() => Advance(ModeTable.Ground, setTimeScale: false, logOnNext: true);
-
-    /// <summary>Next Parking Lot level, or the main menu after the last.</summary>
-    public void Next1() => Advance(ModeTable.ParkingLot, setTimeScale: true, logOnNext: false);
-
-    /// <summary>Next Multi Story level, or the main menu after the last.</summary>
-    public void Next2() => Advance(ModeTable.MultiStory, setTimeScale: true, logOnNext: false);
-
-    private void Advance(ModeInfo mode, bool setTimeScale, bool logOnNext)
-    {
-        if (setTimeScale)
-        {
-            Time.TimeScale = 1f;
-        }
-        currentLevels = Prefs.GetInt(mode.ChosenLevelKey);
-        if (logOnNext)
-        {
-            Log(LogTexts.CurrentLevelOnNext + currentLevels.ToString(CultureInfo.InvariantCulture));
-        }
-        Prefs.SetInt(mode.ChosenLevelKey, currentLevels + 1);
-        if (mode.Mode == Mode.ParkingLot && currentLevels > 0 && Prefs.GetInt(Keys.LevelGS) == currentLevels)
-        {
-            // The level came from the Parking Lot selection scene: the next one is laid out the same way.
-            Prefs.SetInt(Keys.LevelGS, currentLevels + 1);
-        }
-        Log(LogTexts.CurrentLevel + Prefs.GetInt(mode.ChosenLevelKey).ToString(CultureInfo.InvariantCulture));
-        Gameply_Menu.instance?.NextLevel();
-        Runtime.Scenes.Load(SceneNames.GamePlay);
-        if (Prefs.GetInt(mode.ChosenLevelKey, currentLevels) > mode.LevelCount)
-        {
-            Runtime.Scenes.Load(SceneNames.MainMenu);
-        }
-        HideLargeBanner();
-    }
-
-    /// <summary>Leaves for the mode selection.</summary>
-    public void NextMode()
-    {
-        LoadingPanel.SetActive(true);
-        Runtime.Scenes.Load(SceneNames.ModeSelection);
-        HideLargeBanner();
-    }
-
-    // ---- rating dialog ----
-
-    public void RateStarSlect1() => SelectStars(1);
-
-    public void RateStarSlect2() => SelectStars(2);
-
-    public void RateStarSlect3() => SelectStars(3);
-
-    public void RateStarSlect4() => SelectStars(4);
-
-    public void RateStarSlect5() => SelectStars(5);
-
-    /// <summary>Fills the first <paramref name="k"/> stars (those after k stay as they are); 1–3 offer thanks, 4–5 the store.</summary>
-    private void SelectStars(int k)
-    {
-        for (var s = 0; s < k; s++)
-        {
-            RateStars[s].SetActive(true);
-        }
-        for (var s = 0; s < k; s++)
-        {
-            WhiteStars[s].SetActive(false);
-        }
-        if (k <= 3)
-        {
-            ratebtn.SetActive(false);
-            thanksbtn.SetActive(true);
-        }
-        else
-        {
-            thanksbtn.SetActive(false);
-            ratebtn.SetActive(true);
-        }
-    }
-
-    public void ThanksClick()
-    {
-        thanksbtn.SetActive(false);
-        EmptyStars();
-    }
-
-    public void Rate_Us_Now()
-    {
-        Runtime.Devices.OpenUrl(storeAddress);
-        RateUsPannel.SetActive(false);
-        ControlsPannel.SetActive(true);
-        ratebtn.SetActive(false);
-        EmptyStars();
-        Prefs.SetInt(Keys.Rated, 1);
-    }
-
-    public void May_Be_Later()
-    {
-        RateUsPannel.SetActive(false);
-        ControlsPannel.SetActive(true);
-    }
-
-    private void EmptyStars()
-    {
-        for (var s = 0; s < 5; s++)
-        {
-            RateStars[s].SetActive(false);
-        }
-        for (var s = 0; s < 5; s++)
-        {
-            WhiteStars[s].SetActive(true);
-        }
     }
 
     // ---- advertising forwarders ----

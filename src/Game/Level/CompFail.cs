@@ -14,18 +14,13 @@ namespace Vireo.Game.Level;
 /// (<see cref="CompletionBar"/>) and a coin is earned every step (<see cref="CoinPayout"/>); once
 /// the bar is full the <see cref="CompletionSequence"/> completes the level. The countdown
 /// (<see cref="Countdown"/>) runs while <see cref="TimeStart"/> is set and shows the fail panel once
-/// when it runs out. The bay's object spins slowly about its own vertical axis.
+/// when it runs out. The bay's object spins slowly about its own vertical axis. This file keeps the
+/// design's fields and steps; what the game's other parts hook in is in CompFail.Hooks.cs.
 /// </summary>
-public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
+public sealed partial class CompFail : Behaviour, IParkingGoal
 {
-    /// <summary>Fill added to the bar by each stay report of the jeep: an empty bar is full after 143.</summary>
-    public const float FillPerStep = CompletionBar.FillPerStep;
-
     /// <summary>Spin of the bay's object, degrees per second of game time.</summary>
     public const float SpinDegreesPerSecond = 25f;
-
-    /// <summary>Seconds of game time between the first full step and the completion.</summary>
-    public const float CompletionDelay = 1f;
 
     /// <summary>The countdown runs while set: by the instruction panel's OK, cleared when a bay starts and by a crash failure.</summary>
     public static bool TimeStart;
@@ -44,18 +39,6 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
     [Required] public SceneObject yellow = null!;
     [Required] public SceneObject Green = null!;
 
-    /// <summary>Judges the stars of the completion when the bar is full (the game's own addition; optional).</summary>
-    public Aids.LevelStars? Stars;
-
-    /// <summary>The scene's autopilot: while it shows the level ("Show me") the bay pays nothing and completes nothing.</summary>
-    public Autopilot.Autopilot? Pilot;
-
-    /// <summary>False for a player's own level: parking in it earns no coins.</summary>
-    public bool EarnsCoins = true;
-
-    /// <summary>Whether the jeep in the zone is parked: the bay's lines and heading, set when the scene is built.</summary>
-    public BayJudge Bay { get; } = new();
-
     /// <summary>The fail panel has not been shown yet.</summary>
     private bool once = true;
 
@@ -67,20 +50,7 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
 
     public CompFail() => completion = new CompletionSequence(this);
 
-    public bool IsDone => isDone;
-
-    /// <summary>Raised once a scene load, at the first stay report that finds the bar full (the stars judged): the drive has parked.</summary>
-    public event Action<CompFail>? Parked;
-
-    internal void RaiseParked() => Parked?.Invoke(this);
-
     private CompletionBar Bar => new(_barCompletion, yellow, Green);
-
-    float Aids.ICompletedDrive.SecondsTaken => Countdown.StartSeconds - timeRemaining;
-
-    float Aids.ICompletedDrive.BayYaw => Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : Owner.Parent?.Yaw ?? 0f;
-
-    int Aids.ICompletedDrive.LevelNumber => Gameply_Menu.instance?.currentLevel ?? 0;
 
     protected override void OnStart()
     {
@@ -98,9 +68,14 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
         if (!Bay.IsParked(other.Owner))
         {
             // Touching the zone askew or across the lines is not parking: as if the jeep were outside.
+            Feedback?.Report(this, other.Owner, Bay.Faults(other.Owner));
             Bar.Reset();
             return;
         }
+        Feedback?.Clear(this);
+        // The step that completes the level: its coin, the best stars and the unlock are saved
+        // as one (a kill between them must not leave stars without the next level open).
+        using var together = Bar.IsFull && !completion.Started ? Prefs.Together() : default;
         if (EarnsCoins)
         {
             CoinPayout.PayStep(Runtime);
@@ -118,22 +93,22 @@ public sealed class CompFail : Behaviour, IParkingGoal, Aids.ICompletedDrive
         {
             return; // only the jeep's body counts for the bay
         }
+        if (other.Owner.Tag == Tags.Player)
+        {
+            Feedback?.Clear(this);
+        }
         Bar.Reset();
     }
 
     protected override void OnFrame()
     {
-        if (isDone && Time.TimeScale == 0f)
-        {
-            replay.Step(Runtime, Time.UnscaledDeltaTime);
-        }
+        replay.StepBehindCompletion(Runtime, isDone);
         Owner.RotateLocal(MathUtil.Up, SpinDegreesPerSecond * Time.DeltaTime);
         if (Countdown.Advance(ref timeRemaining, ref once, TimeStart, Time.DeltaTime))
         {
             FailPanel.SetActive(true);
         }
-        Span<char> text = stackalloc char[Countdown.MaxTextLength];
-        timer.SetText(text[..Countdown.Write(timeRemaining, text)]);
+        Countdown.Show(timer, timeRemaining);
     }
 
     /// <summary>Plays back the recorded drive (a delayed call of the completion).</summary>

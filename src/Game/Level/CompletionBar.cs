@@ -27,6 +27,9 @@ public readonly struct CompletionBar
     private UiFilledImage Image => bar.FirstChild?.Get<UiFilledImage>()
         ?? throw new InvalidOperationException($"the first child of '{bar.Path}' carries no filled image");
 
+    /// <summary>Whether the bar is full: the next step of the jeep in the bay completes the level.</summary>
+    public bool IsFull => bar.ActiveSelf && Image.FillAmount >= 1f;
+
     /// <summary>One step of the jeep parked in the bay: shows the bar and fills it a step; false once it was already full.</summary>
     public bool Fill()
     {

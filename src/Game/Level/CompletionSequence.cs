@@ -8,8 +8,11 @@ namespace Vireo.Game.Level;
 /// driving cameras switched off and game time stopped. Every step the bar stays full schedules the
 /// three delayed calls again (until time stops), so each of them acts only once.
 /// </summary>
-public sealed class CompletionSequence
+public sealed class CompletionSequence : Aids.ICompletedDrive
 {
+    /// <summary>Seconds of game time between the first full step and the completion.</summary>
+    public const float Delay = 1f;
+
     private readonly CompFail goal;
 
     /// <summary>The play request of this completion has been sent (the request toggles, so it goes once).</summary>
@@ -20,6 +23,15 @@ public sealed class CompletionSequence
 
     public CompletionSequence(CompFail goal) => this.goal = goal;
 
+    /// <summary>Seconds of the countdown the drive took.</summary>
+    public float SecondsTaken => Countdown.StartSeconds - goal.timeRemaining;
+
+    /// <summary>Heading of a jeep parked in the bay where its level stands in the world, degrees.</summary>
+    public float BayYaw => goal.Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : goal.Owner.Parent?.Yaw ?? 0f;
+
+    /// <summary>The level's number in its mode, or 0 without a level bootstrap.</summary>
+    public int LevelNumber => Gameply_Menu.instance?.currentLevel ?? 0;
+
     /// <summary>A new scene load: nothing requested yet.</summary>
     public void Reset()
     {
@@ -27,18 +39,21 @@ public sealed class CompletionSequence
         parked = false;
     }
 
+    /// <summary>The bar has been full on a step: the completion's stars and unlock are decided.</summary>
+    public bool Started => parked;
+
     /// <summary>A stay step with the bar full: judge the stars, schedule the completion's delayed calls, open the next level.</summary>
     public void BarFull()
     {
-        goal.Stars?.Judge(goal);
+        goal.Stars?.Judge(this);
         if (!parked)
         {
             parked = true;
             goal.RaiseParked();
         }
-        goal.Invoke(nameof(CompFail.StartReplay), CompFail.CompletionDelay);
-        goal.Invoke(nameof(CompFail.CompleteActive), CompFail.CompletionDelay);
-        goal.Invoke(nameof(CompFail.RotateCamActive), CompFail.CompletionDelay);
+        goal.Invoke(nameof(CompFail.StartReplay), Delay);
+        goal.Invoke(nameof(CompFail.CompleteActive), Delay);
+        goal.Invoke(nameof(CompFail.RotateCamActive), Delay);
         Gameply_Menu.instance?.NextLevel();
     }
 
@@ -53,10 +68,15 @@ public sealed class CompletionSequence
         LevelVehicle.RequestPlay(goal.Runtime);
     }
 
-    /// <summary>The completion panel, the large banner, then an interstitial-first advertisement.</summary>
+    /// <summary>
+    /// The completion panel, the large banner, then an interstitial-first advertisement. The full
+    /// bar and its "Parking…" go: above the panel they would say the parking is still going on.
+    /// </summary>
     public void ShowCompletion(SceneObject panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        goal._barCompletion.SetActive(false);
+        goal.Feedback?.Clear(goal);
         panel.SetActive(true);
         goal.ShowLargeBanner();
         goal.ShowInterstitialFirstAd();

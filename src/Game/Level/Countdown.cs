@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vireo.Engine.Ui;
 
 namespace Vireo.Game.Level;
 
@@ -12,7 +13,7 @@ public static class Countdown
     /// <summary>Seconds a level gives, unless its scene sets another value.</summary>
     public const float StartSeconds = 180f;
 
-    /// <summary>Room for the longest countdown text ("-2147483648:-59:-59" and more).</summary>
+    /// <summary>Room for the longest countdown text ("2147483647:59:59" and more).</summary>
     public const int MaxTextLength = 32;
 
     /// <summary>
@@ -34,10 +35,19 @@ public static class Countdown
         return false;
     }
 
+    /// <summary>Writes the countdown's text into its label without allocating.</summary>
+    public static void Show(UiText label, float remaining)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        Span<char> text = stackalloc char[MaxTextLength];
+        label.SetText(text[..Write(remaining, text)]);
+    }
+
     /// <summary>
     /// "MM:SS:FF": whole minutes, whole seconds of the minute and sixtieths of the second, each
-    /// rounded toward minus infinity and written with at least two digits, so a countdown that has
-    /// run out reads with minus signs (−0.5 s gives "-01:-01:-30").
+    /// rounded down and written with at least two digits. Once the time is up it reads "00:00:00"
+    /// while the countdown itself goes on below zero: a clock with a minus on every field
+    /// ("-01:-01:-30" half a second after) tells the player nothing.
     /// </summary>
     public static string Text(float t)
     {
@@ -48,6 +58,7 @@ public static class Countdown
     /// <summary>Writes <see cref="Text"/> into <paramref name="into"/> (at least <see cref="MaxTextLength"/> long) without allocating; returns its length.</summary>
     public static int Write(float t, Span<char> into)
     {
+        t = t > 0f ? t : 0f; // also NaN
         var minutes = (int)MathF.Floor(t / 60f);
         var seconds = (int)MathF.Floor(t % 60f);
         var sixtieths = (int)MathF.Floor(t * 60f) % 60;

@@ -17,9 +17,10 @@ namespace Vireo.Game.Level;
 /// The scene gives one to the cockpit (the interface buttons are bound to it) and one to every
 /// barrier gate of a level (its object carries the gate's zone). They share the interface
 /// references, so the steps every one of them runs — the gear calls one second in, the needle,
-/// the cleared touch flag — leave the same state however many run.
+/// the cleared touch flag — leave the same state however many run. The barrier's zone is in
+/// Entry.Barrier.cs, the look camera and the steering cycle in Entry.Views.cs.
 /// </summary>
-public sealed class Entry : Behaviour
+public sealed partial class Entry : Behaviour
 {
     /// <summary>Seconds after creation at which the gear selector is set and the drive button made usable.</summary>
     public const float GearDelay = 1f;
@@ -194,64 +195,5 @@ public sealed class Entry : Behaviour
     {
         isTouchableArea = false;
         Log(LogTexts.NotPressedTouch);
-    }
-
-    protected override void OnZoneEnter(Collider other)
-    {
-        if (other.Owner.Tag == Tags.Player)
-        {
-            Barrier?.SetTrigger(BarrierIn);
-        }
-    }
-
-    protected override void OnZoneExit(Collider other)
-    {
-        if (other.Owner.Tag == Tags.Player)
-        {
-            Barrier?.SetTrigger(BarrierOut);
-        }
-    }
-
-    /// <summary>Alternates the normal view and the moving camera; the moving camera comes with the hand hint for 4 seconds.</summary>
-    public void ChangeCamera()
-    {
-        var old = C;
-        C++;
-        if (old == 0)
-        {
-            MainCamera.SetActive(false);
-            MovingCamera.SetActive(true);
-            HandImage.SetActive(true);
-            Invoke(nameof(HandFalse), HandSeconds);
-        }
-        if (C == 2)
-        {
-            MainCamera.SetActive(true);
-            MovingCamera.SetActive(false);
-            HandImage.SetActive(false);
-            C = 0;
-        }
-    }
-
-    public void HandFalse() => HandImage.SetActive(false);
-
-    /// <summary>Steering wheel → tilt → touch-screen buttons → steering wheel …, from steering wheel at every scene load.</summary>
-    public void ControlSwitch()
-    {
-        var old = i;
-        i++;
-        if (old == 0)
-        {
-            VehicleSettings.Of(Runtime).ControllerMode = MobileControllerMode.SteeringWheel;
-        }
-        if (i == 2)
-        {
-            VehicleSettings.Of(Runtime).ControllerMode = MobileControllerMode.Tilt;
-        }
-        if (i == 3)
-        {
-            VehicleSettings.Of(Runtime).ControllerMode = MobileControllerMode.TouchScreen;
-            i = 0;
-        }
     }
 }

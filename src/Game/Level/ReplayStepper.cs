@@ -16,6 +16,16 @@ public sealed class ReplayStepper
     /// <summary>Unscaled seconds of replay not yet played.</summary>
     private float clock;
 
+    /// <summary>A frame of the level: once it is <paramref name="completed"/> and game time stands still, the drive steps on this frame's interface time.</summary>
+    public void StepBehindCompletion(Runtime runtime, bool completed)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (completed && runtime.Time.TimeScale == 0f)
+        {
+            Step(runtime, runtime.Time.UnscaledDeltaTime);
+        }
+    }
+
     /// <summary>Plays the recorded steps that <paramref name="unscaledDeltaTime"/> more of interface time brings due.</summary>
     public void Step(Runtime runtime, float unscaledDeltaTime)
     {

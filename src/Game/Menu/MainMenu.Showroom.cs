@@ -63,17 +63,30 @@ public partial class MainMenu
     public void BuyBtnFunction()
     {
         var price = PriceOf(JeepNumber);
+        // The balance as the save holds it now: another copy of the game on the same save may
+        // have earned or spent coins, or bought this very jeep, since this menu opened.
+        Prefs.Refresh();
         var balance = Prefs.GetInt(Keys.TotalCoins);
+        if (Prefs.GetInt(JeepsArray[JeepNumber].Name) != 0)
+        {
+            CoinsText.Text = balance.ToString(CultureInfo.InvariantCulture);
+            LockSystem();
+            return;
+        }
         if (balance < price)
         {
             NoCashPannel.SetActive(true);
             return;
         }
-        Prefs.SetInt(Keys.TotalCoins, balance - price);
+        using (Prefs.Together())
+        {
+            // The coins and the jeep together: a kill between them must not take the coins and leave the jeep for sale.
+            Prefs.SetInt(Keys.TotalCoins, balance - price);
+            Prefs.SetInt(JeepsArray[JeepNumber].Name, 1);
+        }
         // The balance on show follows the purchase; written only when the scene starts, it went on
         // showing the coins already spent until the menu was next opened.
         CoinsText.Text = (balance - price).ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(JeepsArray[JeepNumber].Name, 1);
         Runtime.Audio.PlayCue(GameClips.Coin);
         SelectBtn.SetActive(true);
         JeepPrice.SetActive(false);

@@ -102,7 +102,7 @@ public sealed class MyLevelsList : Behaviour
             }
             else
             {
-                Details[r].Text = (e.Proven ? "proven" : "not proven") + " · " + OwnLevelStore.BestText(Prefs, e.Name);
+                Details[r].Text = OwnLevelStore.DetailText(e) + " · " + OwnLevelStore.BestText(Prefs, e.Name);
                 Details[r].Color = new Rgba(170, 182, 200);
             }
             PlayButtons[r].Interactable = e.Layout != null;
@@ -194,21 +194,23 @@ public sealed class MyLevelsList : Behaviour
             return;
         }
         toDelete = null;
+        string said;
         try
         {
             File.Delete(e.Path);
             Prefs.SetInt(OwnLevelStore.BestStarsKey(e.Name), 0);
-            StatusText.Text = $"Deleted {e.Title}";
+            said = $"Deleted {e.Title}";
             Log("deleted " + e.Path);
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
-            StatusText.Text = $"Not deleted: {x.Message}";
+            said = $"Not deleted: {x.Message}";
         }
         var keep = page;
         Refresh();
         page = Math.Min(keep, Math.Max(0, (entries.Count - 1) / RowsPerPage));
         ShowPage();
+        StatusText.Text = said;
     }
 
     public void DeleteNo()

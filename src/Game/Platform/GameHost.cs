@@ -34,6 +34,7 @@ public static class GameHost
             }
         }
         var runtime = new Runtime(GameCatalogue.Create(), store);
+        SaveRules.Register(runtime.Prefs.Rules);
         Vireo.Game.Level.OwnLevelPlay.Follow(runtime);
         runtime.Prefs.InMemoryOnly = opened is { IsDurable: false };
         runtime.Services.Set(location);

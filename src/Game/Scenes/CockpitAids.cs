@@ -191,6 +191,8 @@ internal static class CockpitAids
         moving.SetPose(Vector3.Zero, MathUtil.FromEuler(22f, 0f, 0f));
         moving.Add(new CameraView { Priority = MovingCameraPriority, FieldOfView = 60f });
         moving.Add(new RG_RotateAround { target = follow, distance = 9f, yMinLimit = 5f, yMaxLimit = 70f, dragArea = touch });
+        // After the rig: the orbit never looks at the jeep through a wall, a car or a deck.
+        moving.Add(new KeepInSight { LookAt = follow });
         moving.SetActive(false);
         return moving;
     }
@@ -235,7 +237,7 @@ internal static class CockpitAids
     }
 
     /// <summary>The jeep's rear, tagged "Player2": a small solid box inside the body at the back, which the hint zones hear apart from the body.</summary>
-    private static void AddRear(SceneObject jeep)
+    internal static void AddRear(SceneObject jeep)
     {
         var settings = JeepCatalogue.All.FirstOrDefault(s => s.ObjectName == jeep.Name);
         var length = settings?.Length ?? 4.4f;

@@ -21,7 +21,7 @@ internal static class DrivingAidsParts
 
     public static void Build(Scene scene, VehicleHud vehicleHud, SceneObject[] driving, IReadOnlyList<SceneObject> jeepObjects, GamePlayHud hud, SceneObject animCam, IEnumerable<Vireo.Game.Level.CompFail> goals)
     {
-        _ = driving;
+        var goalList = goals.ToArray();
         var jeeps = jeepObjects.Select(j => j.Get<VehicleController>()!).Where(c => c != null).ToArray();
         var controls = vehicleHud.Canvas;
         var cockpit = controls.Find("Cockpit") ?? throw new InvalidOperationException("the controls panel has no 'Cockpit'");
@@ -31,9 +31,10 @@ internal static class DrivingAidsParts
         aids.Add(new GuideLines { Jeeps = jeeps, Lines = lines });
 
         // Sensors: the front's bars left of the dashboard, the rear's right of it, beside the small
-        // banner's place and below the panels of a stopped level.
-        Sensor(controls, "SensorFront", "FRONT", true, new Vector2(-226, -14), jeeps);
-        Sensor(controls, "SensorRear", "REAR", false, new Vector2(226, -14), jeeps);
+        // banner's place and below the panels of a stopped level; the rear's clear of the gear
+        // selector's R, N and D letters.
+        Sensor(controls, "SensorFront", "FRONT", true, new Vector2(-192, -14), jeeps);
+        Sensor(controls, "SensorRear", "REAR", false, new Vector2(192, -14), jeeps);
 
         // The top view: its button under the other camera buttons down the left.
         var top = scene.CreateRoot("TopCamera");
@@ -41,6 +42,14 @@ internal static class DrivingAidsParts
         top.Add(new TopView { Jeeps = jeeps });
         top.SetActive(false);
         var topSwitch = cockpit.Child("TopSwitch").Add(new TopSwitch { TopCamera = top });
+        // The bay, for the cameras that keep it in view.
+        aids.Add(new BayInView
+        {
+            Cameras = driving.Select(d => d.Get<DrivingCamera>()!).Where(d => d != null).ToArray(),
+            Top = top.Get<TopView>()!,
+            Bays = goalList.Select(g => g.Owner).ToArray(),
+            Jeeps = jeeps,
+        });
         MenuKit.Button(cockpit, "TopButton", "TOP", Anchor.TopLeft, new Vector2(20, 446), new Vector2(96, 50), MenuKit.ButtonDark, 26f, topSwitch.Toggle, operation: nameof(TopSwitch.Toggle));
 
         cockpit.Child("GearSync").Add(new GearSync
@@ -52,7 +61,7 @@ internal static class DrivingAidsParts
         });
 
         var stars = aids.Add(new LevelStars { Jeeps = jeeps, Stars = hud.ResultStars, Lines = hud.ResultLines });
-        foreach (var goal in goals)
+        foreach (var goal in goalList)
         {
             goal.Stars = stars;
         }

@@ -74,6 +74,10 @@ public static class GamePlayScene
 
         // Last, so it starts after the bootstrap and the autopilot: it keeps the drive (or drives a kept one).
         scene.CreateRoot("DriveKeeper").Add(new Level.Replays.DriveKeeper { Pilot = autopilot });
+        // After the keeper: the ghost keeps the time of the keeper's drive, the watch strip shows the keeper's replay.
+        scene.Runtime.Services.Set<Level.Replays.IGhostWorld>(GhostWorldParts.Instance);
+        scene.CreateRoot("Ghost").Add(new Level.Replays.GhostJeep());
+        ReplayHud.Build(scene, hud.Canvas, hud.ControlsPannel, scene.Roots.FirstOrDefault(r => r.Name == "TopCamera"));
     }
 
     /// <summary>Every level of the three modes, hidden; each bay's goal gets its interface references once the interface exists.</summary>
@@ -142,10 +146,12 @@ public static class GamePlayScene
     /// <summary>The interface each bay's goal, each jeep's crash counter and each alarm works.</summary>
     private static void WireLevelBehaviours(Dictionary<Mode, List<BuiltLevel>> built, List<levelfailed> crashCounters, List<vibe> alarms, GamePlayHud hud, Autopilot autopilot)
     {
+        var feedback = BayFeedbackPlate(hud.Canvas);
         foreach (var (mode, list) in built)
         {
             foreach (var level in list)
             {
+                level.Goal.Feedback = feedback;
                 level.Goal.FailPanel = hud.FailPanel;
                 level.Goal.timer = hud.Timer;
                 level.Goal._barCompletion = hud.Bar;
@@ -180,5 +186,15 @@ public static class GamePlayScene
         bootstrap.LevelPositionsMulty = built[Mode.MultiStory].Select(b => b.Start).ToArray();
         bootstrap.InstPanel = hud.InstPanel;
         scene.CreateRoot("Gameply_Menu").Add(bootstrap);
+    }
+
+    /// <summary>The bay's "why not": a plate just under the completion bar, hidden until a bay has something to say.</summary>
+    private static BayFeedback BayFeedbackPlate(SceneObject canvas)
+    {
+        // Between the corners' timer and alarm (x 360–920): two lines when every reason is given.
+        var plate = MenuKit.Panel(canvas, "BayFeedback", Anchor.Top, new Vector2(0, 44), new Vector2(560, 56), new Rgba(120, 20, 15, 215), active: false);
+        plate.Get<UiImage>()!.BlocksPointer = false;
+        var text = MenuKit.Text(plate, "BayFeedbackText", "", Anchor.Center, Vector2.Zero, new Vector2(540, 56), 21f, Rgba.White, bold: true);
+        return plate.Add(new BayFeedback { Text = text });
     }
 }

@@ -8,8 +8,9 @@ namespace Vireo.Game.Scenes;
 
 /// <summary>
 /// The "LevelEditor" scene: the lot seen from straight above, the palette on the left, the
-/// selected part's controls on the right, the level's problems below them, the proof's progress
-/// at the top and the keys along the bottom; dialogs for a new lot, the name to save under, saving
+/// proof's progress, the selected part's controls and the level's checks down the right, the view
+/// buttons and the status line below the lot and the keys along the bottom; the lot is framed in
+/// the space they leave (<see cref="EditorCamera.WorkArea"/>), where the red labels go too; dialogs for a new lot, the name to save under, saving
 /// over a level and leaving with changes unsaved.
 /// </summary>
 public static class LevelEditorScene
@@ -24,6 +25,8 @@ public static class LevelEditorScene
         ArgumentNullException.ThrowIfNull(scene);
         BootScene.AddAdsManager(scene);
         scene.CreateRoot("World").Add(new SceneLighting { SunDirection = new Vector3(-0.3f, -1f, 0.35f), Ambient = new Rgba(110, 116, 130), Fog = false });
+        // Grass to the edges of the view however the lot is panned (the lots' own grass ends some 40 m out).
+        scene.CreateRoot("Surroundings").Add(new ShapeVisual { Size = new Vector3(1200f, 0.5f, 1200f), Offset = new Vector3(0, -0.55f, 0), Color = new Rgba(72, 116, 52), Material = "grass", TextureScale = 0.5f });
         var plan = scene.CreateRoot("Plan");
         var camera = scene.CreateRoot("EditorCamera");
         camera.Add(new CameraView { FieldOfView = EditorCamera.FieldOfView, Far = 400f, Sky = new Rgba(40, 52, 70) });
@@ -40,7 +43,7 @@ public static class LevelEditorScene
         var labels = new UiText[LabelCount];
         for (var i = 0; i < LabelCount; i++)
         {
-            labels[i] = MenuKit.Text(canvas, "ProblemLabel" + (i + 1), "", Anchor.TopLeft, Vector2.Zero, new Vector2(330, 44), 17f, ProblemRed, bold: true, align: TextAlign.Left);
+            labels[i] = MenuKit.Text(canvas, "ProblemLabel" + (i + 1), "", Anchor.TopLeft, Vector2.Zero, new Vector2(LevelEditor.LabelWidth, 24), LevelEditor.LabelFont, ProblemRed, bold: true, align: TextAlign.Left);
             labels[i].Owner.SetActive(false);
         }
         editor.Labels = labels;
@@ -66,11 +69,11 @@ public static class LevelEditorScene
         Top("EditorTestDrive", "Test drive", 140, MenuKit.Blue, editor.TestDrive);
         Top("EditorNew", "New lot", 116, MenuKit.Slate, editor.OpenNew);
 
-        var proof = MenuKit.Panel(canvas, "ProofPanel", Anchor.Top, new Vector2(0, 66), new Vector2(820, 44), new Rgba(10, 14, 24, 220), active: false);
-        proof.Get<UiImage>()!.BlocksPointer = false;
+        // The proof's progress and result, at the top of the right-hand column (three lines at most).
+        var proof = MenuKit.Panel(canvas, "ProofPanel", Anchor.TopRight, new Vector2(-10, 66), new Vector2(430, 66), Bar, active: false);
         editor.ProofPanel = proof;
-        editor.ProofText = MenuKit.Text(proof, "ProofText", "", Anchor.Left, new Vector2(14, 0), new Vector2(680, 40), 21f, MenuKit.Ink, align: TextAlign.Left);
-        editor.CancelProofButton = MenuKit.Button(proof, "CancelProof", "Cancel", Anchor.Right, new Vector2(-6, 0), new Vector2(110, 36), MenuKit.Danger, 20f, editor.CancelProof);
+        editor.ProofText = MenuKit.Text(proof, "ProofText", "", Anchor.Left, new Vector2(12, 0), new Vector2(LevelEditor.ProofTextWidth, 62), 17f, MenuKit.Ink, align: TextAlign.Left);
+        editor.CancelProofButton = MenuKit.Button(proof, "CancelProof", "Cancel", Anchor.Right, new Vector2(-8, 0), new Vector2(96, 40), MenuKit.Danger, 19f, editor.CancelProof);
     }
 
     private static void BuildPalette(SceneObject canvas, LevelEditor editor)
@@ -90,23 +93,27 @@ public static class LevelEditorScene
 
     private static void BuildSelection(SceneObject canvas, LevelEditor editor)
     {
-        var panel = MenuKit.Panel(canvas, "SelectionPanel", Anchor.TopRight, new Vector2(-10, 120), new Vector2(232, 330), Bar, active: false);
+        // Below the proof panel, above the checks: the text (from the top), then rows of buttons; the
+        // editor fits the panel's height to the rows its part has.
+        var panel = MenuKit.Panel(canvas, "SelectionPanel", Anchor.TopRight, new Vector2(-10, 140), new Vector2(232, LevelEditor.SelectionHeight(5)), Bar, active: false);
         editor.SelectionPanel = panel;
-        editor.SelectionText = MenuKit.Text(panel, "SelectionText", "", Anchor.Top, new Vector2(0, 8), new Vector2(212, 118), 19f, MenuKit.Ink, align: TextAlign.Left);
+        editor.SelectionText = MenuKit.Text(panel, "SelectionText", "", Anchor.TopLeft, new Vector2(12, 8), new Vector2(212, PanelText.Height(LevelEditor.SelectionLines, LevelEditor.SelectionFont)),
+            LevelEditor.SelectionFont, MenuKit.Ink, align: TextAlign.Left);
         var size = new Vector2(104, 40);
-        MenuKit.Button(panel, "RotateLeft", "Turn left", Anchor.TopLeft, new Vector2(8, 132), size, MenuKit.Slate, 20f, editor.RotateLeft);
-        MenuKit.Button(panel, "RotateRight", "Turn right", Anchor.TopRight, new Vector2(-8, 132), size, MenuKit.Slate, 20f, editor.RotateRight);
-        MenuKit.Button(panel, "Duplicate", "Duplicate", Anchor.TopLeft, new Vector2(8, 178), size, MenuKit.Slate, 20f, editor.Duplicate);
-        MenuKit.Button(panel, "Delete", "Delete", Anchor.TopRight, new Vector2(-8, 178), size, MenuKit.Danger, 20f, editor.Delete);
+        static float Row(int k) => LevelEditor.SelectionRow(k);
+        MenuKit.Button(panel, "RotateLeft", "Turn left", Anchor.TopLeft, new Vector2(8, Row(0)), size, MenuKit.Slate, 20f, editor.RotateLeft);
+        MenuKit.Button(panel, "RotateRight", "Turn right", Anchor.TopRight, new Vector2(-8, Row(0)), size, MenuKit.Slate, 20f, editor.RotateRight);
+        MenuKit.Button(panel, "Duplicate", "Duplicate", Anchor.TopLeft, new Vector2(8, Row(1)), size, MenuKit.Slate, 20f, editor.Duplicate);
+        MenuKit.Button(panel, "Delete", "Delete", Anchor.TopRight, new Vector2(-8, Row(1)), size, MenuKit.Danger, 20f, editor.Delete);
         var sizes = MenuKit.Group(panel, "SizeButtons", active: false);
         editor.SizeButtons = sizes;
-        MenuKit.Button(sizes, "Wider", "Wider", Anchor.TopLeft, new Vector2(8, 224), size, MenuKit.Slate, 20f, editor.Wider);
-        MenuKit.Button(sizes, "Narrower", "Narrower", Anchor.TopRight, new Vector2(-8, 224), size, MenuKit.Slate, 20f, editor.Narrower);
-        MenuKit.Button(sizes, "Longer", "Longer", Anchor.TopLeft, new Vector2(8, 270), size, MenuKit.Slate, 20f, editor.Longer);
-        MenuKit.Button(sizes, "Shorter", "Shorter", Anchor.TopRight, new Vector2(-8, 270), size, MenuKit.Slate, 20f, editor.Shorter);
-        var wayIn = MenuKit.Button(panel, "WayIn", "Way in", Anchor.TopLeft, new Vector2(8, 316), new Vector2(216, 40), MenuKit.Blue, 20f, editor.WayIn);
+        MenuKit.Button(sizes, "Wider", "Wider", Anchor.TopLeft, new Vector2(8, Row(2)), size, MenuKit.Slate, 20f, editor.Wider);
+        MenuKit.Button(sizes, "Narrower", "Narrower", Anchor.TopRight, new Vector2(-8, Row(2)), size, MenuKit.Slate, 20f, editor.Narrower);
+        MenuKit.Button(sizes, "Longer", "Longer", Anchor.TopLeft, new Vector2(8, Row(3)), size, MenuKit.Slate, 20f, editor.Longer);
+        MenuKit.Button(sizes, "Shorter", "Shorter", Anchor.TopRight, new Vector2(-8, Row(3)), size, MenuKit.Slate, 20f, editor.Shorter);
+        var wayIn = MenuKit.Button(panel, "WayIn", "Way in", Anchor.TopLeft, new Vector2(8, Row(4)), new Vector2(216, 40), MenuKit.Blue, 20f, editor.WayIn);
         editor.WayInButton = wayIn.Owner;
-        var colour = MenuKit.Button(panel, "CarColour", "Colour", Anchor.TopLeft, new Vector2(8, 224), new Vector2(216, 40), MenuKit.Blue, 20f, editor.CarColour);
+        var colour = MenuKit.Button(panel, "CarColour", "Colour", Anchor.TopLeft, new Vector2(8, Row(2)), new Vector2(216, 40), MenuKit.Blue, 20f, editor.CarColour);
         editor.ColorButton = colour.Owner;
     }
 
@@ -115,13 +122,13 @@ public static class LevelEditorScene
         var problems = MenuKit.Panel(canvas, "ProblemsPanel", Anchor.BottomRight, new Vector2(-10, -54), new Vector2(430, 172), Bar);
         problems.Get<UiImage>()!.BlocksPointer = false;
         MenuKit.Text(problems, "ProblemsTitle", "CHECKS", Anchor.TopLeft, new Vector2(12, 6), new Vector2(200, 24), 18f, MenuKit.Muted, bold: true, align: TextAlign.Left);
-        editor.ProblemsText = MenuKit.Text(problems, "ProblemsText", "", Anchor.TopLeft, new Vector2(12, 30), new Vector2(406, 136), 16f, ProblemRed, align: TextAlign.Left);
+        editor.ProblemsText = MenuKit.Text(problems, "ProblemsText", "", Anchor.TopLeft, new Vector2(12, 32), new Vector2(406, PanelText.Height(LevelEditor.ChecksLines, 16f)), 16f, ProblemRed, align: TextAlign.Left);
 
         var keys = MenuKit.Panel(canvas, "KeysBar", Anchor.Bottom, Vector2.Zero, new Vector2(1280, 46), Bar);
         keys.Get<UiImage>()!.Roundness = 0f;
-        MenuKit.Text(keys, "Keys", "Click: place / select · Drag: move · Q/E: turn 15° (Shift: 1°) · D: duplicate · Backspace: delete · Ctrl+Z / Ctrl+Y: undo / redo · Arrows or drag the lot: pan · Wheel: zoom · Esc: stop placing",
+        MenuKit.Text(keys, "Keys", "Click: place / select · Drag: move · Q/E: turn 15° (Shift: 1°) · D: duplicate · Backspace: delete · Ctrl+Z / Ctrl+Y: undo / redo · Arrows, drag the lot: pan · Wheel, +/-: zoom · Esc: stop placing",
             Anchor.Center, Vector2.Zero, new Vector2(1260, 40), 16f, MenuKit.Muted);
-        editor.StatusText = MenuKit.Text(canvas, "Status", "Pick a part on the left, then click on the lot to place it", Anchor.BottomLeft, new Vector2(190, -58), new Vector2(640, 30), 19f, MenuKit.Ink, align: TextAlign.Left);
+        editor.StatusText = MenuKit.Text(canvas, "Status", "Pick a part on the left, then click on the lot to place it", Anchor.BottomLeft, new Vector2(190, -48), new Vector2(640, 44), 18f, MenuKit.Ink, align: TextAlign.Left);
         MenuKit.Button(canvas, "ZoomIn", "+", Anchor.BottomLeft, new Vector2(190, -96), new Vector2(44, 40), MenuKit.Slate, 26f, editor.ZoomIn);
         MenuKit.Button(canvas, "ZoomOut", "-", Anchor.BottomLeft, new Vector2(240, -96), new Vector2(44, 40), MenuKit.Slate, 26f, editor.ZoomOut);
         MenuKit.Button(canvas, "FrameLot", "Whole lot", Anchor.BottomLeft, new Vector2(290, -96), new Vector2(120, 40), MenuKit.Slate, 19f, editor.FrameLot);
@@ -131,14 +138,15 @@ public static class LevelEditorScene
 
     private static void BuildDialogs(SceneObject canvas, LevelEditor editor)
     {
-        var (newDialog, newCard) = Dialog(canvas, "NewDialog", "Start a new level on", new Vector2(560, 400));
-        var y = -84f;
+        var (newDialog, newCard) = Dialog(canvas, "NewDialog", "Start a new level on", new Vector2(560, 460));
+        var y = -110f;
         foreach (var (preset, run) in new (LotPreset, Action)[] { (LotPreset.Small, editor.NewSmall), (LotPreset.Big, editor.NewBig), (LotPreset.Road, editor.NewRoad), (LotPreset.Deck, editor.NewDeck) })
         {
             MenuKit.Button(newCard, "New " + preset.Name, preset.Caption, Anchor.Center, new Vector2(0, y), new Vector2(480, 52), MenuKit.Blue, 21f, run, operation: "New " + preset.Name);
             y += 62f;
         }
-        MenuKit.Button(newCard, "NewCancel", "Cancel", Anchor.Center, new Vector2(0, 160), new Vector2(180, 46), MenuKit.Slate, 21f, editor.CloseNew);
+        editor.NewDialogNote = MenuKit.Text(newCard, "NewNote", "", Anchor.Center, new Vector2(0, 136), new Vector2(500, 44), 17f, ProblemRed);
+        MenuKit.Button(newCard, "NewCancel", "Cancel", Anchor.Center, new Vector2(0, 190), new Vector2(180, 46), MenuKit.Slate, 21f, editor.CloseNew);
         editor.NewDialog = newDialog;
 
         var (save, saveCard) = Dialog(canvas, "SaveDialog", "Save your level as", new Vector2(560, 330));

@@ -45,8 +45,9 @@ internal static class LevelGeometry
         start.SetPose(level.Start.Position, MathUtil.FromYaw(level.Start.Yaw));
         LevelAidParts.AddReplayZone(layout, level);
 
-        AddBayLines(layout, level);
+        var lines = AddBayLines(layout, level);
         var (bay, goal) = AddBay(layout, level, makeGoal());
+        goal.Bay.Lines = lines;
 
         var view = layout.Child(LevelNames.View(level.Mode, level.Number));
         view.SetPose(level.View.Position, MathUtil.LookRotation(level.View.LookAt - level.View.Position));
@@ -234,26 +235,27 @@ internal static class LevelGeometry
     }
 
     /// <summary>Yellow lines on the long sides and on the closed short side(s); they do not spin with the bay.</summary>
-    private static void AddBayLines(SceneObject layout, LevelLayout level)
+    private static BayLines AddBayLines(SceneObject layout, LevelLayout level)
     {
         var bay = level.Bay;
         var lines = layout.Child(LevelNames.Bay(level.Mode, level.Number) + " Lines");
         lines.SetPose(bay.Pose.Position + new Vector3(0, 0.014f, 0), MathUtil.FromYaw(bay.Pose.Yaw));
         const float w = 0.18f;
-        foreach (var side in new[] { -1f, 1f })
-        {
-            lines.Add(new ShapeVisual { Size = new Vector3(w, 0.01f, bay.Length), Offset = new Vector3(side * (bay.Width / 2 - w / 2), 0, 0), Color = BayYellow, Material = "paint" });
-        }
+        var painted = new BayLines { Paint = BayYellow };
+        // +X is the bay's left.
+        painted.Right = lines.Add(new ShapeVisual { Size = new Vector3(w, 0.01f, bay.Length), Offset = new Vector3(-(bay.Width / 2 - w / 2), 0, 0), Color = BayYellow, Material = "paint" });
+        painted.Left = lines.Add(new ShapeVisual { Size = new Vector3(w, 0.01f, bay.Length), Offset = new Vector3(bay.Width / 2 - w / 2, 0, 0), Color = BayYellow, Material = "paint" });
         if (bay.Open != BayOpening.Front)
         {
-            lines.Add(new ShapeVisual { Size = new Vector3(bay.Width, 0.01f, w), Offset = new Vector3(0, 0, bay.Length / 2 - w / 2), Color = BayYellow, Material = "paint" });
+            painted.Far = lines.Add(new ShapeVisual { Size = new Vector3(bay.Width, 0.01f, w), Offset = new Vector3(0, 0, bay.Length / 2 - w / 2), Color = BayYellow, Material = "paint" });
         }
         if (bay.Open != BayOpening.Back)
         {
-            lines.Add(new ShapeVisual { Size = new Vector3(bay.Width, 0.01f, w), Offset = new Vector3(0, 0, -bay.Length / 2 + w / 2), Color = BayYellow, Material = "paint" });
+            painted.Near = lines.Add(new ShapeVisual { Size = new Vector3(bay.Width, 0.01f, w), Offset = new Vector3(0, 0, -bay.Length / 2 + w / 2), Color = BayYellow, Material = "paint" });
         }
         // A faint fill so the bay reads from far away.
         lines.Add(new ShapeVisual { Size = new Vector3(bay.Width - 2 * w, 0.005f, bay.Length - 2 * w), Color = BayYellow.WithAlpha(60), Material = "paint" });
+        return lines.Add(painted);
     }
 
     /// <summary>
@@ -292,7 +294,10 @@ internal static class LevelGeometry
                 Emissive = true,
             });
         }
-        yellow.Add(new ShapeVisual { Shape = ShapeKind.Cone, Size = new Vector3(0.6f, 0.8f, 0.6f), Offset = new Vector3(0, 3.4f, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color = BayYellow, Material = "glow", Emissive = true });
+        // The pointer above finds the bay from afar; near it, it would float over the jeep's cabin.
+        var pointer = yellow.Child("Pointer");
+        pointer.Add(new ShapeVisual { Shape = ShapeKind.Cone, Size = new Vector3(0.6f, 0.8f, 0.6f), Offset = new Vector3(0, 3.4f, 0), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color = BayYellow, Material = "glow", Emissive = true });
+        yellow.Add(new BayPointer { Pointer = pointer, HideWithin = Math.Max(b.Length, BayPointer.LeastReach) });
 
         var green = bay.Child("Green");
         green.Add(new ShapeVisual { Shape = ShapeKind.Cylinder, Size = new Vector3(markerRadius * 2.2f, 0.01f, markerRadius * 2.2f), Offset = new Vector3(0, 0.015f, 0), Color = BayGreen.WithAlpha(140), Material = "glow", Emissive = true });

@@ -31,6 +31,12 @@ internal static class LevelGrid
         return new Vector2(x, y);
     }
 
+    /// <summary>The dark fill of a star not earned: solid, so nothing bright behind the list (a lamp) shows through it as if it were earned.</summary>
+    public static readonly Rgba EmptyStarFill = new(38, 42, 50);
+
+    /// <summary>The outline of a star not earned, solid too.</summary>
+    public static readonly Rgba EmptyStarEdge = new(150, 156, 168);
+
     /// <summary>The level's best result under its button, in the gap before the next row: three small stars, as many filled as earned.</summary>
     private static void BestStars(SceneObject button, Mode mode, int level)
     {
@@ -40,13 +46,24 @@ internal static class LevelGrid
         {
             var x = -20f + 20f * k;
             var y = ButtonSize.Y / 2 + Gap / 2;
-            row.Child($"Star{k + 1}").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star-empty", Color = new Rgba(255, 255, 255, 110), BlocksPointer = false });
+            row.Child($"Star{k + 1}").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star", Color = EmptyStarFill, BlocksPointer = false });
+            row.Child($"Star{k + 1}Edge").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star-empty", Color = EmptyStarEdge, BlocksPointer = false });
             var star = row.Child($"BestStar{k + 1}");
             star.Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star", Color = new Rgba(255, 196, 0), BlocksPointer = false });
             star.SetActive(false);
             filled[k] = star;
         }
         row.Add(new BestStarsRow { Mode = mode, Level = level, Filled = filled });
+    }
+
+    /// <summary>"Watch" in the level button's top right corner, while the level has a best run to watch.</summary>
+    private static void WatchChip(SceneObject button, Mode mode, int level)
+    {
+        var holder = button.Child("WatchBest");
+        var chip = MenuKit.Button(holder, "Watch", Menu.WatchChip.Label, Anchor.TopRight, new Vector2(-3, 3), new Vector2(58, 24), MenuKit.Gold with { R = 230, G = 160, B = 30 }, 14f);
+        var watch = holder.Add(new Menu.WatchChip { Mode = mode, Level = level, Chip = chip.Owner });
+        chip.Bind("Watch " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), watch.Watch);
+        chip.Owner.SetActive(false);
     }
 
     /// <summary>Bottom edge of the grid of <paramref name="count"/> levels, in canvas units.</summary>
@@ -70,6 +87,7 @@ internal static class LevelGrid
             if (mode is { } m)
             {
                 BestStars(b.Owner, m, k);
+                WatchChip(b.Owner, m, k);
             }
         }
         return buttons;

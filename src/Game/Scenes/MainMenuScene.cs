@@ -172,7 +172,7 @@ public static class MainMenuScene
         var panel = MenuKit.Group(canvas, "setting", active: false);
         menu.setting = panel;
         MenuKit.Shade(panel, "Shade", MenuKit.Dim);
-        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 620));
+        var card = MenuKit.Card(panel, "SettingsCard", Anchor.Center, new Vector2(0, 10), new Vector2(700, 652));
         MenuKit.Text(card, "Header", "SETTINGS", Anchor.Top, new Vector2(0, 22), new Vector2(600, 54), 44f, MenuKit.Gold, bold: true);
 
         MenuKit.Text(card, "VolumeCaption", "Volume", Anchor.TopLeft, new Vector2(48, 108), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
@@ -214,6 +214,11 @@ public static class MainMenuScene
         var graphics = card.Child("GraphicsSwitches").Add(new GraphicsSwitches { Shadows = shadows, Scale = scale, OnColor = MenuKit.Go, OffColor = MenuKit.Danger, ScaleColor = MenuKit.Slate });
         shadows.Bind(nameof(GraphicsSwitches.ToggleShadows), graphics.ToggleShadows);
         scale.Bind(nameof(GraphicsSwitches.NextScale), graphics.NextScale);
+
+        MenuKit.Text(card, "GhostCaption", "Ghost", Anchor.TopLeft, new Vector2(48, 504), new Vector2(180, 40), 28f, MenuKit.Ink, align: TextAlign.Left);
+        var ghost = MenuKit.Button(card, "GhostSwitch", GhostSwitch.Off, Anchor.TopLeft, new Vector2(250, 500), new Vector2(400, 48), MenuKit.Danger, 22f);
+        var ghostSwitch = card.Child("GhostOfBest").Add(new GhostSwitch { Button = ghost, OnColor = MenuKit.Go, OffColor = MenuKit.Slate });
+        ghost.Bind(nameof(GhostSwitch.ToggleGhost), ghostSwitch.ToggleGhost);
 
         MenuKit.Button(card, "Backsetting", "Back", Anchor.Bottom, new Vector2(0, -26), new Vector2(220, 60), MenuKit.Slate).Bind(nameof(MainMenu.Backsetting), menu.Backsetting);
         return slider;
@@ -276,6 +281,9 @@ public static class MainMenuScene
         ModeCard(panel, ModeTable.MultiStoryButton, "Multi Story", "20 levels · floors and ramps", 330f, menu.MultiLevelFnc, nameof(MainMenu.MultiLevelFnc), menu);
         MenuKit.Button(panel, "BackModeSelct", "Back", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(200, 64), MenuKit.Slate).Bind(nameof(MainMenu.BackModeSelct), menu.BackModeSelct);
         MenuKit.Button(panel, "MyLevelsBtn", "My levels", Anchor.BottomRight, new Vector2(-40, -36), new Vector2(260, 64), MenuKit.Gold with { R = 230, G = 160, B = 30 }, 30f, myLevels.Open, operation: nameof(MyLevelsList.Open));
+        var replays = canvas.Scene!.CreateRoot("Replays").Add(new ReplaysList { ModePanel = panel });
+        MenuKit.Button(panel, "ReplaysBtn", "Replays", Anchor.BottomRight, new Vector2(-40, -104), new Vector2(260, 56), MenuKit.Slate, 26f, replays.Open, operation: nameof(ReplaysList.Open));
+        ReplaysPanel.Build(canvas, replays);
         myLevels.ModePanel = panel;
         myLevels.MainPanel = menu.MainPanel;
     }

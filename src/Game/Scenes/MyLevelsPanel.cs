@@ -43,9 +43,10 @@ internal static class MyLevelsPanel
         list.EditButtons = edit;
         list.ExportButtons = export;
         list.FolderText = MenuKit.Text(panel, "FolderText", "", Anchor.Top, new Vector2(0, 560), new Vector2(1100, 26), 17f, MenuKit.Muted);
-        list.PageText = MenuKit.Text(panel, "PageText", "", Anchor.Bottom, new Vector2(0, -96), new Vector2(300, 30), 20f, MenuKit.Muted);
-        MenuKit.Button(panel, "PreviousPage", "<", Anchor.Bottom, new Vector2(-200, -90), new Vector2(64, 48), MenuKit.Slate, 28f, list.PreviousPage);
-        MenuKit.Button(panel, "NextPage", ">", Anchor.Bottom, new Vector2(200, -90), new Vector2(64, 48), MenuKit.Slate, 28f, list.NextPage);
+        // The page and its arrows between Back and Look again, clear of both.
+        list.PageText = MenuKit.Text(panel, "PageText", "", Anchor.Bottom, new Vector2(0, -96), new Vector2(180, 30), 20f, MenuKit.Muted);
+        MenuKit.Button(panel, "PreviousPage", "<", Anchor.Bottom, new Vector2(-124, -90), new Vector2(64, 48), MenuKit.Slate, 28f, list.PreviousPage);
+        MenuKit.Button(panel, "NextPage", ">", Anchor.Bottom, new Vector2(124, -90), new Vector2(64, 48), MenuKit.Slate, 28f, list.NextPage);
         MenuKit.Button(panel, "BackMyLevels", "Back", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(200, 64), MenuKit.Slate, 30f, list.Close, operation: nameof(MyLevelsList.Close));
         MenuKit.Button(panel, "RefreshMyLevels", "Look again", Anchor.BottomRight, new Vector2(-290, -36), new Vector2(180, 64), MenuKit.Slate, 24f, list.Refresh, operation: nameof(MyLevelsList.Refresh));
         MenuKit.Button(panel, "CreateOwn", "Create", Anchor.BottomRight, new Vector2(-40, -36), new Vector2(240, 64), MenuKit.Go, 30f, list.Create, operation: nameof(MyLevelsList.Create));

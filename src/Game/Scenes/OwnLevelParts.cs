@@ -29,6 +29,7 @@ internal static class OwnLevelParts
         own.Goal._levelCompletePanel = panel;
         own.Goal.Pilot = autopilot;
         own.Goal.Stars = anyGoal.Stars;
+        own.Goal.Feedback = anyGoal.Feedback;
         bootstrap.OwnLevel = own.Layout;
         bootstrap.OwnStart = own.Start;
 
@@ -86,11 +87,13 @@ internal sealed class OwnLevelResult : Behaviour
         kept = true;
         var starsKey = OwnLevelStore.BestStarsKey(LevelName);
         var timeKey = OwnLevelStore.BestTimeKey(LevelName);
-        if (Prefs.GetInt(starsKey) < stars.Result)
+        // No stars kept: never parked, or its best was wiped (deleted, or saved anew as another level); a time left from then does not count.
+        var before = Prefs.GetInt(starsKey);
+        if (before < stars.Result)
         {
             Prefs.SetInt(starsKey, stars.Result);
         }
-        if (!Prefs.HasKey(timeKey) || stars.Seconds < Prefs.GetFloat(timeKey))
+        if (before <= 0 || !Prefs.HasKey(timeKey) || stars.Seconds < Prefs.GetFloat(timeKey))
         {
             Prefs.SetFloat(timeKey, stars.Seconds);
         }

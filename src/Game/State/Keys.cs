@@ -51,14 +51,20 @@ public static class Keys
     /// <summary>1 while the player has switched the parking sensors' beeps off (int; missing reads as on).</summary>
     public const string AidSensorSoundOff = "AidSensorSoundOff";
 
+    /// <summary>1 while "Ghost of your best" is on: a see-through jeep drives the level's best run beside the player (int; missing reads as off).</summary>
+    public const string GhostOfBest = "GhostOfBest";
+
     // Graphics (the game's own additions, for weaker machines)
     /// <summary>1 while the player has switched the sun's shadows off (int; missing reads as on).</summary>
     public const string GraphicsShadowsOff = "GraphicsShadowsOff";
     /// <summary>The 3D view's render scale in percent, 100, 75 or 50; 0 or missing: chosen to hold 60 frames a second (int).</summary>
     public const string GraphicsRenderScale = "GraphicsRenderScale";
 
+    /// <summary>The start of every best-result key.</summary>
+    public const string BestStarsPrefix = "BestStars";
+
     /// <summary>The best result of a level, 0 (none yet) to 3 stars (int): "BestStars" + the mode's words without blanks + the level number.</summary>
-    public static string BestStars(Mode mode, int level) => "BestStars" + mode switch
+    public static string BestStars(Mode mode, int level) => BestStarsPrefix + mode switch
     {
         Mode.Ground => "Ground",
         Mode.ParkingLot => "ParkingLot",

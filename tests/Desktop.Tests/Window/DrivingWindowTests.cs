@@ -125,6 +125,8 @@ public sealed class DrivingWindowTests : WindowTest
         Assert.True(png.Count(300, 100, 680, 60, c => c.B > 180 && c.B > c.R + 40) > 15000, "sky at the top");
         Assert.True(png.Count(200, 480, 200, 60, c => c.R < 90 && Math.Abs(c.R - c.B) < 25) > 6000, "dark asphalt below");
         var jeep = png.Count(440, 300, 400, 240, c => c.R > 90 && c.G > 70 && c.B * 2 < c.G && c.R * 5 >= c.G * 4);
-        Assert.True(jeep > 4000, $"the yellow jeep ahead of the camera ({jeep} pixels)");
+        // The chase camera stands 8 m back and 3.4 m up, so the road shows over the jeep: its body
+        // fills some 3500–4500 of these pixels standing (the Scout), fewer than from closer up.
+        Assert.True(jeep > 2500, $"the yellow jeep ahead of the camera ({jeep} pixels)");
     }
 }

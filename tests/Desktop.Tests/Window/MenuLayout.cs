@@ -63,6 +63,15 @@ public sealed class MenuLayout
         return ((int)c.X, (int)c.Y);
     }
 
+    /// <summary>Where the level editor shows a point of its lot (x, z, metres) on the canvas, a deck's height taken into account.</summary>
+    public (int X, int Y) EditorPoint(float x, float z)
+    {
+        var editor = Vireo.Game.Level.Editor.LevelEditor.Of(runner.Runtime) ?? throw new InvalidOperationException($"the layout's scene is {runner.SceneName}, not the editor");
+        var at = new System.Numerics.Vector2(x, z);
+        var p = editor.Session.Camera.ToCanvas(new System.Numerics.Vector3(x, editor.Level.SurfaceY(at), z), new System.Numerics.Vector2(UiElement.CanvasWidth, UiElement.CanvasHeight));
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+
     /// <summary>Runs the headless copy on (an ad appearing, say).</summary>
     public MenuLayout Seconds(double s)
     {

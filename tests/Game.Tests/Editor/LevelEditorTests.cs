@@ -150,4 +150,40 @@ public sealed class LevelEditorTests
         run.Do("press EditorBack\nframes 1\npress LeaveYes\nframes 2");
         Assert.Equal("MainMenu", run.Game.SceneName);
     }
+
+    [Fact]
+    public void TheKeyboard_TypesDashesAndUnderscoresInAName_AndZooms_AndANewLotSaysWhatWouldBeLost()
+    {
+        using var run = EditorRun.OnSmallLot();
+        var camera = run.Editor.Session.Camera;
+        var framed = camera.Height;
+        run.Do("key Plus down\nframes 1\nkey Plus up\nframes 1");
+        Assert.True(camera.Height < framed, "+ zooms in");
+        run.Do("key Minus down\nframes 1\nkey Minus up\nframes 1\nkey KeypadMinus down\nframes 1\nkey KeypadMinus up\nframes 1");
+        Assert.True(camera.Height > framed, "- zooms out");
+
+        run.Do("press EditorNew\nframes 1");
+        Assert.Equal("", run.Game.Get("NewNote").Get<Engine.Ui.UiText>()!.Text);
+        run.Do("press NewCancel\nedit add start 0 -10 0\nedit add bay 0 8 0\npress EditorNew\nframes 1");
+        Assert.StartsWith("A new level replaces this one", run.Game.Get("NewNote").Get<Engine.Ui.UiText>()!.Text, StringComparison.Ordinal);
+        run.Do("press NewCancel\nframes 1");
+        Assert.Equal(2, run.Editor.Level.Items.Count);
+
+        // The name dialog: Backspace clears the offered name, then a-b_2 typed.
+        run.Editor.Session.ProvenLevel = run.Editor.Level;
+        run.Editor.Save();
+        run.Do("frames 1");
+        for (var i = 0; i < 12; i++)
+        {
+            run.Do("key Backspace down\nframes 1\nkey Backspace up\nframes 1");
+        }
+        foreach (var k in new[] { "A", "Minus", "B" })
+        {
+            run.Do($"key {k} down\nframes 1\nkey {k} up\nframes 1");
+        }
+        run.Do("key LeftShift down\nkey Minus down\nframes 1\nkey Minus up\nkey LeftShift up\nkey 2 down\nframes 1\nkey 2 up\nframes 1");
+        Assert.Equal("a-b_2_", run.Game.Get("NameField").Get<Engine.Ui.UiText>()!.Text);
+        run.Do("key Enter down\nframes 1\nkey Enter up\nframes 1");
+        Assert.Contains("edit saved " + Path.Combine(run.LevelsFolder, "a-b_2.json"), run.Edits);
+    }
 }

@@ -101,7 +101,7 @@ public sealed class BayRuleTests
         PlaceInBay(game, "Ground Level 1 Bay", 0, 0, 0);
         game.Frames(5);
         Assert.True(game.IsShown("_barCompletion"), "the rear's exit emptied the bar");
-        Assert.Equal(fill + 5 * CompFail.FillPerStep, game.Fill(), 3);
+        Assert.Equal(fill + 5 * CompletionBar.FillPerStep, game.Fill(), 3);
         game.Until(() => game.IsShown("_levelCompletePanel"), 5, "the completion panel");
     }
 

@@ -257,11 +257,16 @@ public sealed class DrivingAidsTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal("TopCamera", Seen(game).Name);
         var top = game.Get("TopCamera");
         var view = top.Get<CameraView>()!;
-        // Straight down over the jeep, high enough for the jeep and 12 m round it.
         Assert.True(Vector3.Dot(top.Forward, -MathUtil.Up) > 0.999f);
-        Assert.InRange(Vector2.Distance(Flat(top.Position), Flat(jeep.Owner.Position)), 0f, 0.05f);
-        var reach = (top.Position.Y - jeep.Owner.Position.Y) * MathF.Tan(view.FieldOfView / 2f * MathF.PI / 180f);
-        Assert.InRange(reach, jeep.Settings.Length / 2f + TopView.Around - 0.1f, jeep.Settings.Length / 2f + TopView.Around + 1f);
+        // Switched on, it frames the jeep and the bay (42 m on) together: the jeep near the middle
+        // (clear of the dashboard at the bottom), the bay within the view on the other side.
+        var bay = game.Get("Ground Level 1 Bay").Position;
+        var half = (top.Position.Y - jeep.Owner.Position.Y) * MathF.Tan(view.FieldOfView / 2f * MathF.PI / 180f);
+        foreach (var (what, at, within) in new[] { ("the jeep", jeep.Owner.Position, 0.3f), ("the bay", bay, 0.8f) })
+        {
+            var off = Vector2.Distance(Flat(top.Position), Flat(at));
+            Assert.True(off <= half * within, $"{what} {off:0.0} m from the middle of a view {half:0.0} m to its edge");
+        }
         // Jeep up: the view's top is the jeep's nose (east here); then north up.
         var screenUp = Vector3.Transform(MathUtil.Up, top.Rotation);
         Assert.True(Vector3.Dot(screenUp, jeep.Owner.Forward) > 0.99f);
@@ -279,6 +284,44 @@ public sealed class DrivingAidsTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(game.IsShown("High Camera"));
         game.Press("TopButton").Press("TopButton").Frames(1);
         Assert.Equal("High Camera", Seen(game).Name);
+    }
+
+    [Fact]
+    public void TheTopView_ZoomsWithTheWheel_PlusAndMinus_AndThePad_WithinItsLimits_AndComesBackOverTheJeep()
+    {
+        var game = Driving();
+        var jeep = Driven(game);
+        game.Press("TopButton").Frames(1);
+        var topView = game.Get("TopCamera").Get<TopView>()!;
+        var framed = topView.Span;
+        var input = game.Runtime.Input;
+        input.SetAxis("Mouse ScrollWheel", 2f);
+        game.Frames(1);
+        input.SetAxis("Mouse ScrollWheel", 0f);
+        Assert.Equal(framed * TopView.WheelStep * TopView.WheelStep, topView.Span, 3);
+        foreach (var key in TopView.ZoomInKeys)
+        {
+            var before = topView.Span;
+            game.Key(key, true).Seconds(0.5).Key(key, false).Frames(1);
+            Assert.InRange(topView.Span, before / 1.7f, before / 1.4f);
+        }
+        game.Key("Minus", true).Seconds(1).Key("Minus", false).Frames(1);
+        var pad = input.Gamepad;
+        pad.Connected = true;
+        pad.SetButton("DpadUp", true);
+        game.Seconds(10);
+        pad.SetButton("DpadUp", false);
+        Assert.Equal(TopView.LeastAround, topView.Span);
+        // Zoomed right in, the view is over the jeep itself.
+        var top = game.Get("TopCamera");
+        Assert.InRange(Vector2.Distance(Flat(top.Position), Flat(jeep.Owner.Position)), 0f, 2f);
+        pad.SetButton("DpadDown", true);
+        game.Seconds(10);
+        pad.SetButton("DpadDown", false);
+        Assert.Equal(TopView.MostAround, topView.Span);
+        // Switched off and on, it frames the jeep and the bay again.
+        game.Press("TopButton").Press("TopButton").Press("TopButton").Frames(1);
+        Assert.Equal(framed, topView.Span, 2);
     }
 
     [Theory]
@@ -383,6 +426,14 @@ public sealed class ResultAndSwitchTests
         game.Frames(1);
         Assert.True(game.IsShown("GroundLevelPanel/Level1/BestStars/BestStar3"));
         Assert.False(game.IsShown("GroundLevelPanel/Level2/BestStars/BestStar1"));
+        // A star not earned is solid, dark with a grey edge: nothing behind the list shows through it as gold.
+        foreach (var part in new[] { "Star1", "Star1Edge" })
+        {
+            var image = game.Get("GroundLevelPanel/Level2/BestStars/" + part).Get<Vireo.Engine.Ui.UiImage>()!;
+            Assert.True(game.IsShown("GroundLevelPanel/Level2/BestStars/" + part));
+            Assert.Equal(255, image.Color.A);
+        }
+        Assert.Equal("star", game.Get("GroundLevelPanel/Level2/BestStars/Star1").Get<Vireo.Engine.Ui.UiImage>()!.Sprite);
         game.Do($"load {SceneNames.GroundModeSelection}").Frames(2);
         Assert.True(game.IsShown("Level1/BestStars/BestStar3"));
     }

@@ -145,9 +145,14 @@ public sealed class ParkingGoalTests
     [InlineData(90.5f, "01:30:30")]
     [InlineData(59.5f, "00:59:30")]
     [InlineData(0f, "00:00:00")]
-    [InlineData(-0.5f, "-01:-01:-30")]
     [InlineData(61.25f, "01:01:15")]
-    public void TheCountdownReadsMinutesSecondsAndSixtieths(float t, string text) =>
+    [InlineData(0.01f, "00:00:00")]
+    [InlineData(1f / 60f + 0.001f, "00:00:01")]
+    // Once the time is up it stays at zero, however far below zero the countdown has gone.
+    [InlineData(-0.5f, "00:00:00")]
+    [InlineData(-75.25f, "00:00:00")]
+    [InlineData(float.NaN, "00:00:00")]
+    public void TheCountdownReadsMinutesSecondsAndSixtieths_AndStaysAtZeroOnceTimeIsUp(float t, string text) =>
         Assert.Equal(text, Countdown.Text(t));
 
     [Fact]
@@ -161,7 +166,9 @@ public sealed class ParkingGoalTests
         Assert.False(game.IsShown("FailPanel"));
         game.Seconds(0.2);
         Assert.True(game.IsShown("FailPanel"));
-        Assert.StartsWith("-", game.Text("timer"), StringComparison.Ordinal);
+        // The countdown goes on below zero; the clock shows zero.
+        Assert.True(goal.timeRemaining < 0f);
+        Assert.Equal("00:00:00", game.Text("timer"));
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.True(CompFail.TimeStart);
 
@@ -169,7 +176,8 @@ public sealed class ParkingGoalTests
         game.Seconds(1);
         Assert.False(game.IsShown("FailPanel"));
         Assert.Single(game.Happenings, h => h == "show FailPanel");
-        Assert.Equal(Countdown.Text(goal.timeRemaining), game.Text("timer"));
+        Assert.True(goal.timeRemaining < -1f);
+        Assert.Equal("00:00:00", game.Text("timer"));
 
         // The bay still completes the level after the time has run out.
         game.Complete(Bay);

@@ -27,8 +27,17 @@ public enum SaveOutcome
 }
 
 /// <summary>One damaged (or odd) save: how to make it, and what the game must make of it.</summary>
-public sealed record SaveCase(string Name, SaveOutcome Outcome, Func<string, string> Make, bool NeedsReadOnly = false)
+/// <param name="NeedsReadOnly">made read-only (file or, when the name says "folder", its folder) for the run</param>
+/// <param name="Immutable">made immutable (chattr +i: it cannot even be renamed) for the run</param>
+/// <param name="Runs">times the game is started on it; the checks hold after the last</param>
+public sealed record SaveCase(string Name, SaveOutcome Outcome, Func<string, string> Make, bool NeedsReadOnly = false, bool Immutable = false, int Runs = 1)
 {
+    /// <summary>Why this case cannot be tried on this machine; null when it can.</summary>
+    public string? WhyNotHere =>
+        Immutable && !ReadOnlyPath.ImmutablePossible ? ReadOnlyPath.WhyNotImmutable
+        : NeedsReadOnly && !ReadOnlyPath.Possible ? ReadOnlyPath.WhyNot
+        : null;
+
     public override string ToString() => Name;
 }
 
@@ -53,6 +62,9 @@ public static class DamagedSaves
         var cases = new List<SaveCase>
         {
             new("no file yet", SaveOutcome.Fresh, d => Path.Combine(d, "prefs.db")),
+            new("one byte", SaveOutcome.MovedAside, d => Write(d, [0x78])),
+            new("three bytes", SaveOutcome.MovedAside, d => Write(d, "xyz"u8.ToArray())),
+            new("the first 99 bytes of a save", SaveOutcome.MovedAside, d => Truncated(d, 99)),
             new("an empty file", SaveOutcome.Fresh, d => Write(d, [])),
             new("a good save", SaveOutcome.Kept, GoodSave),
             new("truncated inside the header", SaveOutcome.MovedAside, d => Truncated(d, 60)),
@@ -91,6 +103,8 @@ public static class DamagedSaves
             new("a folder", SaveOutcome.Left, d => Directory.CreateDirectory(Path.Combine(d, "prefs.db")).FullName),
             new("a read-only good save", SaveOutcome.ReadOnly, d => GoodSave(d), NeedsReadOnly: true),
             new("a good save in a read-only folder", SaveOutcome.ReadOnly, d => GoodSave(d), NeedsReadOnly: true),
+            new("random bytes in a read-only folder, started twice", SaveOutcome.Left, d => Write(d, RandomBytes(4096, 5)), NeedsReadOnly: true, Runs: 2),
+            new("an immutable damaged save, started twice", SaveOutcome.Left, d => Write(d, RandomBytes(4096, 6)), Immutable: true, Runs: 2),
         };
         return cases;
     }
@@ -102,7 +116,16 @@ public static class DamagedSaves
         var path = c.Make(folder);
         var before = Snapshot(path);
         ReadOnlyPath? readOnly = null;
-        if (c.NeedsReadOnly)
+        if (c.Immutable)
+        {
+            readOnly = ReadOnlyPath.TryMakeImmutable(path);
+            if (readOnly == null)
+            {
+                gameLog = "";
+                return "the file could not be made immutable here: " + ReadOnlyPath.WhyNotImmutable;
+            }
+        }
+        else if (c.NeedsReadOnly)
         {
             readOnly = ReadOnlyPath.TryMake(c.Name.Contains("folder", StringComparison.Ordinal) ? folder : path);
             if (readOnly == null)
@@ -111,11 +134,14 @@ public static class DamagedSaves
                 return "the file could not be made read-only here: " + ReadOnlyPath.WhyNot;
             }
         }
-        string output, errors;
-        int code;
+        string output = "", errors = "";
+        var code = 0;
         try
         {
-            (code, output, errors) = RunGame(path);
+            for (var run = 0; run < c.Runs && code == 0; run++)
+            {
+                (code, output, errors) = RunGame(path);
+            }
         }
         finally
         {

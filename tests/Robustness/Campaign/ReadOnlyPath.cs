@@ -23,6 +23,21 @@ public sealed class ReadOnlyPath : IDisposable
 
     public static string WhyNot => "neither the permission bits nor the immutable flag (chattr +i) make a file read-only for this user here";
 
+    /// <summary>Whether this machine lets the tests make a file immutable (chattr +i: not even renamed), probed once.</summary>
+    public static bool ImmutablePossible { get; } = ProbeImmutable();
+
+    public static string WhyNotImmutable => "the immutable flag (chattr +i) cannot be set here (it needs root, and a file system that has it)";
+
+    /// <summary>Makes <paramref name="path"/> immutable: it can be neither written nor renamed nor removed; null where that cannot be done.</summary>
+    public static ReadOnlyPath? TryMakeImmutable(string path)
+    {
+        if (!OperatingSystem.IsLinux() || !Chattr("+i", path))
+        {
+            return null;
+        }
+        return new ReadOnlyPath(path, null);
+    }
+
     public static ReadOnlyPath? TryMake(string path)
     {
         if (OperatingSystem.IsWindows())
@@ -73,6 +88,39 @@ public sealed class ReadOnlyPath : IDisposable
         }
         finally
         {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static bool ProbeImmutable()
+    {
+        var folder = Directory.CreateTempSubdirectory("vireo-ro-probe-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "probe");
+            File.WriteAllText(file, "probe");
+            using var ro = TryMakeImmutable(file);
+            if (ro == null)
+            {
+                return false;
+            }
+            try
+            {
+                File.Move(file, file + ".moved");
+                File.Move(file + ".moved", file);
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(folder))
+            {
+                Chattr("-i", f);
+            }
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -148,10 +148,24 @@ public sealed class EditCommand : IScriptCommand
         public bool Done() => true;
     }
 
-    /// <summary>The script waits for the proof while the frames go on (the proof drives run in processes of their own).</summary>
+    /// <summary>
+    /// The script waits for the proof while the frames go on (the proof drives run in processes of
+    /// their own). Each frame gives the drives a few milliseconds to end, so a headless run, whose
+    /// frames cost nothing, does not spin through millions of them (and a core the drives need).
+    /// </summary>
     private sealed class Proving(LevelEditor editor) : IScriptActivity
     {
-        public bool Done() => editor.Session.Proof == null || editor.Owner.IsDestroyed;
+        private static readonly TimeSpan WaitPerFrame = TimeSpan.FromMilliseconds(15);
+
+        public bool Done()
+        {
+            if (editor.Owner.IsDestroyed)
+            {
+                return true;
+            }
+            editor.Session.Proof?.WaitEnded(WaitPerFrame);
+            return editor.Session.Proof == null;
+        }
     }
 }
 

@@ -20,14 +20,53 @@ public sealed class EditorCamera
     /// <summary>Height above the ground, metres: the zoom.</summary>
     public float Height { get; set; } = 45f;
 
-    /// <summary>Frames a lot of half size <paramref name="half"/> (x, z) with room for the panels.</summary>
-    public void Frame(Vector2 half)
+    /// <summary>
+    /// The part of the canvas the editor's panels leave free (between the palette on the left, the
+    /// selection, proof and checks panels on the right, the title bar above and the view buttons
+    /// and status line below): where the lot is framed and where the red labels go.
+    /// </summary>
+    public static readonly Rect WorkArea = new(188, 66, 642, 508);
+
+    /// <summary>Room kept round a framed lot, metres.</summary>
+    public const float FrameMargin = 1f;
+
+    /// <summary>
+    /// Frames the points of a lot's <paramref name="outline"/> (x, height, z) in <see cref="WorkArea"/>:
+    /// the middle of their extent under the area's centre, and high enough that every point, a
+    /// raised deck's corners too (nearer the camera, so drawn larger), shows inside it.
+    /// </summary>
+    public void Frame(IEnumerable<Vector3> outline)
     {
-        Centre = Vector2.Zero;
+        ArgumentNullException.ThrowIfNull(outline);
+        var points = outline.ToList();
+        if (points.Count == 0)
+        {
+            return;
+        }
+        var min = points.Aggregate(Vector3.Min);
+        var max = points.Aggregate(Vector3.Max);
+        var middle = new Vector2(min.X + max.X, min.Z + max.Z) / 2f;
+        var canvas = new Vector2(UiElement.CanvasWidth, UiElement.CanvasHeight);
         var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        // The view is about 720 canvas units high, of which the panels leave some 560 for the lot.
-        Height = Math.Clamp(MathF.Max(half.Y * 1.3f / tan, half.X * 1.3f / (tan * 1.2f)), MinHeight, MaxHeight);
+        // Metres a canvas unit must hold for the extent to fit the area either way; the view's height spans 2·h·tan.
+        var perUnit = MathF.Max((max.X - min.X + 2f * FrameMargin) / WorkArea.Width, (max.Z - min.Z + 2f * FrameMargin) / WorkArea.Height);
+        var inner = new Rect(WorkArea.X + 2f, WorkArea.Y + 2f, WorkArea.Width - 4f, WorkArea.Height - 4f);
+        for (var tries = 0; ; tries++)
+        {
+            Height = Math.Clamp(perUnit * canvas.Y / (2f * tan) + MathF.Max(0f, max.Y), MinHeight, MaxHeight);
+            // The ground under the area's centre is the extent's middle: shift the camera by what lies there now.
+            Centre = Vector2.Zero;
+            Centre = middle - ToGround(WorkArea.Center, canvas);
+            if (tries >= 40 || Height >= MaxHeight || points.All(p => inner.Contains(ToCanvas(p, canvas))))
+            {
+                return;
+            }
+            perUnit *= 1.04f;
+        }
     }
+
+    /// <summary>Frames a flat lot of half size <paramref name="half"/> (x, z) centred on the origin.</summary>
+    public void Frame(Vector2 half) => Frame(new[] { new Vector3(-half.X, 0, -half.Y), new Vector3(half.X, 0, half.Y) });
 
     public void Zoom(float steps) => Height = Math.Clamp(Height * MathF.Pow(0.88f, steps), MinHeight, MaxHeight);
 

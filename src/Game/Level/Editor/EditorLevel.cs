@@ -44,6 +44,32 @@ public sealed class EditorLevel
 
     public IReadOnlyList<EditorItem> Items { get; }
 
+    /// <summary>What the camera frames: the corners of the lot's extent on the ground and of each raised floor and ramp at its height.</summary>
+    public IEnumerable<Vector3> Outline()
+    {
+        foreach (var c in Corners(Vector3.Zero, HalfSize.X * 2f, HalfSize.Y * 2f, 0f))
+        {
+            yield return c;
+        }
+        foreach (var p in Lot.Where(p => (p.Kind == PartKind.Floor && p.Position.Y > 0.05f) || p.Kind == PartKind.Ramp))
+        {
+            var top = p.Kind == PartKind.Ramp ? MathF.Max(p.From.Y, p.To.Y) : p.Position.Y;
+            foreach (var c in Corners(p.Position with { Y = top }, p.Size.X, p.Size.Z, p.Yaw))
+            {
+                yield return c;
+            }
+        }
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 centre, float width, float length, float yaw)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+        {
+            yield return centre + Vector3.Transform(new Vector3(sx * width / 2f, 0, sz * length / 2f), turn);
+        }
+    }
+
     public int NextNumber { get; }
 
     public EditorItem? Start => Items.FirstOrDefault(i => i.Kind == EditorKind.Start);

@@ -14,7 +14,7 @@ public sealed class EditorSession
     public EditorSession(EditorLevel level)
     {
         History = new EditorHistory(level);
-        Camera.Frame(level.HalfSize);
+        Camera.Frame(level.Outline());
     }
 
     /// <summary>The session the editor scene of <paramref name="runtime"/> picks up when it opens; null until the editor first opens, and after it was left.</summary>
@@ -80,6 +80,9 @@ public sealed class EditorSession
     public string? Name { get; set; }
 
     public EditorLevel? SavedLevel { get; set; }
+
+    /// <summary>The level was opened from "My levels": leaving the editor goes back to that list.</summary>
+    public bool FromMyLevels { get; init; }
 
     /// <summary>When the level was first saved (kept over later saves).</summary>
     public DateTimeOffset? Created { get; set; }

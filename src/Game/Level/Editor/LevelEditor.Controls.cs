@@ -126,6 +126,14 @@ public sealed partial class LevelEditor
         {
             session.Camera.Pan(pan * session.Camera.Height * PanPerSecond * Time.UnscaledDeltaTime);
         }
+        if (In.GetKeyDown("Plus") || In.GetKeyDown("KeypadPlus"))
+        {
+            ZoomIn();
+        }
+        if (In.GetKeyDown("Minus") || In.GetKeyDown("KeypadMinus"))
+        {
+            ZoomOut();
+        }
         var wheel = In.GetAxis("Mouse ScrollWheel");
         if (wheel != 0f && !Runtime.Ui.PointerOverInterface(In.PointerPosition) || wheel != 0f && OverPlan(In.PointerPosition))
         {
@@ -377,9 +385,16 @@ public sealed partial class LevelEditor
         session.Camera.Zoom(-2f);
     }
 
-    public void FrameLot() => session.Camera.Frame(Level.HalfSize);
+    public void FrameLot() => session.Camera.Frame(Level.Outline());
 
-    public void OpenNew() => NewDialog.SetActive(true);
+    /// <summary>The choice of lots; with changes not saved it says they will go (the dialog's Cancel keeps them).</summary>
+    public void OpenNew()
+    {
+        NewDialogNote.Text = session.HasUnsavedChanges
+            ? "A new level replaces this one: its changes since the last save will be lost"
+            : "";
+        NewDialog.SetActive(true);
+    }
 
     public void CloseNew() => NewDialog.SetActive(false);
 
@@ -413,7 +428,9 @@ public sealed partial class LevelEditor
     private void Leave()
     {
         Emit("left");
-        // What was left is saved, or given up on purpose: the next Create starts afresh.
+        // What was left is saved, or given up on purpose: the next Create starts afresh. A level
+        // opened from "My levels" goes back to that list.
+        OwnLevelPlay.Of(Runtime).OpenMyLevels = session.FromMyLevels;
         EditorSession.Keep(Runtime, null);
         Runtime.Scenes.Load(SceneNames.MainMenu);
     }

@@ -7,6 +7,9 @@ namespace Vireo.Game.Level.Editor;
 /// <summary>The editor's proof and save.</summary>
 public sealed partial class LevelEditor
 {
+    /// <summary>The proof text's width beside the Cancel button, canvas units.</summary>
+    public const float ProofTextWidth = 306f;
+
     private string typedName = "";
     private string? pendingName;
 
@@ -81,12 +84,16 @@ public sealed partial class LevelEditor
         }
         else
         {
-            var failed = proof.Runs.Select(r => r.Look()).FirstOrDefault(l => l.State == ProofState.Failed);
-            session.FailedPath = failed.Path ?? Array.Empty<System.Numerics.Vector2>();
-            session.Stuck = failed.At;
+            var failedRun = proof.Runs.FirstOrDefault(r => r.Look().State == ProofState.Failed);
+            var failed = failedRun?.Look();
+            session.FailedPath = failed?.Path ?? Array.Empty<System.Numerics.Vector2>();
+            // A drive that failed before its jeep moved (no way found) stood at the start.
+            session.Stuck = failed is { } f ? f.At ?? session.ProofLevel?.Start?.At : null;
             session.ProofLine = summary;
             Emit("not proven: " + summary);
-            Status("Not proven: " + summary);
+            Status(failedRun != null
+                ? $"Not proven: the {failedRun.Jeep.DisplayName} did not park (why: top right; where it stood: the red cross)"
+                : "Not proven: " + summary);
         }
         proof.Dispose();
         session.Proof = null;
@@ -116,9 +123,11 @@ public sealed partial class LevelEditor
         }
         proofKey = k;
         ProofPanel.SetActive(proof != null || session.ProofLine != null);
+        // The text takes the panel's width where no Cancel stands beside it.
+        ProofText.Size = ProofText.Size with { X = proof != null ? ProofTextWidth : ProofTextWidth + 100f };
         if (proof != null)
         {
-            ProofText.Text = "Proving… " + string.Join(" · ", proof.Runs.Select(r =>
+            ProofText.Text = "Proving…\n" + string.Join("\n", proof.Runs.Select(r =>
             {
                 var l = r.Look();
                 return l.State switch
@@ -187,7 +196,13 @@ public sealed partial class LevelEditor
         var meta = new OwnLevelMeta(name, created, session.ProvenDrives, OwnLevelFile.Hash(layout!));
         try
         {
+            // The best time and stars kept under the name were for the level the file held; another one starts without.
+            var replaced = Store.Exists(name) ? OwnLevelStore.Read(Store.PathOf(name)) : null;
             var path = Store.Save(name, layout!, meta);
+            if (replaced != null && (replaced.Layout == null || OwnLevelFile.Hash(replaced.Layout) != meta.Hash))
+            {
+                Prefs.SetInt(OwnLevelStore.BestStarsKey(name), 0);
+            }
             session.Name = name;
             session.Created = created;
             session.SavedLevel = Level;
@@ -198,11 +213,19 @@ public sealed partial class LevelEditor
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var why = $"the file could not be written ({e.Message}); your level is still here, unsaved";
+            var why = $"the file could not be written ({DiskWords(e)}); your level is still here, unsaved";
             Emit("not saved: " + why);
             Status("Not saved: " + why);
             return (null, why);
         }
+    }
+
+    /// <summary>What the disk said, without the path of the file being written ("No space left on device").</summary>
+    private static string DiskWords(Exception e)
+    {
+        var m = e.Message;
+        var cut = m.IndexOf(" : '", StringComparison.Ordinal);
+        return (cut > 0 ? m[..cut] : m).TrimEnd('.', ' ');
     }
 
     /// <summary>The Save button: asks for a name (the level's own, or a free one).</summary>
@@ -231,7 +254,7 @@ public sealed partial class LevelEditor
         }
     }
 
-    /// <summary>Typing in the name field: letters (Shift for capitals), digits, Backspace; Enter saves, Escape closes.</summary>
+    /// <summary>Typing in the name field: letters (Shift for capitals), digits, - (Shift: _), Backspace; Enter saves, Escape closes.</summary>
     private void TypeName()
     {
         var changed = false;
@@ -244,6 +267,11 @@ public sealed partial class LevelEditor
         {
             SaveConfirm();
             return;
+        }
+        if (In.GetKeyDown("Minus") && typedName.Length < OwnLevelMeta.MaxNameLength)
+        {
+            typedName += Shift ? '_' : '-';
+            changed = true;
         }
         if (In.GetKeyDown("Backspace") && typedName.Length > 0)
         {

@@ -17,6 +17,18 @@ public sealed partial class LevelEditor : Behaviour
 {
     public const string TraceKind = "edit";
 
+    /// <summary>Lines the checks panel and the selection panel hold (their text boxes are that high, so the text reads from the top).</summary>
+    public const int ChecksLines = 7;
+    public const int SelectionLines = 4;
+
+    public const float SelectionFont = 19f;
+
+    /// <summary>Where the selection panel's button row <paramref name="k"/> (from 0) stands, below its text.</summary>
+    public static float SelectionRow(int k) => 8f + PanelText.Height(SelectionLines, SelectionFont) + 8f + k * 46f;
+
+    /// <summary>The selection panel's height with <paramref name="rows"/> rows of buttons.</summary>
+    public static float SelectionHeight(int rows) => SelectionRow(rows) + 2f;
+
     // ---- set by the scene ----
     [Required] public SceneObject CameraObject = null!;
     [Required] public UiPointerArea PlanArea = null!;
@@ -34,6 +46,7 @@ public sealed partial class LevelEditor : Behaviour
     [Required] public SceneObject WayInButton = null!;
     [Required] public SceneObject ColorButton = null!;
     [Required] public SceneObject NewDialog = null!;
+    [Required] public UiText NewDialogNote = null!;
     [Required] public SceneObject SaveDialog = null!;
     [Required] public UiText NameField = null!;
     [Required] public UiText SaveDialogNote = null!;
@@ -79,7 +92,7 @@ public sealed partial class LevelEditor : Behaviour
             throw new ArgumentException($"{entry.Name} does not read: {entry.Error}", nameof(entry));
         }
         var level = EditorLevel.FromLayout(entry.Layout);
-        var s = new EditorSession(level) { Name = entry.Name, SavedLevel = level, Created = entry.Meta?.Created };
+        var s = new EditorSession(level) { Name = entry.Name, SavedLevel = level, Created = entry.Meta?.Created, FromMyLevels = true };
         if (entry.Proven)
         {
             s.ProvenLevel = level;
@@ -301,17 +314,33 @@ public sealed partial class LevelEditor : Behaviour
         if (sel != null)
         {
             var sized = EditorKinds.Sized(sel.Kind);
-            SelectionText.Text = string.Create(CultureInfo.InvariantCulture,
-                $"{Cap(sel.Word)} {sel.Number}\nat {sel.At.X:0.##}, {sel.At.Y:0.##} m\nfacing {sel.Yaw:0.#}°{(sized ? $"\n{sel.Size.X:0.##} × {sel.Size.Z:0.##} m" : "")}{(sel.Kind == EditorKind.Bay ? "\nway in: " + WayInWord(sel.Open) : "")}");
+            var c = CultureInfo.InvariantCulture;
+            var lines = new List<string>
+            {
+                $"{Cap(sel.Word)} {sel.Number}",
+                string.Create(c, $"at {sel.At.X:0.##}, {sel.At.Y:0.##} m"),
+                string.Create(c, $"facing {sel.Yaw:0.#}°") + (sized ? string.Create(c, $" · {sel.Size.X:0.##} × {sel.Size.Z:0.##} m") : ""),
+            };
+            if (sel.Kind == EditorKind.Bay)
+            {
+                lines.Add("way in: " + WayInShort(sel.Open));
+            }
+            SelectionText.Text = PanelText.Block(lines, SelectionLines, SelectionText.Size.X, SelectionText.FontSize);
+            // Two rows (turn, duplicate and delete), two more for the sizes, one for a bay's way in or a car's colour.
+            var rows = 2 + (sized ? 2 : 0) + (sel.Kind is EditorKind.Bay ? 1 : 0) + (sel.Kind is EditorKind.Car ? 1 : 0);
+            if (SelectionPanel.Get<UiImage>() is { } plate)
+            {
+                plate.Size = plate.Size with { Y = SelectionHeight(rows) };
+            }
             SizeButtons.SetActive(sized);
             WayInButton.SetActive(sel.Kind == EditorKind.Bay);
             ColorButton.SetActive(sel.Kind == EditorKind.Car);
         }
         ProblemsText.Color = problems.Count == 0 ? new Rgba(120, 230, 140) : new Rgba(255, 96, 86);
-        ProblemsText.Text = problems.Count == 0
-            ? (Level.Items.Count == 0 ? "" : "No problems: test drive it, or prove it")
-            : string.Join("\n", problems.Take(6).Select(p => "• " + (p.Number == 0 ? "" : (Level.Find(p.Number)?.Word ?? "") + " " + Num(p.Number) + ": ") + p.Reason))
-              + (problems.Count > 6 ? $"\n… and {problems.Count - 6} more" : "");
+        var checks = problems.Count == 0
+            ? new[] { Level.Items.Count == 0 ? "" : "No problems: test drive it, or prove it" }
+            : problems.Select(p => "• " + (p.Number == 0 ? "" : (Level.Find(p.Number)?.Word ?? "") + " " + Num(p.Number) + ": ") + p.Reason).ToArray();
+        ProblemsText.Text = PanelText.Block(checks, ChecksLines, ProblemsText.Size.X, ProblemsText.FontSize);
         SaveButton.Interactable = session.IsProven && !session.IsProving;
         ProveButton.Interactable = !session.IsProving;
         CancelProofButton.Owner.SetActive(session.IsProving);
@@ -323,14 +352,19 @@ public sealed partial class LevelEditor : Behaviour
         ShowProofText();
     }
 
-    /// <summary>The red labels beside the items with a problem (as many as there are labels).</summary>
+    /// <summary>Font size of the red labels (bold), and the widest a label may be before it wraps.</summary>
+    public const float LabelFont = 17f;
+    public const float LabelWidth = 330f;
+
+    /// <summary>The red labels beside the items with a problem (as many as there are labels), clear of the panels and of each other.</summary>
     private void PlaceLabels()
     {
         var view = Runtime.Input.ViewSize;
-        var k = 0;
+        var wanted = new List<(Vector2 At, Vector2 Size)>();
+        var reasons = new List<string>();
         foreach (var p in problems)
         {
-            if (k >= Labels.Length)
+            if (wanted.Count >= Labels.Length)
             {
                 break;
             }
@@ -339,14 +373,26 @@ public sealed partial class LevelEditor : Behaviour
                 continue;
             }
             var at = session.Camera.ToCanvas(new Vector3(item.At.X, Level.SurfaceY(item.At), item.At.Y), view);
-            var label = Labels[k++];
-            label.Offset = at + new Vector2(18, -34);
-            label.Text = p.Reason;
-            label.Owner.SetActive(at.X > 0 && at.X < UiElement.CanvasWidth && at.Y > 0 && at.Y < UiElement.CanvasHeight);
+            var width = MathF.Min(LabelWidth, PanelText.Width(p.Reason, LabelFont, bold: true) + 6f);
+            var lines = PanelText.Lines(p.Reason, width, LabelFont, bold: true);
+            wanted.Add((at, new Vector2(width, PanelText.Height(lines, LabelFont) + 4f)));
+            reasons.Add(p.Reason);
         }
-        for (; k < Labels.Length; k++)
+        var places = LabelPlacer.Place(wanted, EditorCamera.WorkArea);
+        for (var k = 0; k < Labels.Length; k++)
         {
-            Labels[k].Owner.SetActive(false);
+            var label = Labels[k];
+            if (k < places.Length && places[k] is { } r)
+            {
+                label.Offset = new Vector2(r.X, r.Y);
+                label.Size = new Vector2(r.Width, r.Height);
+                label.Text = reasons[k];
+                label.Owner.SetActive(true);
+            }
+            else
+            {
+                label.Owner.SetActive(false);
+            }
         }
     }
 
@@ -366,6 +412,13 @@ public sealed partial class LevelEditor : Behaviour
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Cap(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    private static string WayInShort(BayOpening open) => open switch
+    {
+        BayOpening.Front => "reverse",
+        BayOpening.Both => "either end",
+        _ => "forward",
+    };
 
     private static string WayInWord(BayOpening open) => open switch
     {

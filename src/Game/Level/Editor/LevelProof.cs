@@ -392,6 +392,21 @@ public sealed class LevelProof : IDisposable
         return "the proof is still driving";
     }
 
+    /// <summary>Waits at most <paramref name="limit"/> for the drives to end; true when they have.</summary>
+    public bool WaitEnded(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        foreach (var t in threads)
+        {
+            var left = until - DateTime.UtcNow;
+            if (!t.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                return Ended;
+            }
+        }
+        return Ended;
+    }
+
     /// <summary>Stops every drive (their processes end); the proof then counts as not made.</summary>
     public void Cancel()
     {

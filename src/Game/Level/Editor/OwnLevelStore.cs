@@ -93,6 +93,17 @@ public sealed class OwnLevelStore
 
     public static string BestTimeKey(string name) => "OwnBestTime-" + name;
 
+    /// <summary>"proven: Scout 31 s, Bison 44 s · made 2025-05-01", or "not proven" when the proof is missing or was for another level.</summary>
+    public static string DetailText(OwnLevelEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var c = CultureInfo.InvariantCulture;
+        var proof = entry.Proven
+            ? "proven: " + string.Join(", ", entry.Meta!.Drives.Select(d => string.Create(c, $"{d.Jeep} {d.Seconds:0} s")))
+            : "not proven";
+        return entry.Meta?.Created is { } made ? proof + " · made " + made.UtcDateTime.ToString("yyyy-MM-dd", c) : proof;
+    }
+
     /// <summary>"best 0:42 · 2 stars", or "not yet parked".</summary>
     public static string BestText(Preferences prefs, string name)
     {

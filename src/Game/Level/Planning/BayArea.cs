@@ -58,6 +58,63 @@ public readonly record struct BayArea(Vector3 Center, float Yaw, float Width, fl
             && MathF.Abs(across) + halfAcross <= Width / 2f + tolerance + 1e-4f;
     }
 
+    /// <summary>
+    /// Why a footprint (centre, heading in degrees, width and length in metres) is not parked: which
+    /// of the jeep's sides reach over the lines (beyond <see cref="LineTolerance"/>), which of the
+    /// bay's edges they cross, and how far its heading is off. No fault at all where <see cref="Holds"/>.
+    /// </summary>
+    public BayFaults Faults(Vector3 center, float yaw, float width, float length)
+    {
+        var f = Forward;
+        var s = new Vector2(f.Y, -f.X); // the bay's left
+        var (sin, cos) = MathF.SinCos(yaw * MathUtil.Deg2Rad);
+        var jf = new Vector2(sin, cos);
+        var jl = new Vector2(jf.Y, -jf.X); // the jeep's left
+        var rel = new Vector2(center.X - Center.X, center.Z - Center.Z);
+        var halfLength = Length / 2f + LineTolerance + 1e-4f;
+        var halfWidth = Width / 2f + LineTolerance + 1e-4f;
+        var over = JeepSides.None;
+        var crossed = BayEdges.None;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var p = rel + jf * ((corner < 2 ? 1f : -1f) * length / 2f) + jl * ((corner % 2 == 0 ? 1f : -1f) * width / 2f);
+            var along = Vector2.Dot(p, f);
+            var across = Vector2.Dot(p, s);
+            if (along > halfLength)
+            {
+                crossed |= BayEdges.Far;
+                over |= SideFacing(f, jf, jl);
+            }
+            if (along < -halfLength)
+            {
+                crossed |= BayEdges.Near;
+                over |= SideFacing(-f, jf, jl);
+            }
+            if (across > halfWidth)
+            {
+                crossed |= BayEdges.Left;
+                over |= SideFacing(s, jf, jl);
+            }
+            if (across < -halfWidth)
+            {
+                crossed |= BayEdges.Right;
+                over |= SideFacing(-s, jf, jl);
+            }
+        }
+        var error = HeadingError(yaw);
+        return new BayFaults(over, crossed, error, error > HeadingTolerance);
+    }
+
+    /// <summary>The side of the jeep (forward <paramref name="front"/>, left <paramref name="left"/>) that faces the way <paramref name="outward"/> points.</summary>
+    private static JeepSides SideFacing(Vector2 outward, Vector2 front, Vector2 left)
+    {
+        var ahead = Vector2.Dot(outward, front);
+        var aside = Vector2.Dot(outward, left);
+        return MathF.Abs(ahead) >= MathF.Abs(aside)
+            ? ahead >= 0 ? JeepSides.Front : JeepSides.Rear
+            : aside >= 0 ? JeepSides.Left : JeepSides.Right;
+    }
+
     /// <summary>The same bay moved by <paramref name="offset"/> (the level's place in the world).</summary>
     public BayArea MovedBy(Vector3 offset) => this with { Center = Center + offset };
 
@@ -74,4 +131,33 @@ public readonly record struct BayArea(Vector3 Center, float Yaw, float Width, fl
         }
         return degrees;
     }
+}
+
+/// <summary>Sides of a jeep, seen from its seat.</summary>
+[Flags]
+public enum JeepSides
+{
+    None = 0,
+    Front = 1,
+    Rear = 2,
+    Left = 4,
+    Right = 8,
+}
+
+/// <summary>Edges of a bay's painted rectangle: the far end (where the nose of a jeep parked facing <see cref="BayArea.Yaw"/> points), the near end, and its left and right sides (seen facing <see cref="BayArea.Yaw"/>).</summary>
+[Flags]
+public enum BayEdges
+{
+    None = 0,
+    Far = 1,
+    Near = 2,
+    Left = 4,
+    Right = 8,
+}
+
+/// <summary>Why a jeep in a bay is not parked: its sides over the lines, the bay's edges they cross, its heading off the bay's (degrees) and whether that is too far.</summary>
+public readonly record struct BayFaults(JeepSides Over, BayEdges Crossed, float HeadingError, bool Askew)
+{
+    /// <summary>Nothing wrong: parked.</summary>
+    public bool None => Over == JeepSides.None && !Askew;
 }

@@ -47,6 +47,21 @@ public sealed class DriveKeeper : Behaviour
     /// <summary>The jeep being kept or fed.</summary>
     public VehicleController? Jeep => jeep;
 
+    /// <summary>The level being driven (the game's or a player's own), once the scene started.</summary>
+    public LevelLayout? Level => level;
+
+    /// <summary>Physics steps of the drive so far (kept, or fed from a kept drive).</summary>
+    public int StepsDriven => tape?.Steps ?? feed?.Steps ?? 0;
+
+    /// <summary>The step the countdown started at, or −1 while it has not.</summary>
+    public int CountdownStep => session != null ? (CompFail.TimeStart ? session.File.Header.CountdownStep : -1) : countdownStep;
+
+    /// <summary>The drive driven again for the completion replay, once the drive parked.</summary>
+    public GhostRun? CompletionRun { get; private set; }
+
+    /// <summary>The step at which the recorder began recording (the completion replay starts there), or −1.</summary>
+    private int recordStart = -1;
+
     /// <summary>Raised once when the drive has ended and been kept.</summary>
     public event Action<DriveKeeper>? DriveEnded;
 
@@ -105,6 +120,18 @@ public sealed class DriveKeeper : Behaviour
         }
         tape = new DriveTape(jeep);
         jeep.StepStarting += OnKeptStep;
+        if (LevelVehicle.Recorder(Runtime) is { } recorder)
+        {
+            recorder.StateChanged += OnRecorder;
+        }
+    }
+
+    private void OnRecorder(RecorderState state)
+    {
+        if (state == RecorderState.Recording && tape != null && !ended)
+        {
+            recordStart = tape.Steps;
+        }
     }
 
     private LevelLayout? ShownLevel(Gameply_Menu? boot)
@@ -173,6 +200,11 @@ public sealed class DriveKeeper : Behaviour
     protected override void OnEnded()
     {
         End(DriveEnd.Left, 0, Seconds());
+        CompletionRun?.Dispose();
+        if (LevelVehicle.Recorder(Runtime) is { } recorder)
+        {
+            recorder.StateChanged -= OnRecorder;
+        }
         if (session != null)
         {
             session.Finish(Runtime, ReplayOutcome.Cut, feed?.Fingerprint ?? 0);
@@ -273,6 +305,13 @@ public sealed class DriveKeeper : Behaviour
                 Runtime.Trace.Emit("drive", $"end fingerprint={hex} not kept: {e.Message}");
                 Runtime.Log.Error($"the drive could not be kept in {shelf.Folder}: {e.Message}");
             }
+        }
+        if (how == DriveEnd.Parked && LevelVehicle.Recorder(Runtime) is { } rec && GhostRun.WorldOf(Runtime) is { } ghostWorld)
+        {
+            // The completion replay plays the drive driven again from what the driver did, not
+            // its recorded poses: from where the recording began, to the step the bar was full.
+            CompletionRun = GhostRun.Start(Kept, level, ghostWorld, Math.Max(0, recordStart));
+            rec.PlayInstead = CompletionRun;
         }
         if (tape.Track.Overflowed)
         {

@@ -191,13 +191,13 @@ public sealed class ReplayFile
         return FromBytes(bytes);
     }
 
-    /// <summary>Writes the file whole or not at all: to a temporary file beside it, then moved into place.</summary>
-    public void Save(string path)
+    /// <summary>Writes the file whole or not at all: to a temporary file beside it, then moved into place (over a file there, unless <paramref name="overwrite"/> is false: then an <see cref="IOException"/> says the name is taken).</summary>
+    public void Save(string path, bool overwrite = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + ".part");
+        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -205,7 +205,7 @@ public sealed class ReplayFile
                 stream.Write(ToBytes());
                 stream.Flush();
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite);
         }
         catch
         {

@@ -57,6 +57,9 @@ public sealed class ReplaySession
 
     public ReplayPurpose Purpose { get; }
 
+    /// <summary>The scene the replay was asked for from (a watch's Back goes there).</summary>
+    public string ReturnScene { get; private set; } = SceneNames.MainMenu;
+
     public ReplayOutcome Outcome { get; private set; }
 
     /// <summary>The fingerprint of the drive driven again (once it ended).</summary>
@@ -74,6 +77,14 @@ public sealed class ReplaySession
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(file);
         var session = new ReplaySession(file, path, purpose);
+        if (runtime.Scenes.CurrentName is { Length: > 0 } from && from != SceneNames.GamePlay)
+        {
+            session.ReturnScene = from;
+        }
+        else if (Running(runtime) is { } watched)
+        {
+            session.ReturnScene = watched.ReturnScene; // watched again from its own end
+        }
         var prefs = runtime.Prefs;
         if (prefs.Store is not OverlayPreferenceStore)
         {

@@ -44,7 +44,13 @@ public sealed class ReplayShelf
     public static string LevelKey(ReplayHeader header)
     {
         ArgumentNullException.ThrowIfNull(header);
-        return header.OwnLevel ? "own-" + header.LevelHash[..16] : LevelKey(header.Mode, header.Level);
+        return LevelKey(header.OwnLevel, header.Mode, header.Level, header.LevelHash);
+    }
+
+    public static string LevelKey(bool own, Mode mode, int level, string levelHash)
+    {
+        ArgumentNullException.ThrowIfNull(levelHash);
+        return own ? "own-" + levelHash[..16] : LevelKey(mode, level);
     }
 
     public static string LevelKey(Mode mode, int level) => Path.GetFileNameWithoutExtension(LevelNames.FileName(mode, level));
@@ -62,8 +68,21 @@ public sealed class ReplayShelf
         ArgumentNullException.ThrowIfNull(file);
         var h = file.Header;
         var number = Recent().Select(f => f.Number).DefaultIfEmpty(0).Max() + 1;
-        var path = Path.Combine(RecentFolder, $"{number.ToString("000000", CultureInfo.InvariantCulture)}-{LevelKey(h)}-{h.End.ToString().ToLowerInvariant()}{ReplayFile.Extension}");
-        file.Save(path);
+        string path;
+        for (var tries = 0; ; tries++)
+        {
+            path = Path.Combine(RecentFolder, $"{number.ToString("000000", CultureInfo.InvariantCulture)}-{LevelKey(h)}-{h.End.ToString().ToLowerInvariant()}{ReplayFile.Extension}");
+            try
+            {
+                // Not over another's: a second copy of the game may keep a drive under the same number at the same moment.
+                file.Save(path, overwrite: false);
+                break;
+            }
+            catch (IOException) when (File.Exists(path) && tries < 100)
+            {
+                number++;
+            }
+        }
         foreach (var old in Recent().OrderByDescending(f => f.Number).Skip(RecentKept))
         {
             try
@@ -122,6 +141,60 @@ public sealed class ReplayShelf
             problem = $"the best run {path} cannot be used: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>The folder exports go to, beside the save (where the player's levels are exported too).</summary>
+    public string ExportFolder => Path.Combine(Path.GetDirectoryName(Folder) ?? ".", Editor.OwnLevelStore.ExportFolderName);
+
+    /// <summary>
+    /// Writes <paramref name="file"/> into the exports folder as LEVEL-END.vrp ("ground-04-parked.vrp"),
+    /// or LEVEL-END-2.vrp … when that is taken; returns the full path written. Throws what the disk throws.
+    /// </summary>
+    public string Export(ReplayFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var stem = $"{LevelKey(file.Header)}-{file.Header.End.ToString().ToLowerInvariant()}";
+        for (var n = 1; n < 1000; n++)
+        {
+            var path = Path.Combine(ExportFolder, n == 1 ? stem + ReplayFile.Extension : $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{ReplayFile.Extension}");
+            if (!File.Exists(path))
+            {
+                file.Save(path);
+                return path;
+            }
+        }
+        throw new IOException($"{ExportFolder} already holds a thousand copies of {stem}{ReplayFile.Extension}");
+    }
+
+    /// <summary>
+    /// The kept drives a player put into the <c>replays</c> folder by hand (passed on from another
+    /// game), by name: each read and checked, with why it cannot be watched when it cannot.
+    /// </summary>
+    public IReadOnlyList<(string Path, ReplayFile? File, string? Problem)> Imported(string? ownLevelsFolder)
+    {
+        var list = new List<(string, ReplayFile?, string?)>();
+        string[] paths;
+        try
+        {
+            paths = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*" + ReplayFile.Extension) : Array.Empty<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return list;
+        }
+        foreach (var path in paths.Where(p => !Path.GetFileName(p).StartsWith('.')).Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var file = ReplayFile.Load(path);
+                list.Add((path, file, ReplayCheck.Problem(file.Header, null, ownLevelsFolder)));
+            }
+            catch (Vehicle.Drives.DriveFormatException e)
+            {
+                list.Add((path, null, e.Message));
+            }
+        }
+        return list;
     }
 
     /// <summary>Whether <paramref name="candidate"/> beats <paramref name="best"/>: more stars, or as many in less time.</summary>

@@ -1,0 +1,111 @@
+using Vireo.Engine.Persistence;
+using Vireo.Game.Level.Replays;
+using Vireo.Game.Menu;
+using Vireo.Game.State;
+using Vireo.Game.Tests.Level;
+using Vireo.Game.Tests.Menu;
+using AP = Vireo.Game.Level.Autopilot.Autopilot;
+
+namespace Vireo.Game.Tests.Replays;
+
+/// <summary>Watching the best run from its level's button: the run drives itself, with a choice of cameras; nothing reaches the save; Back goes home.</summary>
+public sealed class WatchTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vireo-watch-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    /// <summary>The autopilot parks Ground level 2; the drive is kept as the level's best run (a player's) on this test's shelf.</summary>
+    private ReplayFile KeepABestRun()
+    {
+        var game = LevelFixture.Play(ModeTable.GroundButton, 2, 0, fps: 60);
+        var kept = DriveReplayTests.Catch(game);
+        game.Press("OkBut").Frames(5);
+        var (car, where, _) = AP.FindPlayer(game.Runtime);
+        AP.Of(game.Runtime)!.Engage(car!, where!);
+        game.Until(() => DriveKeeper.Of(game.Runtime)!.Kept != null, 150, "the autopilot parking");
+        var drive = kept();
+        var best = new ReplayFile(drive.Header with { Driver = ReplayHeader.PlayerDriver }, drive.Track);
+        best.Save(new ReplayShelf(folder).BestPath(ReplayShelf.LevelKey(Mode.Ground, 2)));
+        return best;
+    }
+
+    [Fact]
+    public void WatchOnALevelButton_PlaysItsBestRun_WithAChoiceOfCameras_ThenBackHome_AndTheSaveIsUntouched()
+    {
+        var best = KeepABestRun();
+        var r = MenuRun.Start(SceneNames.MainMenu, p => p.SetInt(Keys.UnlockGround, 3), runtime => runtime.Services.Set(new ReplayShelf(folder)));
+        var store = r.Runtime.Prefs.Store;
+        r.Frames(2).Press("Play").Press("SelectBtn").Press(ModeTable.GroundButton).Frames(2);
+        Assert.False(r.IsShown("GroundLevelPanel/Level1/WatchBest/Watch"), "a level with no best run offers Watch");
+        Assert.True(r.IsShown("GroundLevelPanel/Level2/WatchBest/Watch"), "the level's best run is not offered");
+        var coins = store.TryGet(Keys.TotalCoins, PrefKind.Int, out var c) ? (int)c! : 0;
+
+        r.Press("GroundLevelPanel/Level2/WatchBest/Watch").Frames(3);
+        Assert.Equal(SceneNames.GamePlay, r.SceneName);
+        var watch = r.Behaviour<ReplayWatch>();
+        Assert.NotNull(watch.Session);
+        Assert.True(r.IsShown("WatchPanel"));
+        Assert.False(r.IsShown("ControlsPannel"), "the driving controls are still out");
+        Assert.Contains("Ground Level 2", r.Get("WatchTitle").Get<Vireo.Engine.Ui.UiText>()!.Text, StringComparison.Ordinal);
+
+        r.Press("WatchHigh").Frames(2);
+        Assert.Equal("high", watch.View);
+        Assert.True(r.IsShown("High Camera"));
+        Assert.False(r.IsShown("Chase Camera"));
+        r.Press("WatchTop").Frames(2);
+        Assert.True(r.IsShown("TopCamera"));
+        r.Press("WatchChase").Frames(2);
+        Assert.False(r.IsShown("TopCamera"));
+        Assert.True(r.IsShown("Chase Camera"));
+
+        r.Until(() => watch.Session!.Outcome != ReplayOutcome.Running, best.Header.Steps * 0.02 + 10, "the end of the run");
+        Assert.Equal(ReplayOutcome.Matched, watch.Session!.Outcome);
+        r.Frames(90);
+        Assert.True(r.IsShown("WatchAgain"));
+        Assert.False(r.IsShown("_levelCompletePanel"), "the watched run completed the level");
+        Assert.Equal(0f, r.Runtime.Time.TimeScale);
+
+        r.Press("WatchExport").Frames(1);
+        var exported = Path.Combine(Path.GetDirectoryName(folder)!, "exports", "ground-02-parked.vrp");
+        Assert.True(File.Exists(exported), "no export at " + exported);
+        Assert.Equal(best.Header.Fingerprint, ReplayFile.Load(exported).Header.Fingerprint);
+        File.Delete(exported);
+
+        r.Press("WatchBack").Frames(3);
+        Assert.Equal(SceneNames.MainMenu, r.SceneName);
+        Assert.Equal(1f, r.Runtime.Time.TimeScale);
+        // What the watched run paid and chose stayed on the sheet: the save is as it was.
+        Assert.Equal(coins, store.TryGet(Keys.TotalCoins, PrefKind.Int, out var after) ? (int)after! : 0);
+        Assert.False(store.HasKey(ModeTable.Ground.ChosenLevelKey), "the watched run's level was stored as the player's choice");
+        Assert.Same(store, r.Runtime.Prefs.Store);
+    }
+
+    [Fact]
+    public void TheReplaysList_ShowsBestRunsAndDrivesPassedOn_AndTellsWhyABadOneCannotBeWatched()
+    {
+        var best = KeepABestRun();
+        var shelf = new ReplayShelf(folder);
+        // Passed on by hand: a good one, a damaged one, and one of another version of the game.
+        best.Save(Path.Combine(folder, "from-a-friend.vrp"));
+        var bytes = best.ToBytes();
+        bytes[bytes.Length / 3] ^= 0x40;
+        File.WriteAllBytes(Path.Combine(folder, "damaged.vrp"), bytes);
+        new ReplayFile(best.Header with { GameVersion = "0.9.0" }, best.Track).Save(Path.Combine(folder, "old.vrp"));
+
+        var r = MenuRun.Start(SceneNames.MainMenu, p => p.SetInt(Keys.UnlockGround, 3), runtime => runtime.Services.Set(shelf));
+        r.Frames(2).Press("Play").Press("SelectBtn").Press("ReplaysBtn").Frames(1);
+        var list = r.Behaviour<ReplaysList>();
+        Assert.Equal(new[] { "best run", "passed on", "passed on", "passed on" }, list.Entries.Select(e => e.Kind));
+        Assert.Equal(new[] { "damaged.vrp", "from-a-friend.vrp", "old.vrp" }, list.Entries.Where(e => e.Kind == "passed on").Select(e => Path.GetFileName(e.Path)));
+        var details = Enumerable.Range(1, 4).Select(k => r.Get($"ReplaysPanel/Row{k}/Detail").Get<Vireo.Engine.Ui.UiText>()!.Text).ToList();
+        Assert.Contains("damaged", details[1], StringComparison.Ordinal);
+        Assert.Contains("version 0.9.0", details[3], StringComparison.Ordinal);
+        Assert.False(r.Get("ReplaysPanel/Row2/WatchReplay2").Get<Vireo.Engine.Ui.UiButton>()!.Interactable, "a damaged drive can be watched");
+        Assert.False(r.Get("ReplaysPanel/Row4/WatchReplay4").Get<Vireo.Engine.Ui.UiButton>()!.Interactable, "another version's drive can be watched");
+
+        r.Press("ReplaysPanel/Row3/WatchReplay3").Frames(3);
+        Assert.Equal(SceneNames.GamePlay, r.SceneName);
+        Assert.Equal(Path.Combine(folder, "from-a-friend.vrp"), r.Behaviour<ReplayWatch>().Session!.Path);
+    }
+}
