@@ -3,7 +3,7 @@ using System.Numerics;
 using Vireo.Desktop.Input;
 using Vireo.Engine.Core;
 using Vireo.Engine.Headless;
-using Vireo.Game.Level.Autopilot;
+using Vireo.Game.Platform;
 
 namespace Vireo.Desktop;
 
