@@ -9,7 +9,8 @@ namespace Vireo.Bench;
 /// <summary>
 /// Latency of one committed preference write and of one read, on a save already holding a few
 /// hundred keys. Goal: median write at most 50 µs. Both sync modes are measured because the
-/// default is chosen from these figures.
+/// default is chosen from these figures. Also a merged coin write (as two copies of the game on
+/// one save need), a completion's three writes in one transaction and a scene load's re-read.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 [MedianColumn]
@@ -62,6 +63,23 @@ public class PreferenceBenchmarks
 
     [Benchmark]
     public void WriteString() => store!.Set("PlayerName", PrefKind.String, Names[counter++ & 7]);
+
+    /// <summary>A coin of a level: merged with the stored balance under the write lock (read, add, write, commit).</summary>
+    [Benchmark]
+    public void WriteCoinMerged() => store!.Write([new PrefWrite("Coins", PrefKind.Int, counter++, MergeRule.Add)]);
+
+    /// <summary>A completion: its coin, best stars and unlock in one transaction.</summary>
+    [Benchmark]
+    public void WriteCompletionTogether() => store!.Write(
+    [
+        new PrefWrite("Coins", PrefKind.Int, counter++, MergeRule.Add),
+        new PrefWrite("Level7Stars", PrefKind.Int, counter & 3, MergeRule.Max),
+        new PrefWrite("Unlock", PrefKind.Int, counter, MergeRule.Max),
+    ]);
+
+    /// <summary>A scene load's look for what another copy wrote (nothing, here).</summary>
+    [Benchmark]
+    public void RefreshUnchanged() => store!.Refresh();
 
     [Benchmark]
     public int ReadInt() => store!.TryGet("Coins", PrefKind.Int, out var v) ? (int)v! : 0;

@@ -7,12 +7,13 @@ namespace Vireo.Bench;
 
 /// <summary>
 /// The robustness campaign at full length, with its figures: kills of the game while it writes,
-/// the damaged-save table, mutated level files, the monkey and scene loads. The tests of
-/// tests/Robustness run the same trials, shorter. Exit 1 when anything was lost or thrown.
+/// the damaged-save table, mutated level files, the monkey and scene loads, and the save's own
+/// trials (Robustness.Save.cs). The tests of tests/Robustness run the same trials, shorter. Exit 1
+/// when anything was lost or thrown.
 /// </summary>
-public static class Robustness
+public static partial class Robustness
 {
-    /// <param name="args">optional: kills=N events=N loads=N rounds=N (level mutation rounds)</param>
+    /// <param name="args">optional: kills=N events=N loads=N rounds=N (level mutation rounds), and the save's: two=N (rounds of two games at once) only=save (the save's trials alone)</param>
     public static int Run(TextWriter o, string[] args)
     {
         var kills = Arg(args, "kills", 100);
@@ -23,6 +24,12 @@ public static class Robustness
         var total = Stopwatch.StartNew();
 
         o.WriteLine($"Robustness campaign ({Environment.ProcessorCount} cores, {RuntimeInfo()})");
+        if (args.Contains("only=save"))
+        {
+            faults += SaveSteps(o, args);
+            o.WriteLine($"done in {total.Elapsed.TotalMinutes:0.0} min: {(faults == 0 ? "nothing lost, nothing thrown" : $"{faults} faults")}");
+            return faults == 0 ? 0 : 1;
+        }
         faults += Step(o, "kill -9 while writing", () =>
         {
             var folder = Directory.CreateTempSubdirectory("vireo-bench-kill-").FullName;
@@ -99,6 +106,7 @@ public static class Robustness
             return ($"{mixed.Loads} mixed loads: {mixed.StillReachable} ended scenes reachable, heap {Mb(mixed.HeapAfterWarmUp)} after 20 → {Mb(mixed.HeapAtEnd)} at the end ({mixed.GrowthPerLoad(20) / 1e3:0.0} kB a load), RSS {Mb(rss0)} → {Mb(rss1)}; " +
                 $"{gameplay.Loads} GamePlay loads: {gameplay.StillReachable} reachable, heap {Mb(gameplay.HeapAfterWarmUp)} → {Mb(gameplay.HeapAtEnd)} ({gameplay.GrowthPerLoad(20) / 1e3:0.0} kB a load), RSS {Mb(rss2)}", list);
         });
+        faults += SaveSteps(o, args);
         o.WriteLine($"done in {total.Elapsed.TotalMinutes:0.0} min: {(faults == 0 ? "nothing lost, nothing thrown" : $"{faults} faults")}");
         return faults == 0 ? 0 : 1;
     }

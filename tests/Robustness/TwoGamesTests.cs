@@ -13,8 +13,8 @@ public sealed class TwoGamesTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void TwoCompletionsOfGroundOneAtOnce_LeaveTheCoinsOfBoth()
     {
-        var f = TwoGames.AtOnce(folder, rounds: 2);
-        output.WriteLine($"{f.Rounds} rounds; last: {f.Coins} coins in the save, {f.Earned} earned by both");
+        var f = TwoGames.AtOnce(folder, rounds: 3);
+        output.WriteLine($"{f.Rounds} rounds (each on a new save: two first starts at once); last: {f.Coins} coins in the save, {f.Earned} earned by both");
         Assert.True(f.Faults.Count == 0, string.Join("\n", f.Faults));
         Assert.Equal(388, f.Coins);
     }

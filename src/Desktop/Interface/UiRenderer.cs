@@ -126,13 +126,24 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A toast: a dark rounded strip near the bottom with a line of text, fading out at the end.</summary>
+    /// <summary>
+    /// Where a toast stands, canvas units: its middle, and the band it may fill (its height, and the
+    /// width of the longest one). Above the main menu's bottom row (the Garage card and its arrows,
+    /// the share button) and below a level's jeep, over the top edge of the dashboard at most.
+    /// </summary>
+    public static readonly Vector2 ToastCentre = new(640, 556);
+
+    public const float ToastHeight = 52f;
+
+    public const float ToastMostWidth = 560f;
+
     public void DrawToast(string text, float opacity, CanvasMapping map)
     {
         var size = 24 * map.Scale;
         var measure = fonts.Measure(text, size, false);
-        var w = MathF.Min(measure.X + 48 * map.Scale, 1200 * map.Scale);
-        var h = size + 28 * map.Scale;
-        var centre = map.ToScreen(new Vector2(640, 640));
+        var w = MathF.Min(measure.X + 48 * map.Scale, ToastMostWidth * map.Scale);
+        var h = ToastHeight * map.Scale;
+        var centre = map.ToScreen(ToastCentre);
         var r = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
         Raylib.DrawRectangleRounded(r, 0.5f, 12, new Color(20, 22, 28, (int)(225 * opacity)));
         DrawText(text, r, size, false, TextAlign.Center, new Color(255, 255, 255, (int)(255 * opacity)));

@@ -20,6 +20,10 @@ public sealed partial class SqlitePreferenceStore
         try
         {
             connection.Open();
+            // A second copy of the game opening, writing or making the save at the same moment
+            // holds its lock for microseconds: wait for it (SQLite retries after 1 ms, 2 ms, 5 ms,
+            // …) rather than take the save for unwritable.
+            raw.sqlite3_busy_timeout(connection.Handle, BusyMilliseconds);
             // Until the file has passed its check, closing must not fold a log into it or delete
             // that log: a damaged file is moved aside exactly as it was found.
             SetCheckpointOnClose(connection, false);
@@ -54,6 +58,7 @@ public sealed partial class SqlitePreferenceStore
         try
         {
             connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, BusyMilliseconds);
             return connection;
         }
         catch

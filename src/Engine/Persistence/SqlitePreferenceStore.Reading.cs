@@ -68,9 +68,19 @@ public sealed partial class SqlitePreferenceStore
     private static FileCheck Inspect(SqliteConnection connection)
     {
         // The first read of the header fails with "file is not a database" for random bytes.
-        var applicationId = (long)Scalar(connection, "PRAGMA application_id")!;
-        var version = (long)Scalar(connection, "PRAGMA user_version")!;
-        var objects = (long)Scalar(connection, "SELECT count(*) FROM sqlite_schema")!;
+        // One statement, so one look at the file: a second copy of the game making the save
+        // at this moment is seen before its table and marker are in, or after, never between.
+        long applicationId, version, objects;
+        using (var header = connection.CreateCommand())
+        {
+            header.CommandText = "SELECT (SELECT application_id FROM pragma_application_id()), " +
+                "(SELECT user_version FROM pragma_user_version()), (SELECT count(*) FROM sqlite_schema)";
+            using var reader = header.ExecuteReader();
+            reader.Read();
+            applicationId = reader.GetInt64(0);
+            version = reader.GetInt64(1);
+            objects = reader.GetInt64(2);
+        }
         if (applicationId == 0 && version == 0 && objects == 0)
         {
             return new FileCheck(IsEmpty: true, null, null);

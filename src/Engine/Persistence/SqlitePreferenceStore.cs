@@ -61,9 +61,6 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
         Sync = sync;
         this.connection = connection;
 
-        // A second copy of the game writing at the same moment holds the lock for a few
-        // microseconds: wait for it (SQLite retries after 1 ms, 2 ms, 5 ms, …) rather than fail.
-        Execute(connection, "PRAGMA busy_timeout = " + BusyMilliseconds.ToString(CultureInfo.InvariantCulture));
         var mode = (string?)Scalar(connection, "PRAGMA journal_mode = WAL");
         JournalMode = mode ?? "";
         Execute(connection, sync == PreferenceSync.Full ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");

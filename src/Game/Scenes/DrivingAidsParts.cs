@@ -31,9 +31,10 @@ internal static class DrivingAidsParts
         aids.Add(new GuideLines { Jeeps = jeeps, Lines = lines });
 
         // Sensors: the front's bars left of the dashboard, the rear's right of it, beside the small
-        // banner's place and below the panels of a stopped level.
-        Sensor(controls, "SensorFront", "FRONT", true, new Vector2(-226, -14), jeeps);
-        Sensor(controls, "SensorRear", "REAR", false, new Vector2(226, -14), jeeps);
+        // banner's place and below the panels of a stopped level; the rear's clear of the gear
+        // selector's R, N and D letters.
+        Sensor(controls, "SensorFront", "FRONT", true, new Vector2(-192, -14), jeeps);
+        Sensor(controls, "SensorRear", "REAR", false, new Vector2(192, -14), jeeps);
 
         // The top view: its button under the other camera buttons down the left.
         var top = scene.CreateRoot("TopCamera");

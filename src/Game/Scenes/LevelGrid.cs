@@ -31,6 +31,12 @@ internal static class LevelGrid
         return new Vector2(x, y);
     }
 
+    /// <summary>The dark fill of a star not earned: solid, so nothing bright behind the list (a lamp) shows through it as if it were earned.</summary>
+    public static readonly Rgba EmptyStarFill = new(38, 42, 50);
+
+    /// <summary>The outline of a star not earned, solid too.</summary>
+    public static readonly Rgba EmptyStarEdge = new(150, 156, 168);
+
     /// <summary>The level's best result under its button, in the gap before the next row: three small stars, as many filled as earned.</summary>
     private static void BestStars(SceneObject button, Mode mode, int level)
     {
@@ -40,7 +46,8 @@ internal static class LevelGrid
         {
             var x = -20f + 20f * k;
             var y = ButtonSize.Y / 2 + Gap / 2;
-            row.Child($"Star{k + 1}").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star-empty", Color = new Rgba(255, 255, 255, 110), BlocksPointer = false });
+            row.Child($"Star{k + 1}").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star", Color = EmptyStarFill, BlocksPointer = false });
+            row.Child($"Star{k + 1}Edge").Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star-empty", Color = EmptyStarEdge, BlocksPointer = false });
             var star = row.Child($"BestStar{k + 1}");
             star.Add(new UiImage { Anchor = Anchor.Center, Offset = new Vector2(x, y), Size = new Vector2(16, 16), Sprite = "star", Color = new Rgba(255, 196, 0), BlocksPointer = false });
             star.SetActive(false);

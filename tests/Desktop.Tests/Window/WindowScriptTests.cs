@@ -1,3 +1,4 @@
+using Vireo.Desktop.Interface;
 using Vireo.Game.State;
 
 namespace Vireo.Desktop.Tests.Window;
@@ -82,10 +83,11 @@ public sealed class WindowScriptTests : WindowTest
         window.WaitForOutput($"screenshot {shot}", Limit);
         Thread.Sleep(300);
 
-        // The toast the share put up is in the picture: a dark band with white words, centred low.
+        // The toast the share put up is in the picture: a dark band with white words, low in the middle.
         var png = Png.Load(shot);
-        var dark = png.Count(430, 622, 420, 36, c => c.R < 60 && c.G < 60 && c.B < 70);
-        var words = png.Count(430, 622, 420, 36, c => c.R > 200 && c.G > 200 && c.B > 200);
+        var band = (int)UiRenderer.ToastCentre.Y - 18;
+        var dark = png.Count(430, band, 420, 36, c => c.R < 60 && c.G < 60 && c.B < 70);
+        var words = png.Count(430, band, 420, 36, c => c.R > 200 && c.G > 200 && c.B > 200);
         Assert.True(dark > 6000 && words > 300, $"no share toast in the script's picture ({dark} dark, {words} white pixels)");
 
         // Taken once: the window goes on after the script, and the picture is not written again.

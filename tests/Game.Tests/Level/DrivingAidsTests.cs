@@ -426,6 +426,14 @@ public sealed class ResultAndSwitchTests
         game.Frames(1);
         Assert.True(game.IsShown("GroundLevelPanel/Level1/BestStars/BestStar3"));
         Assert.False(game.IsShown("GroundLevelPanel/Level2/BestStars/BestStar1"));
+        // A star not earned is solid, dark with a grey edge: nothing behind the list shows through it as gold.
+        foreach (var part in new[] { "Star1", "Star1Edge" })
+        {
+            var image = game.Get("GroundLevelPanel/Level2/BestStars/" + part).Get<Vireo.Engine.Ui.UiImage>()!;
+            Assert.True(game.IsShown("GroundLevelPanel/Level2/BestStars/" + part));
+            Assert.Equal(255, image.Color.A);
+        }
+        Assert.Equal("star", game.Get("GroundLevelPanel/Level2/BestStars/Star1").Get<Vireo.Engine.Ui.UiImage>()!.Sprite);
         game.Do($"load {SceneNames.GroundModeSelection}").Frames(2);
         Assert.True(game.IsShown("Level1/BestStars/BestStar3"));
     }

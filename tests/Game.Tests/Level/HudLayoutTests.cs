@@ -86,6 +86,27 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void TheGearLetters_StandClearOfTheSlidersKnob_AndOfEveryOtherControl()
+    {
+        var game = LevelFixture.Ground(1);
+        var controls = Controls(game);
+        foreach (var letter in new[] { "R", "N", "D" })
+        {
+            var path = game.Get("Gear " + letter).Path;
+            var r = controls.Single(c => c.Path == path).Rect;
+            foreach (var (other, c) in controls.Where(c => c.Path != path && !c.Path.StartsWith(path + "/", StringComparison.Ordinal)))
+            {
+                // The cockpit's own group spans the controls; only what is drawn counts.
+                if (other.EndsWith("/Cockpit", StringComparison.Ordinal) || other.EndsWith("/ControlsPannel", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                Assert.False(Overlap(r, c), $"the gear letter {letter} {r} lies under {other} {c}");
+            }
+        }
+    }
+
+    [Fact]
     public void NoButtonOfTheLevel_LiesWhereABannerAppears()
     {
         var game = LevelFixture.Ground(1);

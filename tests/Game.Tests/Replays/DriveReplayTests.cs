@@ -175,4 +175,49 @@ public sealed class DriveReplayTests
         elsewhere.Track.StartPosition += new System.Numerics.Vector3(0.01f, 0, 0);
         Assert.Equal(ReplayOutcome.Diverged, Replay(elsewhere).Outcome);
     }
+
+    [Fact]
+    public void ADriveOfAPlayersOwnLevel_ReplaysOnThatLevelFoundByItsHash_AndNotOnceTheLevelIsChanged()
+    {
+        var folder = Directory.CreateTempSubdirectory("vireo-own-").FullName;
+        try
+        {
+            var layout = Vireo.Game.Level.Editor.EditorLevel.New(Vireo.Game.Level.Editor.LotPreset.Small)
+                .Add(Vireo.Game.Level.Editor.EditorKind.Start, new System.Numerics.Vector2(0, -12), 0, null, out _)
+                .Add(Vireo.Game.Level.Editor.EditorKind.Bay, new System.Numerics.Vector2(0, 10), 0, new System.Numerics.Vector2(3.5f, 6.5f), out _)
+                .Add(Vireo.Game.Level.Editor.EditorKind.Cone, new System.Numerics.Vector2(2.25f, 1.5f), 0, null, out _)
+                .ToLayout("mine.json")!;
+            var path = Path.Combine(folder, "mine.json");
+            File.WriteAllText(path, Vireo.Game.Level.Editor.OwnLevelFile.Write(layout, new Vireo.Game.Level.OwnLevelMeta("mine", null, Array.Empty<Vireo.Game.Level.ProofDrive>(), null)));
+            var (read, _) = LevelFile.ParseOwn(path, File.ReadAllText(path));
+
+            var game = GameFixture.New(fps: 60);
+            Vireo.Game.Level.OwnLevelPlay.Of(game.Runtime).Play(read, Vireo.Game.Level.OwnLevelOrigin.CommandLine);
+            game.Start(SceneNames.GamePlay);
+            var kept = Catch(game);
+            game.Press("OkBut").Key("Up", true);
+            Uneven(game, 2.5, new Random(5));
+            game.Key("Up", false).Do("quit");
+            var file = kept();
+            Assert.True(file.Header.OwnLevel);
+            Assert.Equal(Vireo.Game.Level.Editor.OwnLevelFile.Hash(read), file.Header.LevelHash);
+
+            // Played from elsewhere: the level is found among the player's levels by its hash.
+            var moved = ReplayFile.FromBytes(new ReplayFile(file.Header with { LevelFile = "/nowhere/mine.json" }, file.Track).ToBytes());
+            Assert.Null(ReplayCheck.Problem(moved.Header, null, folder, out var found));
+            Assert.NotNull(found);
+            var again = GameFixture.New(fps: 60);
+            var session = ReplaySession.Begin(again.Runtime, moved, null, ReplayPurpose.Check, first: true, ownLevel: found);
+            again.Until(() => session.Outcome != ReplayOutcome.Running, 30, "the replay's end");
+            Assert.Equal(ReplayOutcome.Matched, session.Outcome);
+
+            // The cone moved by hand: it is no longer the level the drive was driven on.
+            File.WriteAllText(path, File.ReadAllText(path).Replace("2.25", "2.5", StringComparison.Ordinal));
+            Assert.Contains("a player's own", ReplayCheck.Problem(moved.Header, null, folder), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

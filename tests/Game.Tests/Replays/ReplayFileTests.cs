@@ -110,4 +110,68 @@ public sealed class ReplayFileTests(ITestOutputHelper output)
         Assert.Equal(track.StartPosition, back.Track.StartPosition);
         Assert.True(bytes.Length <= 64 * 1024, $"{driver}: {bytes.Length} bytes");
     }
+
+    /// <summary>A header changed in one way, and what the refusal names.</summary>
+    public static TheoryData<string, string> Mismatches => new()
+    {
+        { "version", "version 0.9.0" },
+        { "physics", "other physics" },
+        { "jeep tuning", "tuned since" },
+        { "jeep name", "is now Jeep" },
+        { "level file changed", "has changed since" },
+        { "level file missing", "cannot be read" },
+        { "own level nowhere", "a player's own" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void ADriveThatWouldNotGoAsItWent_IsRefusedWithTheReason(string what, string reason)
+    {
+        var good = Header(100);
+        Assert.Null(ReplayCheck.Problem(good));
+        var folder = Directory.CreateTempSubdirectory("vireo-levels-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(Vireo.Game.Level.LevelFile.DefaultFolder, good.LevelFile), Path.Combine(folder, good.LevelFile));
+            Assert.Null(ReplayCheck.Problem(good, folder));
+            var bad = what switch
+            {
+                "version" => good with { GameVersion = "0.9.0" },
+                "physics" => good with { WorldSteps = 2 },
+                "jeep tuning" => good with { JeepHash = "0000000000000000" },
+                "jeep name" => good with { JeepName = "Jeep Phantom" },
+                "own level nowhere" => good with { OwnLevel = true, Level = 0, LevelFile = Path.Combine(folder, "gone.json") },
+                _ => good,
+            };
+            if (what == "level file changed")
+            {
+                File.AppendAllText(Path.Combine(folder, good.LevelFile), "\n");
+            }
+            if (what == "level file missing")
+            {
+                File.Delete(Path.Combine(folder, good.LevelFile));
+            }
+            var problem = ReplayCheck.Problem(bad, folder, folder);
+            Assert.NotNull(problem);
+            Assert.Contains(reason, problem, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void EveryByteOfAKeptDrive_IsCovered_AFlipAnywhereIsRefusedAsDamage()
+    {
+        var bytes = new ReplayFile(Header(900), Track("keys", 900)).ToBytes();
+        for (var i = 0; i < bytes.Length; i += 7)
+        {
+            var copy = (byte[])bytes.Clone();
+            copy[i] ^= 0x01;
+            var e = Assert.Throws<DriveFormatException>(() => ReplayFile.FromBytes(copy));
+            Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        }
+        Assert.Contains("cut short", Assert.Throws<DriveFormatException>(() => ReplayFile.FromBytes(bytes.AsSpan(0, 20))).Message, StringComparison.Ordinal);
+    }
 }

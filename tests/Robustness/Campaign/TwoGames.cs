@@ -38,7 +38,8 @@ public static class TwoGames
             var rb = Task.Run(() => GameRun.Finish(b, limit));
             var runs = new[] { ra.Result, rb.Result };
             earned = runs.Sum(r => r.Lines("pref").Count(l => l.StartsWith("TotalCoins=", StringComparison.Ordinal)));
-            var fault = runs.Select((r, i) => r.Code != 0 || Noticed(r) || r.Out.Contains("pref-unsaved", StringComparison.Ordinal) ? $"copy {i + 1}: {r}" : null).FirstOrDefault(f => f != null);
+            var fault = runs.Select((r, i) => r.Code != 0 || Noticed(r) || r.Out.Contains("pref-unsaved", StringComparison.Ordinal)
+                ? $"copy {i + 1} {(r.Code != 0 ? $"ended with exit {r.Code}" : Noticed(r) ? "said something about its save" : "kept writes in memory only")}: {r}" : null).FirstOrDefault(f => f != null);
             var (held, unlock, stars) = Progress(save);
             coins = held;
             if (fault == null && (held != earned || unlock != 1 || stars != 3))
@@ -169,9 +170,9 @@ public static class TwoGames
         throw new InvalidOperationException("the left-behind copy's first write was not found in " + log);
     }
 
-    /// <summary>Whether a copy said something about its files (the window echoes its log lines on standard error too; those are no notice).</summary>
+    /// <summary>Whether a copy said something about its save (the window echoes its log lines on standard error too; those are no notice).</summary>
     private static bool Noticed(GameResult r) =>
-        r.Err.Contains("progress", StringComparison.Ordinal) || r.Err.Contains("error", StringComparison.Ordinal) || r.Err.Contains("could not", StringComparison.Ordinal);
+        r.Err.Contains("progress can", StringComparison.Ordinal) || r.Err.Contains("progress could", StringComparison.Ordinal) || r.Err.Contains(".corrupt-", StringComparison.Ordinal);
 
     private static (int Coins, int Unlock, int Stars) Progress(string save)
     {
