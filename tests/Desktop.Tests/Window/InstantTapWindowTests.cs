@@ -11,8 +11,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class InstantTapWindowTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-
     public InstantTapWindowTests(XServer x)
         : base(x, "vireo-tap-")
     {

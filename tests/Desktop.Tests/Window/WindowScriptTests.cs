@@ -13,8 +13,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class WindowScriptTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-
     public WindowScriptTests(XServer x)
         : base(x, "vireo-script-")
     {
