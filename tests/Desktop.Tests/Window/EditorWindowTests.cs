@@ -12,8 +12,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class EditorWindowTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     public EditorWindowTests(XServer x)
         : base(x, "vireo-editor-window-")
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Vireo.Game.Files;
 using Vireo.Game.Level;
 using Vireo.Game.Level.Editor;
-using Vireo.Game.Platform;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Tests.Editor;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
-using Vireo.Game.Platform;
+using Vireo.Game.Files;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Level.Editor;
