@@ -19,6 +19,9 @@ public sealed class ReplaysList : Behaviour
 
     [Required] public SceneObject Panel = null!;
     [Required] public SceneObject ModePanel = null!;
+
+    /// <summary>The main menu, whose level lists a watch may go back to.</summary>
+    [Required] public MainMenu Menu = null!;
     [Required(MinCount = RowsPerPage)] public SceneObject[] Rows = null!;
     [Required(MinCount = RowsPerPage)] public UiText[] Titles = null!;
     [Required(MinCount = RowsPerPage)] public UiText[] Details = null!;
@@ -36,11 +39,44 @@ public sealed class ReplaysList : Behaviour
 
     public IReadOnlyList<Entry> Entries => entries;
 
-    public void Open()
+    /// <summary>The page shown (from 0).</summary>
+    public int Page => page;
+
+    protected override void OnStart()
+    {
+        // Back from a watch: the menu opens where it was asked for.
+        switch (ReplaySession.TakeReturn(Runtime))
+        {
+            case { Panel: WatchPlace.ReplaysList } place:
+                Menu.MainPanel.SetActive(false);
+                Open(place.Page);
+                break;
+            case { } place:
+                Menu.MainPanel.SetActive(false);
+                if (place.Panel == Menu.GroundLevelPanel.Name)
+                {
+                    Menu.GroundLevelFnc();
+                }
+                else if (place.Panel == Menu.ParkingLevelPanel.Name)
+                {
+                    Menu.ParkingLevelFnc();
+                }
+                else
+                {
+                    Menu.MultiLevelFnc();
+                }
+                break;
+        }
+    }
+
+    public void Open() => Open(0);
+
+    /// <summary>Shows the list at page <paramref name="at"/> (the last there is, when fewer are left).</summary>
+    public void Open(int at)
     {
         Panel.SetActive(true);
         ModePanel.SetActive(false);
-        page = 0;
+        page = at;
         Refresh();
     }
 
@@ -181,7 +217,7 @@ public sealed class ReplaysList : Behaviour
     {
         if (Row(r) is { File: { } file, Problem: null } e)
         {
-            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel);
+            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel, returnPlace: WatchPlace.Replays(page));
         }
     }
 

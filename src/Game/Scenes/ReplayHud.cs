@@ -9,11 +9,11 @@ namespace Vireo.Game.Scenes;
 internal static class ReplayHud
 {
     /// <summary>Builds the strip on <paramref name="canvas"/>; its behaviour on a root of its own, made after the drive keeper's (it starts after it and reads its replay).</summary>
-    public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject? topCamera)
+    public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject pauseButton, SceneObject? topCamera)
     {
         var panel = MenuKit.Panel(canvas, "WatchPanel", Anchor.TopLeft, new Vector2(20, 272), new Vector2(640, 196), new Rgba(14, 22, 40, 215), active: false);
         var title = MenuKit.Text(panel, "WatchTitle", "", Anchor.TopLeft, new Vector2(16, 8), new Vector2(608, 36), 18f, MenuKit.Gold, bold: true, align: TextAlign.Left);
-        var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, TopCamera = topCamera });
+        var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, PauseButton = pauseButton, TopCamera = topCamera });
         var views = new (string Name, string Label, Action Press)[]
         {
             ("WatchChase", "Chase", watch.Chase),

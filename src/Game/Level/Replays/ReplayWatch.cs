@@ -23,6 +23,9 @@ public sealed class ReplayWatch : Behaviour
     /// <summary>The driving controls, put away while watching.</summary>
     public SceneObject? Controls;
 
+    /// <summary>The level's pause button, put away while watching (its menu would restart or leave a level the player is not playing); Escape is Back here.</summary>
+    public SceneObject? PauseButton;
+
     /// <summary>The top view's camera.</summary>
     public SceneObject? TopCamera;
 
@@ -49,7 +52,16 @@ public sealed class ReplayWatch : Behaviour
         EndButtons.SetActive(false);
         Panel.SetActive(true);
         Controls?.SetActive(false);
+        PauseButton?.SetActive(false);
         session.Ended += OnReplayEnded;
+    }
+
+    protected override void OnFrame()
+    {
+        if (session != null && Runtime.Input.GetKeyDown(PauseKey.Key))
+        {
+            Back();
+        }
     }
 
     protected override void OnEnded()
@@ -126,18 +138,25 @@ public sealed class ReplayWatch : Behaviour
     {
         if (session != null)
         {
-            ReplaySession.Begin(Runtime, session.File, session.Path, ReplayPurpose.Watch, ownLevel: OwnLayout());
+            ReplaySession.Begin(Runtime, session.File, session.Path, ReplayPurpose.Watch, ownLevel: OwnLayout(), returnPlace: session.ReturnPlace);
         }
     }
 
     private LevelLayout? OwnLayout() =>
         session is { File.Header.OwnLevel: true } ? DriveKeeper.Of(Runtime)?.Level : null;
 
-    /// <summary>Back to where the run was asked for.</summary>
+    /// <summary>Back to where the run was asked for: the replays list or the level list it was watched from.</summary>
     public void Back()
     {
         Time.TimeScale = 1f;
-        Runtime.Scenes.Load(session?.ReturnScene ?? SceneNames.MainMenu);
+        if (session != null)
+        {
+            session.GoBack(Runtime);
+        }
+        else
+        {
+            Runtime.Scenes.Load(SceneNames.MainMenu);
+        }
     }
 
     /// <summary>Copies the run into the exports folder beside the save, to pass on.</summary>
