@@ -8,7 +8,8 @@ namespace Vireo.Game.Menu;
 
 /// <summary>
 /// "Replays" in the main menu: the kept drives beside the save — the best run of each level, the
-/// drives passed on to the player (files put into the replays folder by hand), and the last drives —
+/// drives the player kept (a Show me), the drives passed on to the player (files put into the
+/// replays folder by hand), and the last drives —
 /// a page of rows at a time, each to watch or export. A file that cannot be watched here (damaged,
 /// another version of the game, a level changed since) is listed with the reason, and cannot be
 /// watched.
@@ -86,7 +87,7 @@ public sealed class ReplaysList : Behaviour
         ModePanel.SetActive(true);
     }
 
-    /// <summary>Reads the replays folder again: best runs, then drives passed on, then the last drives, newest first.</summary>
+    /// <summary>Reads the replays folder again: best runs, then drives kept, then drives passed on, then the last drives, newest first.</summary>
     public void Refresh()
     {
         entries = new List<Entry>();
@@ -101,6 +102,10 @@ public sealed class ReplaysList : Behaviour
         foreach (var path in Files(shelf.BestFolder).Order(StringComparer.Ordinal))
         {
             entries.Add(Read(path, "best run", own));
+        }
+        foreach (var path in Files(shelf.KeptFolder).Order(StringComparer.Ordinal))
+        {
+            entries.Add(Read(path, "kept", own));
         }
         foreach (var (path, _, _) in shelf.Imported(own))
         {
@@ -178,7 +183,7 @@ public sealed class ReplaysList : Behaviour
     private static string Title(ReplayHeader h)
     {
         var jeep = h.JeepName.StartsWith("Jeep ", StringComparison.Ordinal) ? h.JeepName[5..] : h.JeepName;
-        var how = h.End switch
+        var how = h.ShowMe ? "Show me" : h.End switch
         {
             DriveEnd.Parked => $"{h.Stars} star{(h.Stars == 1 ? "" : "s")} in {(int)h.Seconds / 60}:{(int)h.Seconds % 60:00}",
             DriveEnd.Failed => "crashed out",

@@ -205,4 +205,41 @@ public sealed class WatchTests : IDisposable
         Assert.Same(store, r.Runtime.Prefs.Store);
         Assert.False(r.Runtime.Analytics.Muted, "the analytics stayed muted after the watch");
     }
+
+    /// <summary>
+    /// The autopilot's Show me, kept with "Keep this drive" while it shows: it stays in the kept
+    /// drives (never pushed out by newer ones), is listed as a Show me, and watched from the list it
+    /// drives to its own end; a watch offers no Keep of its own.
+    /// </summary>
+    [Fact]
+    public void AShowMeKeptWhileItShows_IsListedAsKept_AndWatchedToItsEnd()
+    {
+        var shelf = new ReplayShelf(folder);
+        var game = LevelFixture.Play(ModeTable.GroundButton, 1, fps: 60, before: g => g.Runtime.Services.Set(shelf));
+        game.Press("OkBut").Frames(2);
+        game.CrashOut();
+        game.Press("LevelFail/ShowMe").Frames(2);
+        Assert.True(game.IsShown("ShowMeNotice/ShowMeKeep"), "a Show me offers no Keep");
+        var keeper = DriveKeeper.Of(game.Runtime)!;
+        var pilot = AP.Of(game.Runtime)!;
+        game.Until(() => pilot.State == Vireo.Game.Level.Autopilot.AutopilotState.Parked, 60, "the jeep parked by the autopilot");
+        game.Press("ShowMeNotice/ShowMeKeep").Frames(1);
+        Assert.Equal("Kept in Replays", game.Get("ShowMeNotice/ShowMeKeep").Get<Vireo.Engine.Ui.UiButton>()!.Label);
+        game.Until(() => keeper.KeptForGoodPath != null, AP.ShowMeEndSeconds + 2, "the show's drive kept");
+        Assert.StartsWith(shelf.KeptFolder, keeper.KeptForGoodPath, StringComparison.Ordinal);
+        Assert.Equal("ground-01-showme.vrp", Path.GetFileName(keeper.KeptForGoodPath));
+        Assert.Equal(keeper.Kept!.Header.Fingerprint, ReplayFile.Load(keeper.KeptForGoodPath!).Header.Fingerprint);
+
+        var r = MenuRun.Start(SceneNames.MainMenu, null, runtime => runtime.Services.Set(shelf));
+        r.Frames(2).Press("Play").Press("SelectBtn").Press("ReplaysBtn").Frames(1);
+        var list = r.Behaviour<ReplaysList>();
+        var row = list.Entries.ToList().FindIndex(e => e.Kind == "kept");
+        Assert.True(row >= 0 && row < ReplaysList.RowsPerPage, string.Join(", ", list.Entries.Select(e => e.Kind)));
+        Assert.Contains("Show me", r.Get($"ReplaysPanel/Row{row + 1}/Title").Get<Vireo.Engine.Ui.UiText>()!.Text, StringComparison.Ordinal);
+        r.Press($"ReplaysPanel/Row{row + 1}/WatchReplay{row + 1}").Frames(3);
+        var watch = r.Behaviour<ReplayWatch>();
+        Assert.False(r.IsShown("ShowMeNotice/ShowMeKeep"), "a watch offers to keep the drive it is watching");
+        r.Until(() => watch.Session!.Outcome != ReplayOutcome.Running, watch.Session!.File.Header.Steps * 0.02 + 10, "the end of the show");
+        Assert.Equal(ReplayOutcome.Matched, watch.Session!.Outcome);
+    }
 }

@@ -172,12 +172,12 @@ public sealed class ReplaySession
         Outcome = outcome;
         Fingerprint = fingerprint;
         var hex = PoseFingerprint.Hex(fingerprint);
-        runtime.Trace.Emit("replay", outcome switch
+        // The end line is the same whatever the outcome, so that it can be read alike after every replay.
+        runtime.Trace.Emit("replay", outcome == ReplayOutcome.Cut ? $"cut fingerprint={hex}" : $"end fingerprint={hex}");
+        if (outcome == ReplayOutcome.Diverged)
         {
-            ReplayOutcome.Cut => $"cut fingerprint={hex}",
-            ReplayOutcome.Diverged => $"end fingerprint={hex} diverged from {PoseFingerprint.Hex(File.Header.Fingerprint)}",
-            _ => $"end fingerprint={hex}",
-        });
+            runtime.Trace.Emit("replay", $"diverged from {PoseFingerprint.Hex(File.Header.Fingerprint)}");
+        }
         Ended?.Invoke(this);
     }
 

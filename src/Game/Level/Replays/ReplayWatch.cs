@@ -26,6 +26,9 @@ public sealed class ReplayWatch : Behaviour
     /// <summary>The level's pause button, put away while watching (its menu would restart or leave a level the player is not playing); Escape is Back here.</summary>
     public SceneObject? PauseButton;
 
+    /// <summary>The Show me strip's "Keep" (a drive driven again here is kept already).</summary>
+    public SceneObject? KeepButton;
+
     /// <summary>The top view's camera.</summary>
     public SceneObject? TopCamera;
 
@@ -39,6 +42,10 @@ public sealed class ReplayWatch : Behaviour
     protected override void OnStart()
     {
         session = DriveKeeper.Of(Runtime)?.Session;
+        if (session != null)
+        {
+            KeepButton?.SetActive(false);
+        }
         if (session is not { Purpose: ReplayPurpose.Watch })
         {
             session = null;
