@@ -4,6 +4,12 @@ using Vireo.Bench;
 // Runs the benchmarks of this folder: dotnet run -c Release --project bench/Bench -- --filter '*'
 // The driving figures of every jeep: dotnet run -c Release --project bench/Bench -- drive-table
 // Game seconds per wall second of an autopilot drive: dotnet run -c Release --project bench/Bench -- autopark
+// How long the autopilot takes to plan, over the proof's poses: dotnet run -c Release --project bench/Bench -- planning
+if (args is ["planning"])
+{
+    PlanningBench.Print(Console.Out);
+    return 0;
+}
 if (args is ["autopark"])
 {
     AutoparkBench.Print(Console.Out);

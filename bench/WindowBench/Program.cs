@@ -31,7 +31,7 @@ namespace Vireo.WindowBench;
 /// the shadow map; --only TEXT keeps the levels whose name contains TEXT.
 ///
 /// Run under a display, for example:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels [--breakdown] [--only TEXT]] [--shadow TEXELS] [--msaa]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WindowBench -- [--parts N] [--frames N] [--scene NAME --after S] [--levels [--breakdown] [--only TEXT]] [--drive] [--planning] [--shadow TEXELS] [--msaa]
 /// </summary>
 public static partial class Program
 {
@@ -74,6 +74,7 @@ public static partial class Program
         var breakdown = false;
         var phases = false;
         var drive = false;
+        var planning = false;
         var alloc = false;
         var settings = false;
         string? only = null;
@@ -106,6 +107,9 @@ public static partial class Program
                 case "--drive":
                     drive = true;
                     break;
+                case "--planning":
+                    planning = true;
+                    break;
                 case "--alloc":
                     alloc = true;
                     break;
@@ -131,7 +135,7 @@ public static partial class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc|--settings], --size WxH, --scale PERCENT, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc|--settings], --planning, --size WxH, --scale PERCENT, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -152,6 +156,11 @@ public static partial class Program
         try
         {
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (planning)
+            {
+                PlanningFrames(fonts);
+                return 0;
+            }
             if (drive)
             {
                 if (settings)

@@ -13,6 +13,7 @@ using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
 using Vireo.Engine.Time;
+using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Platform;
 using Vireo.Game.State;
 using Vireo.Simulation;
@@ -144,6 +145,9 @@ public static class WindowMain
         }
 
         var exit = 0;
+        // Played, a frame never waits for a drive being planned; while a script plays it does, at
+        // the step that asks for it, as headless (the same trace every time).
+        var pickup = PlanPickup.For(runtime);
         var loop = new FrameLoop(runtime, new WindowClock(new RealFrameClock(Raylib.GetTime, MaxFrameSeconds), script));
         loop.Input += () =>
         {
@@ -154,6 +158,7 @@ public static class WindowMain
                 return;
             }
             bounds.Check();
+            pickup.WaitsForPlans = script is { Running: true };
             if (script is { Running: true })
             {
                 script.BeforeFrame();

@@ -4,6 +4,7 @@ using Vireo.Desktop.Input;
 using Vireo.Engine.Core;
 using Vireo.Engine.Headless;
 using Vireo.Game.Level.Autopilot;
+using Vireo.Game.Platform;
 
 namespace Vireo.Desktop;
 

@@ -66,6 +66,8 @@ public static class GamePlayScene
         // HINT, beside the camera button: the autopilot's drive to the bay painted on the ground.
         var cockpit = vehicleHud.Canvas.Find("Cockpit") ?? throw new SceneBuildException("the gameplay scene's controls have no \"Cockpit\" group for the HINT button");
         MenuKit.Button(cockpit, "HintButton", "HINT", Anchor.TopLeft, new Vector2(136, 272), new Vector2(96, 50), MenuKit.Accent, 26f, hint.ShowHint, operation: nameof(HintPath.ShowHint));
+        // Under it, what the hint is doing: "planning…", or why there is no drive from here (clear of the pause card).
+        hint.Notice = MenuKit.Text(cockpit, "HintNotice", "", Anchor.TopLeft, new Vector2(136, 328), new Vector2(200, 100), 17f, MenuKit.Ink, bold: true, align: TextAlign.Left);
 
         // A player's own level, when one is to be played (the editor's test drive, "My levels", --level).
         OwnLevelParts.Build(levelsRoot, hud, bootstrap, autopilot, built[Mode.Ground][0].Goal);

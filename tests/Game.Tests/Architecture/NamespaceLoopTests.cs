@@ -16,16 +16,12 @@ public sealed class NamespaceLoopTests
     /// </summary>
     private static readonly (string From, string To, string Why)[] Allowed =
     {
-        // The level editor (branch editor): the autopilot's command runs the editor's edit
-        // commands; the editor should hand the autopilot what it drives, not the other way round.
-        ("Vireo.Game.Level.Autopilot", "Vireo.Game.Level.Editor", "AutoparkCommand names EditCommand"),
         // The level editor: the editor and "My levels" reach the platform's executable and file
         // exchange; the platform composes the game and stands above them.
         ("Vireo.Game.Level.Editor", "Vireo.Game.Platform", "LevelEditor, LevelProof, OwnLevelStore name GameExecutable, FileExchange, ExchangeFile"),
         ("Vireo.Game.Menu", "Vireo.Game.Platform", "MyLevelsList names FileExchange"),
-        // The replays (branch replay): the autopilot's command runs the replays' command, and the
-        // replays' check reaches the platform's file exchange; both point up, as the editor's do.
-        ("Vireo.Game.Level.Autopilot", "Vireo.Game.Level.Replays", "AutoparkCommand names ReplayCommand"),
+        // The replays (branch replay): the replays' check reaches the platform's file exchange; it
+        // points up, as the editor's do.
         ("Vireo.Game.Level.Replays", "Vireo.Game.Platform", "ReplayCheck names ExchangeFile, FileExchange"),
     };
 

@@ -5,12 +5,6 @@ using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Autopilot;
 
-/// <summary>The commands the game adds to the script language of the headless runner and the window.</summary>
-public static class GameScriptCommands
-{
-    public static readonly ScriptCommandSet All = new(new AutoparkCommand(), new Editor.EditCommand(), new Replays.ReplayCommand());
-}
-
 /// <summary>
 /// <c>autopark</c>: the autopilot takes the shown player jeep from where it stands and parks it;
 /// the script goes on when the completion bar is full and the level complete, when the level

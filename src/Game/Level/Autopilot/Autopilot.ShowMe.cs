@@ -75,7 +75,7 @@ public sealed partial class Autopilot
             EndShowMe();
             return;
         }
-        Engage(car!, where!);
+        Engage(car!, where!, keptStart: true);
     }
 
     /// <summary>The show is over: the level starts again for the player.</summary>

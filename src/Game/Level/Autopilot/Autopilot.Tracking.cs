@@ -37,6 +37,7 @@ public sealed partial class Autopilot
 
     private enum Phase
     {
+        Planning,
         Shift,
         Drive,
         Stop,
@@ -87,6 +88,10 @@ public sealed partial class Autopilot
         var v = jeep.ForwardSpeed;
         switch (phase)
         {
+            case Phase.Planning:
+                Drive(0, 1, current.Steer, false);
+                TakePlan(PlanPickup.For(Runtime).WaitsForPlans);
+                break;
             case Phase.Hold:
                 Drive(0, 1, 0, true);
                 if (State != AutopilotState.Parked && MathF.Abs(v) < 0.05f)

@@ -35,6 +35,8 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
     private ParkingPlanner? planner;
     private JeepTurning turning = null!;
     private DrivePlan? plan;
+    private PlanJob? job;
+    private bool useKeptStart;
 
     public AutopilotState State { get; private set; }
 
@@ -48,6 +50,9 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
 
     /// <summary>The drive being followed.</summary>
     public DrivePlan? Plan => plan;
+
+    /// <summary>True while a drive is being planned (the jeep stands on the brake meanwhile).</summary>
+    public bool IsPlanning => job != null;
 
     /// <summary>The jeep being driven.</summary>
     public VehicleController? Jeep => jeep;
@@ -89,8 +94,13 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         return DrivePlan.Find(p, pose, height, out failure);
     }
 
-    /// <summary>Takes the wheel of a jeep in a level.</summary>
-    public void Engage(VehicleController car, IParkingLevel where)
+    /// <summary>
+    /// Takes the wheel of a jeep in a level. The drive is planned from exactly where the jeep stands
+    /// (the autopark command, whose drives the proof keeps, always plans so); with
+    /// <paramref name="keptStart"/>, a jeep on the start marker takes the level's kept drive from
+    /// its start instead (Show me).
+    /// </summary>
+    public void Engage(VehicleController car, IParkingLevel where, bool keptStart = false)
     {
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(where);
@@ -108,6 +118,7 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         lastSteerSide = 0;
         current = new VehicleInput(0, 1, 0, false);
         car.Driver = this;
+        useKeptStart = keptStart;
         Replan();
     }
 
@@ -118,6 +129,8 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         {
             jeep.Driver = null;
         }
+        job?.Cancel();
+        job = null;
         jeep = null;
         plan = null;
         State = AutopilotState.Off;
@@ -144,14 +157,38 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         return (new Pose2(p.X, p.Z, MathF.Atan2(f.X, f.Z)), p.Y);
     }
 
+    /// <summary>Plans again from where the jeep stands, on a worker; the jeep stands on the brake until the plan is taken up.</summary>
     private void Replan()
     {
         var (pose, height) = LocalPose(jeep!, level!);
-        plan = DrivePlan.Find(planner!, pose, height, out var why);
+        job?.Cancel();
+        job = RequestPlan(jeep!, level!, planner!, pose, height, useKeptStart);
+        Enter(Phase.Planning);
+        TakePlan(PlanPickup.For(Runtime).WaitsForPlans);
+    }
+
+    /// <summary>
+    /// A drive from a pose, planned on a worker; with <paramref name="keptStart"/>, the level's kept
+    /// drive from its start where the jeep stands on the start marker.
+    /// </summary>
+    internal PlanJob RequestPlan(VehicleController car, IParkingLevel where, ParkingPlanner with, Pose2 pose, float height, bool keptStart) =>
+        keptStart && PlanCache.AtStart(where.Map, pose)
+            ? PlanCache.For(Runtime).FromStart(new PlanCache.Key(where.Name, car.Settings.ObjectName), with, where.Map)
+            : PlanJob.Start(with, pose, height);
+
+    /// <summary>Takes up the plan being made once it is ready (with <paramref name="wait"/>: waits for it); false while it is not.</summary>
+    private bool TakePlan(bool wait)
+    {
+        if (job == null || !job.TryTake(wait, out var found, out var why))
+        {
+            return false;
+        }
+        job = null;
+        plan = found;
         if (plan == null)
         {
             Fail("no drive into the bay from where the jeep stands: " + why);
-            return;
+            return true;
         }
         segment = 0;
         index = 0;
@@ -163,6 +200,7 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         {
             Enter(Phase.Hold);
         }
+        return true;
     }
 
     private void Fail(string why)

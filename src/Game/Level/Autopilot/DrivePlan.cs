@@ -51,20 +51,46 @@ public sealed class DrivePlan
     public IEnumerable<DrivePoint> Points => Segments.SelectMany(s => s.Points);
 
     /// <summary>Plans a drive from a pose (level data frame); null with the reason when none is found at any margin.</summary>
-    public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure)
+    public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure) =>
+        Find(planner, from, height, out failure, CancellationToken.None);
+
+    /// <summary>
+    /// As <see cref="Find(ParkingPlanner, Pose2, float, out string)"/>: the margins are searched side
+    /// by side, each on a thread of its own, and the roomiest that finds a drive wins — the same
+    /// drive a search of one margin after the other finds, in the time of the slowest margin it
+    /// needs rather than of all of them together. Cancelled, it ends soon with no drive.
+    /// </summary>
+    public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(planner);
-        failure = "";
-        foreach (var (m, steps) in Margins)
+        using var narrower = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var rungs = new Task<PlanResult>[Margins.Length];
+        for (var i = 0; i < Margins.Length; i++)
         {
-            var r = planner.Plan(from, height, m, steps);
+            var (m, steps) = Margins[i];
+            rungs[i] = Task.Run(() => planner.Plan(from, height, m, steps, narrower.Token), CancellationToken.None);
+        }
+        failure = "";
+        DrivePlan? found = null;
+        for (var i = 0; i < rungs.Length && found == null; i++)
+        {
+            var r = rungs[i].GetAwaiter().GetResult();
             if (r.Found)
             {
-                return new DrivePlan(Densify(r, planner), m, r);
+                narrower.Cancel(); // the tighter margins are not needed
+                found = new DrivePlan(Densify(r, planner), Margins[i].Margin, r);
             }
-            failure = r.Failure ?? "no drive";
+            else
+            {
+                failure = r.Failure ?? "no drive";
+            }
         }
-        return null;
+        Task.WaitAll(rungs);
+        if (found == null && cancel.IsCancellationRequested)
+        {
+            failure = "the planning was cancelled";
+        }
+        return found;
     }
 
     /// <summary>The planner for a level and a jeep, with the jeep as it really is (collider, measured turn).</summary>

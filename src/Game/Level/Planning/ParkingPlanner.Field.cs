@@ -190,6 +190,13 @@ public sealed partial class ParkingPlanner
     /// <summary>Whether a disc at a point, standing at a height, touches no obstacle.</summary>
     private bool DiscFree(Vector2 c, float radius, float height)
     {
+        foreach (var i in bigSolids)
+        {
+            if (DiscTouches(in solids[i], c, radius, height))
+            {
+                return false;
+            }
+        }
         var (gx0, gx1, gz0, gz1) = CellsAround(c.X, c.Y, radius);
         for (var gz = gz0; gz <= gz1; gz++)
         {
@@ -198,17 +205,7 @@ public sealed partial class ParkingPlanner
                 var cell = (gz - gridZ0) * gridNx + gx - gridX0;
                 for (var k = gridStart[cell]; k < gridStart[cell + 1]; k++)
                 {
-                    ref readonly var o = ref solids[gridItems[k]];
-                    if (o.MaxY <= height + bodyLow || o.MinY >= height + bodyHigh)
-                    {
-                        continue;
-                    }
-                    var rx = c.X - o.Cx;
-                    var rz = c.Y - o.Cz;
-                    // Offset in the obstacle's frame: across (side axis) and along (forward axis).
-                    var across = MathF.Max(0f, MathF.Abs(rx * o.Sx + rz * o.Sz) - o.Hx);
-                    var along = MathF.Max(0f, MathF.Abs(rx * o.Fx + rz * o.Fz) - o.Hz);
-                    if (across * across + along * along < radius * radius)
+                    if (DiscTouches(in solids[gridItems[k]], c, radius, height))
                     {
                         return false;
                     }
@@ -216,5 +213,19 @@ public sealed partial class ParkingPlanner
             }
         }
         return true;
+    }
+
+    private bool DiscTouches(in Solid o, Vector2 c, float radius, float height)
+    {
+        if (o.MaxY <= height + bodyLow || o.MinY >= height + bodyHigh)
+        {
+            return false;
+        }
+        var rx = c.X - o.Cx;
+        var rz = c.Y - o.Cz;
+        // Offset in the obstacle's frame: across (side axis) and along (forward axis).
+        var across = MathF.Max(0f, MathF.Abs(rx * o.Sx + rz * o.Sz) - o.Hx);
+        var along = MathF.Max(0f, MathF.Abs(rx * o.Fx + rz * o.Fz) - o.Hz);
+        return across * across + along * along < radius * radius;
     }
 }

@@ -11,6 +11,12 @@ public sealed partial class ParkingPlanner
     /// <summary>The decks with their axes worked out once.</summary>
     private readonly Surface[] surfaces;
 
+    /// <summary>Obstacles reaching further than this from their centre are not sorted into the grid, metres.</summary>
+    private const float BigReach = 3f;
+
+    /// <summary>The obstacles too long for the grid (see <see cref="BigReach"/>), tested once each.</summary>
+    private readonly int[] bigSolids;
+
     /// <summary>Obstacles by grid cell (compressed rows: cell c holds gridItems[gridStart[c] .. gridStart[c + 1]]).</summary>
     private readonly int[] gridStart;
     private readonly int[] gridItems;
@@ -83,7 +89,11 @@ public sealed partial class ParkingPlanner
         bodyHigh = jeep.BodyHigh;
         surfaces = level.Decks.Select(d => new Surface(d)).ToArray();
         solids = level.Obstacles.Select(o => new Solid(o)).ToArray();
-        if (solids.Length == 0)
+        // Long walls, kerbs and the undersides of decks are looked at once per test; sorted into
+        // the grid they would stand in dozens of its cells and be tested once for each.
+        bigSolids = Enumerable.Range(0, solids.Length).Where(i => solids[i].Reach > BigReach).ToArray();
+        var small = Enumerable.Range(0, solids.Length).Where(i => solids[i].Reach <= BigReach).ToArray();
+        if (small.Length == 0)
         {
             gridStart = new int[2];
             gridItems = Array.Empty<int>();
@@ -91,8 +101,9 @@ public sealed partial class ParkingPlanner
             return;
         }
         int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
-        foreach (var o in solids)
+        foreach (var i in small)
         {
+            var o = solids[i];
             x0 = Math.Min(x0, Cellof(o.Cx - o.Reach));
             z0 = Math.Min(z0, Cellof(o.Cz - o.Reach));
             x1 = Math.Max(x1, Cellof(o.Cx + o.Reach));
@@ -103,7 +114,7 @@ public sealed partial class ParkingPlanner
         gridNx = x1 - x0 + 1;
         gridNz = z1 - z0 + 1;
         var lists = new List<int>?[gridNx * gridNz];
-        for (var i = 0; i < solids.Length; i++)
+        foreach (var i in small)
         {
             var o = solids[i];
             for (var gx = Cellof(o.Cx - o.Reach); gx <= Cellof(o.Cx + o.Reach); gx++)
@@ -148,6 +159,13 @@ public sealed partial class ParkingPlanner
         var cz = pose.Z;
         var low = height + bodyLow;
         var high = height + bodyHigh;
+        foreach (var i in bigSolids)
+        {
+            if (Touches(in solids[i], cx, cz, low, high, reach, hx, hz, fx, fz, sx, sz))
+            {
+                return false;
+            }
+        }
         var (gx0, gx1, gz0, gz1) = CellsAround(cx, cz, reach);
         for (var gz = gz0; gz <= gz1; gz++)
         {
@@ -156,19 +174,7 @@ public sealed partial class ParkingPlanner
                 var cell = (gz - gridZ0) * gridNx + gx - gridX0;
                 for (var k = gridStart[cell]; k < gridStart[cell + 1]; k++)
                 {
-                    ref readonly var o = ref solids[gridItems[k]];
-                    if (o.MaxY <= low || o.MinY >= high)
-                    {
-                        continue;
-                    }
-                    var dx = o.Cx - cx;
-                    var dz = o.Cz - cz;
-                    var rs = reach + o.Reach;
-                    if (dx * dx + dz * dz > rs * rs)
-                    {
-                        continue;
-                    }
-                    if (Overlaps(dx, dz, hx, hz, fx, fz, sx, sz, in o))
+                    if (Touches(in solids[gridItems[k]], cx, cz, low, high, reach, hx, hz, fx, fz, sx, sz))
                     {
                         return false;
                     }
@@ -176,15 +182,24 @@ public sealed partial class ParkingPlanner
             }
         }
         // Every wheel corner must stand on a deck level with the jeep (no driving off an edge).
-        var body = new Vector2(jeep.Width / 2, jeep.Length / 2);
-        for (var k = 0; k < 4; k++)
+        var f = new Vector2(fx, fz) * (jeep.Length / 2);
+        var side = new Vector2(sx, sz) * (jeep.Width / 2);
+        var c = pose.Position;
+        return Supported(c + f + side, height) && Supported(c + f - side, height)
+            && Supported(c - f - side, height) && Supported(c - f + side, height);
+    }
+
+    /// <summary>Whether an obstacle at the jeep's height overlaps the jeep's (grown) rectangle centred at (cx, cz).</summary>
+    private static bool Touches(in Solid o, float cx, float cz, float low, float high, float reach, float hx, float hz, float fx, float fz, float sx, float sz)
+    {
+        if (o.MaxY <= low || o.MinY >= high)
         {
-            if (!Supported(Geometry.Corner(pose.Position, body, pose.Yaw, k), height))
-            {
-                return false;
-            }
+            return false;
         }
-        return true;
+        var dx = o.Cx - cx;
+        var dz = o.Cz - cz;
+        var rs = reach + o.Reach;
+        return dx * dx + dz * dz <= rs * rs && Overlaps(dx, dz, hx, hz, fx, fz, sx, sz, in o);
     }
 
     /// <summary>
@@ -199,8 +214,15 @@ public sealed partial class ParkingPlanner
         var best = reach;
         var low = height + bodyLow;
         var high = height + bodyHigh;
-        var (gx0, gx1, gz0, gz1) = CellsAround(pose.X, pose.Z, own);
         var half = new Vector2(hx, hz);
+        foreach (var i in bigSolids)
+        {
+            if (!Gap(in solids[i], pose, low, high, own, reach, half, ref best))
+            {
+                return 0f;
+            }
+        }
+        var (gx0, gx1, gz0, gz1) = CellsAround(pose.X, pose.Z, own);
         for (var gz = gz0; gz <= gz1; gz++)
         {
             for (var gx = gx0; gx <= gx1; gx++)
@@ -208,44 +230,55 @@ public sealed partial class ParkingPlanner
                 var cell = (gz - gridZ0) * gridNx + gx - gridX0;
                 for (var k = gridStart[cell]; k < gridStart[cell + 1]; k++)
                 {
-                    ref readonly var o = ref solids[gridItems[k]];
-                    if (o.MaxY <= low || o.MinY >= high)
-                    {
-                        continue;
-                    }
-                    var d = Vector2.Distance(new Vector2(o.Cx, o.Cz), pose.Position) - own + reach - o.Reach;
-                    if (d >= best)
-                    {
-                        continue;
-                    }
-                    var oYaw = MathF.Atan2(o.Fx, o.Fz);
-                    var oc = new Vector2(o.Cx, o.Cz);
-                    var oh = new Vector2(o.Hx, o.Hz);
-                    if (Geometry.Overlap(pose.Position, half, pose.Yaw, oc, oh, oYaw))
+                    if (!Gap(in solids[gridItems[k]], pose, low, high, own, reach, half, ref best))
                     {
                         return 0f;
-                    }
-                    for (var c = 0; c < 4; c++)
-                    {
-                        best = MathF.Min(best, PointToBox(Geometry.Corner(pose.Position, half, pose.Yaw, c), oc, oh, oYaw));
-                        best = MathF.Min(best, PointToBox(Geometry.Corner(oc, oh, oYaw, c), pose.Position, half, pose.Yaw));
-                    }
-                    // Edges crossing without a corner inside: sample the jeep's sides too.
-                    for (var t = -1f; t <= 1.001f; t += 0.25f)
-                    {
-                        var f = Geometry.Forward(pose.Yaw) * (hz * t);
-                        var sd = Geometry.Side(pose.Yaw) * hx;
-                        best = MathF.Min(best, PointToBox(pose.Position + f + sd, oc, oh, oYaw));
-                        best = MathF.Min(best, PointToBox(pose.Position + f - sd, oc, oh, oYaw));
-                        var f2 = Geometry.Forward(pose.Yaw) * hz;
-                        var s2 = Geometry.Side(pose.Yaw) * (hx * t);
-                        best = MathF.Min(best, PointToBox(pose.Position + f2 + s2, oc, oh, oYaw));
-                        best = MathF.Min(best, PointToBox(pose.Position - f2 + s2, oc, oh, oYaw));
                     }
                 }
             }
         }
         return best;
+    }
+
+    /// <summary>Lowers <paramref name="best"/> to the gap between the jeep and one obstacle at its height; false when they overlap.</summary>
+    private static bool Gap(in Solid o, Pose2 pose, float low, float high, float own, float reach, Vector2 half, ref float best)
+    {
+        if (o.MaxY <= low || o.MinY >= high)
+        {
+            return true;
+        }
+        var d = Vector2.Distance(new Vector2(o.Cx, o.Cz), pose.Position) - own + reach - o.Reach;
+        if (d >= best)
+        {
+            return true;
+        }
+        var oYaw = MathF.Atan2(o.Fx, o.Fz);
+        var oc = new Vector2(o.Cx, o.Cz);
+        var oh = new Vector2(o.Hx, o.Hz);
+        if (Geometry.Overlap(pose.Position, half, pose.Yaw, oc, oh, oYaw))
+        {
+            return false;
+        }
+        for (var c = 0; c < 4; c++)
+        {
+            best = MathF.Min(best, PointToBox(Geometry.Corner(pose.Position, half, pose.Yaw, c), oc, oh, oYaw));
+            best = MathF.Min(best, PointToBox(Geometry.Corner(oc, oh, oYaw, c), pose.Position, half, pose.Yaw));
+        }
+        // Edges crossing without a corner inside: sample the jeep's sides too.
+        var hx = half.X;
+        var hz = half.Y;
+        for (var t = -1f; t <= 1.001f; t += 0.25f)
+        {
+            var f = Geometry.Forward(pose.Yaw) * (hz * t);
+            var sd = Geometry.Side(pose.Yaw) * hx;
+            best = MathF.Min(best, PointToBox(pose.Position + f + sd, oc, oh, oYaw));
+            best = MathF.Min(best, PointToBox(pose.Position + f - sd, oc, oh, oYaw));
+            var f2 = Geometry.Forward(pose.Yaw) * hz;
+            var s2 = Geometry.Side(pose.Yaw) * (hx * t);
+            best = MathF.Min(best, PointToBox(pose.Position + f2 + s2, oc, oh, oYaw));
+            best = MathF.Min(best, PointToBox(pose.Position - f2 + s2, oc, oh, oYaw));
+        }
+        return true;
     }
 
     private static float PointToBox(Vector2 p, Vector2 c, Vector2 half, float yaw)

@@ -120,7 +120,10 @@ public sealed partial class ParkingPlanner
     /// at a finite rate; standing (at the start and where the drive changes direction) it may
     /// take any position.
     /// </summary>
-    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions = 250_000)
+    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions = 250_000) => Plan(from, fromHeight, margin, maxExpansions, CancellationToken.None);
+
+    /// <summary>As <see cref="Plan(Pose2, float, float, int)"/>; a cancelled search ends at its next thousand poses with no drive.</summary>
+    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions, CancellationToken cancel)
     {
         var startHeight = DeckHeight(from.Position, fromHeight + 0.05f);
         if (startHeight == null)
@@ -177,6 +180,10 @@ public sealed partial class ParkingPlanner
                         return Build(nodes, index, expanded, curvatures, shot);
                     }
                 }
+            }
+            if ((expanded & 1023) == 0 && cancel.IsCancellationRequested)
+            {
+                return PlanResult.Fail("the search was cancelled", expanded);
             }
             if (++expanded > maxExpansions)
             {
