@@ -8,7 +8,8 @@ namespace Vireo.Game.Menu;
 
 /// <summary>
 /// "Replays" in the main menu: the kept drives beside the save — the best run of each level, the
-/// drives passed on to the player (files put into the replays folder by hand), and the last drives —
+/// drives the player kept (a Show me), the drives passed on to the player (files put into the
+/// replays folder by hand), and the last drives —
 /// a page of rows at a time, each to watch or export. A file that cannot be watched here (damaged,
 /// another version of the game, a level changed since) is listed with the reason, and cannot be
 /// watched.
@@ -19,6 +20,9 @@ public sealed class ReplaysList : Behaviour
 
     [Required] public SceneObject Panel = null!;
     [Required] public SceneObject ModePanel = null!;
+
+    /// <summary>The main menu, whose level lists a watch may go back to.</summary>
+    [Required] public MainMenu Menu = null!;
     [Required(MinCount = RowsPerPage)] public SceneObject[] Rows = null!;
     [Required(MinCount = RowsPerPage)] public UiText[] Titles = null!;
     [Required(MinCount = RowsPerPage)] public UiText[] Details = null!;
@@ -36,11 +40,44 @@ public sealed class ReplaysList : Behaviour
 
     public IReadOnlyList<Entry> Entries => entries;
 
-    public void Open()
+    /// <summary>The page shown (from 0).</summary>
+    public int Page => page;
+
+    protected override void OnStart()
+    {
+        // Back from a watch: the menu opens where it was asked for.
+        switch (ReplaySession.TakeReturn(Runtime))
+        {
+            case { Panel: WatchPlace.ReplaysList } place:
+                Menu.MainPanel.SetActive(false);
+                Open(place.Page);
+                break;
+            case { } place:
+                Menu.MainPanel.SetActive(false);
+                if (place.Panel == Menu.GroundLevelPanel.Name)
+                {
+                    Menu.GroundLevelFnc();
+                }
+                else if (place.Panel == Menu.ParkingLevelPanel.Name)
+                {
+                    Menu.ParkingLevelFnc();
+                }
+                else
+                {
+                    Menu.MultiLevelFnc();
+                }
+                break;
+        }
+    }
+
+    public void Open() => Open(0);
+
+    /// <summary>Shows the list at page <paramref name="at"/> (the last there is, when fewer are left).</summary>
+    public void Open(int at)
     {
         Panel.SetActive(true);
         ModePanel.SetActive(false);
-        page = 0;
+        page = at;
         Refresh();
     }
 
@@ -50,7 +87,7 @@ public sealed class ReplaysList : Behaviour
         ModePanel.SetActive(true);
     }
 
-    /// <summary>Reads the replays folder again: best runs, then drives passed on, then the last drives, newest first.</summary>
+    /// <summary>Reads the replays folder again: best runs, then drives kept, then drives passed on, then the last drives, newest first.</summary>
     public void Refresh()
     {
         entries = new List<Entry>();
@@ -65,6 +102,10 @@ public sealed class ReplaysList : Behaviour
         foreach (var path in Files(shelf.BestFolder).Order(StringComparer.Ordinal))
         {
             entries.Add(Read(path, "best run", own));
+        }
+        foreach (var path in Files(shelf.KeptFolder).Order(StringComparer.Ordinal))
+        {
+            entries.Add(Read(path, "kept", own));
         }
         foreach (var (path, _, _) in shelf.Imported(own))
         {
@@ -142,7 +183,7 @@ public sealed class ReplaysList : Behaviour
     private static string Title(ReplayHeader h)
     {
         var jeep = h.JeepName.StartsWith("Jeep ", StringComparison.Ordinal) ? h.JeepName[5..] : h.JeepName;
-        var how = h.End switch
+        var how = h.ShowMe ? "Show me" : h.End switch
         {
             DriveEnd.Parked => $"{h.Stars} star{(h.Stars == 1 ? "" : "s")} in {(int)h.Seconds / 60}:{(int)h.Seconds % 60:00}",
             DriveEnd.Failed => "crashed out",
@@ -181,7 +222,7 @@ public sealed class ReplaysList : Behaviour
     {
         if (Row(r) is { File: { } file, Problem: null } e)
         {
-            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel);
+            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel, returnPlace: WatchPlace.Replays(page));
         }
     }
 
