@@ -35,13 +35,12 @@ public sealed class ReplaysList : Behaviour
     /// <summary>One kept drive of the list.</summary>
     public sealed record Entry(string Path, string Kind, ReplayFile? File, string? Problem, LevelLayout? OwnLevel);
 
-    private List<Entry> entries = new();
-    private int page;
+    private readonly ListPages<Entry> pages = new(RowsPerPage);
 
-    public IReadOnlyList<Entry> Entries => entries;
+    public IReadOnlyList<Entry> Entries => pages.Items;
 
     /// <summary>The page shown (from 0).</summary>
-    public int Page => page;
+    public int Page => pages.Page;
 
     protected override void OnStart()
     {
@@ -77,7 +76,7 @@ public sealed class ReplaysList : Behaviour
     {
         Panel.SetActive(true);
         ModePanel.SetActive(false);
-        page = at;
+        pages.Page = at;
         Refresh();
     }
 
@@ -90,9 +89,10 @@ public sealed class ReplaysList : Behaviour
     /// <summary>Reads the replays folder again: best runs, then drives kept, then drives passed on, then the last drives, newest first.</summary>
     public void Refresh()
     {
-        entries = new List<Entry>();
+        var entries = new List<Entry>();
         if (ReplayShelf.Of(Runtime) is not { } shelf)
         {
+            pages.Fill(entries);
             StatusText.Text = "This game keeps no files: its drives are not kept";
             FolderText.Text = "";
             ShowPage();
@@ -115,7 +115,7 @@ public sealed class ReplaysList : Behaviour
         {
             entries.Add(Read(path, "recent", own));
         }
-        page = Math.Clamp(page, 0, Math.Max(0, (entries.Count - 1) / RowsPerPage));
+        pages.Fill(entries);
         var bad = entries.Count(e => e.Problem != null);
         StatusText.Text = entries.Count == 0
             ? "No drives kept yet: every drive of a level is kept here"
@@ -152,17 +152,15 @@ public sealed class ReplaysList : Behaviour
 
     private void ShowPage()
     {
-        var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        PageText.Text = $"page {page + 1} of {pages}";
+        PageText.Text = pages.PageText;
         for (var r = 0; r < RowsPerPage; r++)
         {
-            var i = page * RowsPerPage + r;
-            Rows[r].SetActive(i < entries.Count);
-            if (i >= entries.Count)
+            var e = pages.At(r);
+            Rows[r].SetActive(e != null);
+            if (e == null)
             {
                 continue;
             }
-            var e = entries[i];
             Titles[r].Text = e.File is { } f ? Title(f.Header) : System.IO.Path.GetFileName(e.Path);
             if (e.Problem != null)
             {
@@ -195,34 +193,28 @@ public sealed class ReplaysList : Behaviour
 
     public void NextPage()
     {
-        if ((page + 1) * RowsPerPage < entries.Count)
+        if (pages.Next())
         {
-            page++;
             ShowPage();
         }
     }
 
     public void PreviousPage()
     {
-        if (page > 0)
+        if (pages.Previous())
         {
-            page--;
             ShowPage();
         }
     }
 
-    private Entry? Row(int r)
-    {
-        var i = page * RowsPerPage + r;
-        return i >= 0 && i < entries.Count ? entries[i] : null;
-    }
+    private Entry? Row(int r) => pages.At(r);
 
     /// <summary>Watches row <paramref name="r"/>'s drive in the gameplay scene.</summary>
     public void Watch(int r)
     {
         if (Row(r) is { File: { } file, Problem: null } e)
         {
-            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel, returnPlace: WatchPlace.Replays(page));
+            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel, returnPlace: WatchPlace.Replays(pages.Page));
         }
     }
 
