@@ -77,6 +77,7 @@ public sealed class WatchTests : IDisposable
         r.Press("WatchBack").Frames(3);
         Assert.Equal(SceneNames.MainMenu, r.SceneName);
         Assert.True(r.IsShown("GroundLevelPanel"), "Back from the watch did not go back to the level list it was asked for from");
+        Assert.True(r.IsShown("Cam2") && !r.IsShown("Cam1"), "Back from the watch shows the level list over the garage, not the showroom it was asked for in");
         Assert.False(r.IsShown("MainPanel"));
         Assert.Equal(1f, r.Runtime.Time.TimeScale);
         // What the watched run paid and chose stayed on the sheet: the save is as it was.
@@ -246,6 +247,7 @@ public sealed class WatchTests : IDisposable
         r.Frames(120);
         r.Press("WatchBack").Frames(3);
         Assert.True(r.IsShown("ReplaysPanel"), "Back from a watch of the replays list did not go back to the list");
+        Assert.True(r.IsShown("Cam2") && !r.IsShown("Cam1"), "Back from the watch shows the replays list over the garage, not the showroom it was asked for in");
         Assert.Equal(1, r.Behaviour<ReplaysList>().Page);
 
         var happenings = r.Happenings.Skip(mark).ToList();
