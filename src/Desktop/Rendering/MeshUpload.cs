@@ -12,11 +12,13 @@ internal static unsafe class MeshUpload
     public const int MaxVertices = 65000;
 
     /// <summary>A shape's own mesh: white vertices, no glow or shine (the draw call passes them).</summary>
-    public static Mesh Single(Geometry g)
+    public static Mesh Single(Geometry g) => Single(g, new Builder());
+
+    /// <summary>As <see cref="Single(Geometry)"/>, with a builder the caller keeps (its room reused: a shape first drawn on its own mid-drive allocates nothing).</summary>
+    public static Mesh Single(Geometry g, Builder builder)
     {
-        var builder = new Builder();
         builder.Add(g, Matrix4x4.Identity, Rgba.White, 0, 0, null);
-        return builder.Finish()[0];
+        return builder.FinishOne();
     }
 
     /// <summary>A merged mesh and the world box its vertices lie in.</summary>
@@ -104,6 +106,15 @@ internal static unsafe class MeshUpload
         {
             Flush();
             return done;
+        }
+
+        /// <summary>Uploads what was added as one mesh and empties the builder for the next (a shape of its own fits a mesh).</summary>
+        public Mesh FinishOne()
+        {
+            Flush();
+            var mesh = done[0];
+            done.Clear();
+            return mesh.Mesh;
         }
 
         /// <summary>Uploads what is left and moves every mesh made into <paramref name="into"/>: the builder is empty again, for the next build, its room kept.</summary>
