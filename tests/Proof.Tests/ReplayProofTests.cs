@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Vireo.Game.Level.Replays;
+using Vireo.ProofKit;
 using Vireo.Vehicle.Drives;
 using Xunit.Abstractions;
 
