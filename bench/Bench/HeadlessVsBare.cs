@@ -65,6 +65,8 @@ internal static class HeadlessVsBare
         // CPU time of the whole process (the compiler's own threads too) as well as the wall clock:
         // on a machine busy with other work the wall clock says more about the others.
         var cpu = ProcessCpuSeconds();
+        var jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime();
         clock.Restart();
         for (var l = 0; l < legs; l++)
         {
@@ -72,6 +74,8 @@ internal static class HeadlessVsBare
         }
         var wall = clock.Elapsed.TotalSeconds;
         var gameCpu = ProcessCpuSeconds() - cpu;
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods;
+        jitTime = System.Runtime.JitInfo.GetCompilationTime() - jitTime;
         drive.CheckStillDriving();
         var world = PhysicsWorld.For(drive.Runtime);
         var bare = Copy(world, out var bareJeep);
@@ -93,6 +97,9 @@ internal static class HeadlessVsBare
         output.WriteLine($"tiered compilation {(tiered ? "on (the runtime's default; the game runs with it off: set DOTNET_TieredCompilation=0)" : "off, as the game runs")}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh process, {drive.Name}: built in {built:0.00} s; 60 game s driven in {wall:0.00} s, {gameCpu:0.00} CPU s; game s a wall s {gameSeconds / wall:0.0}, bare Jitter2 warmed {b:0.0}, game/bare {gameSeconds / wall / b:0.00}; by CPU time {gameSeconds / gameCpu:0.0} against {bc:0.0}, game/bare {gameSeconds / gameCpu / bc:0.00}"));
+        // What the drive still compiled as it went (the rest of its code was precompiled or compiled while the level was built).
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"compiled while driving: {jitMethods} methods, {jitTime.TotalMilliseconds:0} ms"));
     }
 
     private static double ProcessCpuSeconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;

@@ -90,20 +90,13 @@ public static partial class Program
     private static void Drive(Fonts fonts, int frames, bool cpu, string? only, bool sampleAllocations)
     {
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, render scale {RenderScale * 100:0} %, every level driven by the autopilot from its start: the first {frames} frames of the drive, after {LevelWarmUpFrames} standing; load average {LoadAverage()}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer: {GlRenderer()}, {Shadows}, render scale {(View != null ? "auto (as the game ships: steered from each frame's work time, carried from level to level)" : $"{RenderScale * 100:0} %")}, every level driven by the autopilot from its start: the first {frames} frames of the drive, after {LevelWarmUpFrames} standing; load average {LoadAverage()}"));
         Console.WriteLine();
-        if (cpu)
-        {
-            // CPU time a frame of the game's thread and of the whole process: figures the
-            // machine's other work hardly moves, unlike the frame time.
-            Console.WriteLine("| level | median ms | p95 ms | FPS | main thread CPU ms | process CPU ms |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|");
-        }
-        else
-        {
-            Console.WriteLine("| level | median ms | p95 ms | FPS |");
-            Console.WriteLine("|---|---:|---:|---:|");
-        }
+        // CPU time a frame of the game's thread and of the whole process: figures the machine's
+        // other work hardly moves, unlike the frame time. In auto, the share of frames at each step.
+        var extra = (cpu ? " main thread CPU ms | process CPU ms |" : "") + (View != null ? " frames at 100 / 75 / 50 % |" : "");
+        Console.WriteLine("| level | median ms | p95 ms | FPS |" + extra);
+        Console.WriteLine("|---|---:|---:|---:|" + string.Concat(Enumerable.Repeat("---:|", extra.Count(c => c == '|'))));
         var slowest = ("", 0.0);
         var allocated = (Level: "", Bytes: 0L, Update: 0L, View: 0L, Interface: 0L, DrawingFrames: 0);
         var first = true;
@@ -124,7 +117,7 @@ public static partial class Program
                     warm.Run(DriveFrames);
                     first = false;
                 }
-                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n);
+                using var loop = new OurLoop(SceneNames.GamePlay, fonts, 0, mode, n) { View = View };
                 if (loop.ShownLayout != LevelNames.Layout(mode.Mode, n))
                 {
                     throw new InvalidOperationException($"{name}: the scene shows '{loop.ShownLayout ?? "no level"}'");
@@ -132,6 +125,7 @@ public static partial class Program
                 loop.StartDrive();
                 var (thread, process) = CpuTimes();
                 Array.Clear(loop.Allocated);
+                Array.Clear(loop.ScaleFrames);
                 loop.DrawingAllocatingFrames = 0;
                 sampler?.Listening = true;
                 var times = loop.Run(frames);
@@ -146,9 +140,15 @@ public static partial class Program
                 var median = sorted[sorted.Length / 2];
                 var p95 = sorted[(int)(sorted.Length * 0.95)];
                 var row = string.Create(CultureInfo.InvariantCulture, $"| {name} | {median:0.00} | {p95:0.00} | {1000 / times.Average():0}");
-                Console.WriteLine(cpu
-                    ? string.Create(CultureInfo.InvariantCulture, $"{row} | {(thread2 - thread) / frames:0.00} | {(process2 - process) / frames:0.00} |")
-                    : row + " |");
+                if (cpu)
+                {
+                    row += string.Create(CultureInfo.InvariantCulture, $" | {(thread2 - thread) / frames:0.00} | {(process2 - process) / frames:0.00}");
+                }
+                if (View != null)
+                {
+                    row += " | " + string.Join(" / ", loop.ScaleFrames.Select(f => string.Create(CultureInfo.InvariantCulture, $"{100.0 * f / frames:0} %")));
+                }
+                Console.WriteLine(row + " |");
                 if (median > slowest.Item2)
                 {
                     slowest = (name, median);

@@ -47,6 +47,9 @@ public static partial class Program
     /// <summary>Share of the window's width and height the 3D view is drawn at (--scale PERCENT).</summary>
     public static float RenderScale = 1f;
 
+    /// <summary>The game's auto render scale (--scale auto): one for the whole run, as a window keeps one from level to level.</summary>
+    internal static ViewSettings? View;
+
     /// <summary>Parts in the bench lot (--parts).</summary>
     public static int BenchParts = 1000;
 
@@ -116,6 +119,11 @@ public static partial class Program
                 case "--settings":
                     settings = true;
                     break;
+                case "--scale" when i + 1 < args.Length && args[i + 1] == "auto":
+                    // As the game ships: the render scale steered from each frame's work time.
+                    View = new ViewSettings();
+                    i++;
+                    break;
                 case "--scale" when i + 1 < args.Length:
                     RenderScale = int.Parse(args[++i], CultureInfo.InvariantCulture) / 100f;
                     break;
@@ -135,7 +143,7 @@ public static partial class Program
                     aids = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc|--settings], --planning, --size WxH, --scale PERCENT, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
+                    Console.Error.WriteLine($"WindowBench: unknown argument '{args[i]}' (--parts N, --frames N, --scene NAME, --after S, --levels, --drive [--alloc|--settings], --planning, --size WxH, --scale PERCENT|auto, --breakdown, --phases, --only TEXT, --aids, --shadow TEXELS, --msaa)");
                     return 2;
             }
         }
@@ -538,18 +546,22 @@ internal sealed partial class OurLoop : IFrameLoop
         {
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
+            View?.FrameStarted();
             runtime.Frame(1.0 / 60);
             UpdateMs = clock.Elapsed.TotalMilliseconds;
             marks[0] = UpdateMs;
             var a1 = GC.GetAllocatedBytesForCurrentThread();
             var map = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
+            View?.Apply(runtime, renderer, scripted: false);
+            ScaleFrames[Array.IndexOf(RenderScaleGovernor.Steps, renderer.RenderScale) is var step and >= 0 ? step : 0]++;
             renderer.Draw(runtime, map.WindowWidth, map.WindowHeight);
             var a2 = GC.GetAllocatedBytesForCurrentThread();
             if (DrawInterface)
             {
                 ui.Draw(runtime, map);
             }
+            View?.FrameDrawn();
             if (TimePhases)
             {
                 Mark(4);
@@ -568,6 +580,12 @@ internal sealed partial class OurLoop : IFrameLoop
         }
         return times;
     }
+
+    /// <summary>The auto render scale's governor, fed as the game's window feeds it; null draws at <see cref="RenderScale"/>.</summary>
+    public ViewSettings? View { get; init; }
+
+    /// <summary>Frames run so far at each of the render scale's steps (100 %, 75 %, 50 %).</summary>
+    public int[] ScaleFrames { get; } = new int[RenderScaleGovernor.Steps.Length];
 
     /// <summary>Bytes the game's thread allocated in the frames run so far: the game's update, the 3D view, the interface and the present.</summary>
     public long[] Allocated { get; } = new long[3];

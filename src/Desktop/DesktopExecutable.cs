@@ -1,4 +1,4 @@
-using Vireo.Game.Platform;
+using Vireo.Game.Files;
 
 namespace Vireo.Desktop;
 

@@ -3,7 +3,6 @@ using Vireo.Engine.Devices;
 using Vireo.Engine.Diagnostics;
 using Vireo.Engine.Headless;
 using Vireo.Game.Platform;
-using Vireo.Game.Level.Autopilot;
 using Vireo.Simulation;
 
 namespace Vireo.Desktop;

@@ -1,6 +1,6 @@
 using Vireo.Engine.Core;
+using Vireo.Game.Files;
 using Vireo.Game.Level;
-using Vireo.Game.Platform;
 using Vireo.Game.State;
 
 namespace Vireo.Desktop;

@@ -62,23 +62,13 @@ public static class WindowMain
                 return 2;
             }
         }
-        Runtime runtime;
-        try
-        {
-            runtime = GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = options.PrefsPath, Notices = stderr });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            stderr.WriteLine("VireoParking: " + e.Message);
-            return 2;
-        }
-        using var closeSave = runtime.Prefs.ClosesAtEnd();
-        new WindowScenes().AddTo(runtime.Catalogue);
-        runtime.Log.Echo = stderr;
-        if (options.Trace)
-        {
-            runtime.Trace.AddSink(new WriterTraceSink(Console.Out));
-        }
+        // Opening the window takes the window's thread a good part of the start; meanwhile the
+        // save is opened and the game composed, the fonts rasterised and the surface pictures
+        // painted on other threads. Only their upload waits for the window.
+        var host = Task.Run(() => GameHost.Create(new GameHostOptions { PlatformServices = SimulatedServices.Install, PrefsPath = options.PrefsPath, Notices = stderr }));
+        var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var fonts = Task.Run(() => Fonts.Prepare(fontFolder));
+        var looks = SceneRenderer.PaintLooks();
 
         var hooks = new RaylibHooks();
         hooks.Install();
@@ -86,14 +76,31 @@ public static class WindowMain
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        using var prepared = fonts.GetAwaiter().GetResult();
+        var runtime = Started(host, stderr);
+        if (runtime == null)
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+            return 2;
+        }
+        using var closeSave = runtime.Prefs.ClosesAtEnd();
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("VireoParking: the window could not be opened (no OpenGL 3.3 display?). Try --headless.");
             return 2;
         }
+        new WindowScenes().AddTo(runtime.Catalogue);
+        runtime.Log.Echo = stderr;
+        if (options.Trace)
+        {
+            runtime.Trace.AddSink(new WriterTraceSink(Console.Out));
+        }
         try
         {
-            return Loop(runtime, options, script, hooks, stderr);
+            return Loop(runtime, options, script, hooks, prepared, looks, stderr);
         }
         finally
         {
@@ -103,7 +110,21 @@ public static class WindowMain
         }
     }
 
-    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, RaylibHooks hooks, TextWriter stderr)
+    /// <summary>The composed game, or null (said on <paramref name="stderr"/>) when its save cannot be opened.</summary>
+    private static Runtime? Started(Task<Runtime> host, TextWriter stderr)
+    {
+        try
+        {
+            return host.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            stderr.WriteLine("VireoParking: " + e.Message);
+            return null;
+        }
+    }
+
+    private static int Loop(Runtime runtime, LaunchOptions options, List<ScriptCommand>? commands, RaylibHooks hooks, Fonts.Prepared preparedFonts, Task<MipChain[]> looks, TextWriter stderr)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -116,8 +137,8 @@ public static class WindowMain
             Raylib.ToggleBorderlessWindowed();
         }
 
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), runtime.Log.Write);
-        using var renderer = new SceneRenderer { Bodies = new RigidBodyPoses() };
+        using var fonts = new Fonts(preparedFonts, runtime.Log.Write);
+        using var renderer = new SceneRenderer(looks) { Bodies = new RigidBodyPoses() };
         if (!renderer.ShaderValid)
         {
             runtime.Log.Write("the lighting shader did not compile; drawing unlit");

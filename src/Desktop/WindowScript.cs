@@ -3,7 +3,7 @@ using System.Numerics;
 using Vireo.Desktop.Input;
 using Vireo.Engine.Core;
 using Vireo.Engine.Headless;
-using Vireo.Game.Level.Autopilot;
+using Vireo.Engine.Ui;
 using Vireo.Game.Platform;
 
 namespace Vireo.Desktop;
@@ -122,12 +122,7 @@ internal sealed class WindowScript
                 break;
             case "pointer":
                 var at = new Vector2(float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture));
-                Input.Pointer(at, c.Args[2] switch
-                {
-                    "down" => PointerAction.Down,
-                    "up" => PointerAction.Up,
-                    _ => PointerAction.Move,
-                });
+                Input.Pointer(at, PointerEvent.ActionNamed(c.Args[2]));
                 break;
             default:
                 if (!runner.TryBegin(c, out var started))

@@ -2,6 +2,7 @@ using Vireo.Desktop;
 
 namespace Vireo.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class HeadlessCommandLineTests
 {
     private static (int Code, string Out, string Err) Run(string stdin, params string[] args)

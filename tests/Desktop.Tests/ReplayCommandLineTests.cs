@@ -10,6 +10,7 @@ namespace Vireo.Desktop.Tests;
 /// goes elsewhere exits 1; a file that cannot be replayed here — damaged, cut short, of another
 /// version, not a kept drive, not a file at all — is refused with the reason (exit 2), never a crash.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed partial class ReplayCommandLineTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vireo-replay-cli-").FullName;

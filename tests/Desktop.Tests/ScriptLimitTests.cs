@@ -5,6 +5,7 @@ namespace Vireo.Desktop.Tests;
 /// stops with exit 2 naming the limit before anything runs, and the memory stays bounded
 /// (<c>/dev/zero</c> once grew the process without end).
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class ScriptLimitTests
 {
     private static (int Code, string Out, string Err) Run(TextReader stdin, params string[] args)

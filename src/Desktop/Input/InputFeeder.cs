@@ -47,11 +47,9 @@ internal sealed class InputFeeder
 
     private readonly PressLatch[] keys = new PressLatch[KeyNames.Table.Count];
     private readonly HashSet<KeyboardKey> keyPresses = new();
+    private readonly PointerFeed pointer = new();
     private PressLatch mouseButton;
-    private Vector2 lastPointer;
-    private bool pointerDown;
     private bool scriptPointing;
-    private Vector2? releaseDue;
     private UiButton? hovered;
 
     /// <summary>The keys and pointer of a window script (<see cref="WindowScript"/>), fed with the devices'.</summary>
@@ -125,23 +123,12 @@ internal sealed class InputFeeder
         var input = runtime.Input;
         var ui = runtime.Ui;
         input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
-
-        var from = lastPointer;
-        var began = false;
-        var ended = false;
-        var moved = false;
-        if (releaseDue is { } due)
-        {
-            // The release of a press made within the last frame, one frame after it.
-            releaseDue = null;
-            ended = Release(ui, due);
-        }
+        pointer.BeginFrame(ui);
 
         // While a script points (a pointer command this frame, or its button held), the mouse waits.
         var scripted = Script is { } s && (s.PointerEvents.Count > 0 || s.PointerHeld);
         var switched = scripted != scriptPointing;
         scriptPointing = scripted;
-        var downThisFrame = false;
         var libraryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var libraryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var lostTap = Taps?.LostTap(libraryDown, libraryPressed, Raylib.IsCursorOnScreen()) ?? false;
@@ -150,66 +137,26 @@ internal sealed class InputFeeder
             var events = Script!.PointerEvents;
             for (var i = 0; i < events.Count; i++)
             {
-                Apply(events[i]);
+                pointer.Apply(ui, events[i]);
             }
         }
         else
         {
             var p = map.ToCanvas(Raylib.GetMousePosition());
             var down = mouseButton.Next(libraryDown, libraryPressed || lostTap, released: false);
-            if (p != lastPointer)
+            if (p != pointer.Position)
             {
-                Apply(new PointerEvent(p, PointerAction.Move));
+                pointer.Apply(ui, new PointerEvent(p, PointerAction.Move));
             }
-            if (down != pointerDown)
+            if (down != pointer.Down)
             {
-                Apply(new PointerEvent(p, down ? PointerAction.Down : PointerAction.Up));
+                pointer.Apply(ui, new PointerEvent(p, down ? PointerAction.Down : PointerAction.Up));
             }
         }
-
-        void Apply(PointerEvent e)
-        {
-            switch (e.Action)
-            {
-                case PointerAction.Down when !pointerDown:
-                    pointerDown = true;
-                    downThisFrame = true;
-                    began = true;
-                    ui.PointerDown(e.At);
-                    break;
-                case PointerAction.Up when pointerDown:
-                    if (downThisFrame)
-                    {
-                        // Pressed and let go within one frame: the press shows for this frame.
-                        releaseDue = e.At;
-                    }
-                    else
-                    {
-                        ended = Release(ui, e.At);
-                    }
-                    break;
-                case PointerAction.Move when e.At != lastPointer:
-                    ui.PointerMove(e.At);
-                    moved = true;
-                    break;
-            }
-            lastPointer = e.At;
-        }
-
-        var at = lastPointer;
-        input.PointerPosition = at;
         // A hand-over between the script and the mouse is no movement.
-        var delta = switched ? Vector2.Zero : at - from;
-        input.SetAxis("Mouse X", delta.X);
-        input.SetAxis("Mouse Y", -delta.Y);
-        TouchPhase? phase = began ? TouchPhase.Began
-            : ended ? TouchPhase.Ended
-            : pointerDown && moved ? TouchPhase.Moved
-            : pointerDown ? TouchPhase.Stationary
-            : null;
-        input.SetTouches(phase is { } ph ? new[] { new Touch(0, at, delta, ph) } : Array.Empty<Touch>());
+        pointer.EndInput(input, handOver: switched);
 
-        var over = UiSystem.Handler(ui.HitTest(at)) as UiButton;
+        var over = UiSystem.Handler(ui.HitTest(pointer.Position)) as UiButton;
         if (!ReferenceEquals(over, hovered))
         {
             if (hovered != null)
@@ -222,13 +169,6 @@ internal sealed class InputFeeder
         {
             hovered.Hovered = true;
         }
-    }
-
-    private bool Release(UiSystem ui, Vector2 at)
-    {
-        pointerDown = false;
-        ui.PointerUp(at);
-        return true;
     }
 
     private void FeedGamepad(InputState input)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vireo.Engine.Ui;
 
 namespace Vireo.Desktop.Input;
 
@@ -66,13 +67,3 @@ internal sealed class ScriptInput
         pointer.Clear();
     }
 }
-
-internal enum PointerAction
-{
-    Move,
-    Down,
-    Up,
-}
-
-/// <summary>One thing the pointer did, at a point in canvas units.</summary>
-internal readonly record struct PointerEvent(Vector2 At, PointerAction Action);

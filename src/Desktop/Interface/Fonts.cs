@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vireo.Desktop.Rendering;
 
 namespace Vireo.Desktop.Interface;
 
@@ -11,6 +12,9 @@ namespace Vireo.Desktop.Interface;
 /// Each file is checked before it is loaded (<see cref="FontFile"/>): a missing or damaged one is
 /// said once through <c>notice</c> and stood in for — bold by regular or the other way round,
 /// and with neither the library's small built-in font — so the game still starts and can be read.
+/// The files are read, checked and rasterised by <see cref="Prepare"/>, which needs no window
+/// (the window's start runs it on worker threads while the window opens); the constructor
+/// uploads the atlases on the window's thread.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -20,37 +24,65 @@ internal sealed class Fonts : IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
+    /// <summary>Pixels of empty space around each glyph in an atlas (what the library's own loader leaves).</summary>
+    public const int GlyphPadding = 4;
+
     private readonly Font[] fonts = new Font[4];
     private readonly bool[] owned = new bool[4];
 
     public Fonts(string folder, Action<string>? notice = null)
+        : this(Prepare(folder), notice)
+    {
+    }
+
+    /// <summary>Says what <paramref name="prepared"/> found wrong through <paramref name="notice"/> and uploads its atlases (the window's thread).</summary>
+    public Fonts(Prepared prepared, Action<string>? notice = null)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        foreach (var line in prepared.Notices)
+        {
+            notice?.Invoke(line);
+        }
+        BuiltIn = prepared.BuiltIn;
+        for (var i = 0; i < 4; i++)
+        {
+            if (prepared.Take(i) is not { } raster)
+            {
+                fonts[i] = Raylib.GetFontDefault();
+                continue;
+            }
+            fonts[i] = raster.Upload();
+            owned[i] = true;
+        }
+    }
+
+    /// <summary>
+    /// Reads and checks both files and rasterises the four atlases, each on a thread of its own.
+    /// Touches no window: it may run on any thread, before the window opens.
+    /// </summary>
+    public static Prepared Prepare(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
         var codepoints = Codepoints();
         var regular = FontFile.Read(Path.Combine(folder, RegularFile), out var regularProblem);
         var bold = FontFile.Read(Path.Combine(folder, BoldFile), out var boldProblem);
+        var notices = new List<string>();
         if (regularProblem != null)
         {
-            notice?.Invoke(Notice(folder, RegularFile, regularProblem, bold != null ? "drawing regular text in bold" : null));
+            notices.Add(Notice(folder, RegularFile, regularProblem, bold != null ? "drawing regular text in bold" : null));
         }
         if (boldProblem != null)
         {
-            notice?.Invoke(Notice(folder, BoldFile, boldProblem, regular != null ? "drawing bold text in regular" : null));
+            notices.Add(Notice(folder, BoldFile, boldProblem, regular != null ? "drawing bold text in regular" : null));
         }
         regular ??= bold;
         bold ??= regular;
-        BuiltIn = regular == null;
-        for (var i = 0; i < 4; i++)
+        var rasters = new Raster?[4];
+        if (regular != null)
         {
-            var data = i < 2 ? regular : bold;
-            if (data == null)
-            {
-                fonts[i] = Raylib.GetFontDefault();
-                continue;
-            }
-            fonts[i] = Load(data, i % 2 == 0 ? SmallAtlas : LargeAtlas, codepoints);
-            owned[i] = true;
+            Parallel.For(0, 4, i => rasters[i] = Raster.Make(i < 2 ? regular : bold!, i % 2 == 0 ? SmallAtlas : LargeAtlas, codepoints));
         }
+        return new Prepared(rasters, notices, regular == null);
     }
 
     /// <summary>True when neither file could be used and text is drawn in the library's built-in font.</summary>
@@ -59,14 +91,6 @@ internal sealed class Fonts : IDisposable
     /// <summary>The line said when a font file cannot be used.</summary>
     public static string Notice(string folder, string file, string problem, string? standIn) =>
         $"the interface font {Path.Combine(folder, file)} cannot be used: {problem}; {standIn ?? "drawing text in the small built-in font"}";
-
-    private static Font Load(byte[] data, int size, int[] codepoints)
-    {
-        var f = Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
-    }
 
     public static int[] Codepoints()
     {
@@ -102,6 +126,127 @@ internal sealed class Fonts : IDisposable
             {
                 Raylib.UnloadFont(fonts[i]);
                 owned[i] = false;
+            }
+        }
+    }
+
+    /// <summary>The four atlases made ready off the window's thread, with what was said about the files.</summary>
+    internal sealed class Prepared : IDisposable
+    {
+        private readonly Raster?[] rasters;
+
+        public Prepared(Raster?[] rasters, IReadOnlyList<string> notices, bool builtIn)
+        {
+            this.rasters = rasters;
+            Notices = notices;
+            BuiltIn = builtIn;
+        }
+
+        /// <summary>What could not be used and what stands in for it, one line a file.</summary>
+        public IReadOnlyList<string> Notices { get; }
+
+        /// <summary>Neither file could be used.</summary>
+        public bool BuiltIn { get; }
+
+        /// <summary>Atlas <paramref name="index"/> (regular small, regular large, bold small, bold large), handed over once; null when there is none.</summary>
+        public Raster? Take(int index)
+        {
+            var r = rasters[index];
+            rasters[index] = null;
+            return r;
+        }
+
+        /// <summary>Frees what was never taken (the window did not open).</summary>
+        public void Dispose()
+        {
+            for (var i = 0; i < rasters.Length; i++)
+            {
+                Take(i)?.Free();
+            }
+        }
+    }
+
+    /// <summary>
+    /// One atlas rasterised in memory: the glyphs' metrics and pictures and their places in the
+    /// atlas, as the library's own font loader makes them (the same calls, without its upload), and
+    /// the atlas with its smaller levels made on the CPU.
+    /// </summary>
+    internal sealed unsafe class Raster
+    {
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+
+        private Raster(GlyphInfo* glyphs, Rectangle* recs, int count, int size, MipChain atlas)
+        {
+            this.glyphs = glyphs;
+            this.recs = recs;
+            Count = count;
+            Size = size;
+            Atlas = atlas;
+        }
+
+        public int Count { get; }
+
+        public int Size { get; }
+
+        public MipChain Atlas { get; }
+
+        /// <summary>The glyphs of <paramref name="codepoints"/> at <paramref name="size"/> pixels; null when the library cannot read the font.</summary>
+        public static Raster? Make(byte[] data, int size, int[] codepoints)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+            }
+            if (glyphs == null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // Each glyph's own picture becomes its part of the atlas (gray with alpha), as the loader leaves it.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+            Raylib.UnloadImage(atlas);
+            return new Raster(glyphs, recs, codepoints.Length, size, chain);
+        }
+
+        /// <summary>The font on the GPU (the window's thread); the font then owns the glyphs, freed by UnloadFont.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = Size,
+                GlyphCount = Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Atlas.Upload(),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            glyphs = null;
+            recs = null;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return font;
+        }
+
+        /// <summary>Frees the glyphs when they were never uploaded.</summary>
+        public void Free()
+        {
+            if (glyphs != null)
+            {
+                Raylib.UnloadFontData(glyphs, Count);
+                glyphs = null;
+            }
+            if (recs != null)
+            {
+                Raylib.MemFree(recs);
+                recs = null;
             }
         }
     }

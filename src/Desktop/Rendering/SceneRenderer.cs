@@ -80,35 +80,21 @@ internal sealed partial class SceneRenderer : IDisposable
     private double shakeLength;
 
     public SceneRenderer()
+        : this(null)
+    {
+    }
+
+    /// <param name="looks">The looks' pictures from <see cref="PaintLooks"/>, started before the window opened; null paints them now.</param>
+    public SceneRenderer(Task<MipChain[]>? looks)
     {
         shader = new LightingShader();
         farShader = new LightingShader(perVertex: true);
-        // The looks' pictures are painted in code, each on a thread of its own (a few tens of
-        // milliseconds of the start-up otherwise); only their upload needs the window's thread.
         var kinds = Enum.GetValues<TextureKind>();
-        var painted = new byte[kinds.Length][];
-        Parallel.For(0, kinds.Length, i => painted[i] = TexturePainter.Paint(kinds[i]));
+        var painted = (looks ?? PaintLooks()).GetAwaiter().GetResult();
         for (var k = 0; k < kinds.Length; k++)
         {
             var kind = kinds[k];
-            var pixels = painted[k];
-            Texture2D tex;
-            unsafe
-            {
-                fixed (byte* p = pixels)
-                {
-                    var image = new Image
-                    {
-                        Data = p,
-                        Width = TexturePainter.Size,
-                        Height = TexturePainter.Size,
-                        Mipmaps = 1,
-                        Format = PixelFormat.UncompressedR8G8B8A8,
-                    };
-                    tex = Raylib.LoadTextureFromImage(image);
-                }
-            }
-            Raylib.GenTextureMipmaps(ref tex);
+            var tex = painted[k].Upload();
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             textures[kind] = tex;
@@ -122,6 +108,19 @@ internal sealed partial class SceneRenderer : IDisposable
             farMaterials[kind] = far;
         }
     }
+
+    /// <summary>
+    /// The looks' pictures (one a <see cref="TextureKind"/>, in its order) with their smaller levels,
+    /// painted in code, each on a thread of its own; nothing here needs the window, so it can run
+    /// while the window opens. Only the upload needs the window's thread.
+    /// </summary>
+    public static Task<MipChain[]> PaintLooks() => Task.Run(() =>
+    {
+        var kinds = Enum.GetValues<TextureKind>();
+        var painted = new MipChain[kinds.Length];
+        Parallel.For(0, kinds.Length, i => painted[i] = MipChain.Build(TexturePainter.Paint(kinds[i]), TexturePainter.Size, TexturePainter.Size, 4));
+        return painted;
+    });
 
     /// <summary>Where moving bodies are drawn; null draws every object at its current pose.</summary>
     public IBodyPoses? Bodies { get; set; }

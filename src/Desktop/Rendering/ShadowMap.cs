@@ -18,7 +18,7 @@ namespace Vireo.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels a side of the depth picture the game uses (sized to the frame budget; see the README).</summary>
+    /// <summary>Texels a side of the depth picture the game uses (sized to the frame budget; docs/benchmarks.md, "The window's frame time").</summary>
     public const int DefaultSize = 1024;
 
     /// <summary>Half the side of the square of ground the map covers, metres.</summary>

@@ -28,7 +28,11 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
     private readonly Action<string> log;
-    private readonly Mixer? mixer;
+    /// <summary>The mixer, once its clips are made (off the window's thread, see <see cref="making"/>).</summary>
+    private Mixer? mixer;
+
+    /// <summary>The clips being made: some tenths of a second of synthesis the first frames need not wait for.</summary>
+    private readonly Task<Mixer>? making;
     private AudioStream stream;
     private long cuesSeen;
 
@@ -50,7 +54,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
             log(NoDeviceLine);
             return;
         }
-        mixer = new Mixer(SoundSynth.All());
+        making = Task.Run(() => new Mixer(SoundSynth.All()));
         playing = true;
         fill = Fill;
         Raylib.SetAudioStreamBufferSizeDefault(BlockSamples);
@@ -79,7 +83,18 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         if (mixer == null)
         {
-            return;
+            if (making is not { IsCompleted: true })
+            {
+                // Silent until the clips are made (the first frames of the start); the cues of
+                // those frames are let go rather than played late.
+                cuesSeen = model.CueCount;
+                return;
+            }
+            var made = making.GetAwaiter().GetResult();
+            lock (gate)
+            {
+                mixer = made;
+            }
         }
         lock (gate)
         {

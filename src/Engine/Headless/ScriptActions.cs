@@ -11,6 +11,9 @@ internal sealed class ScriptActions
 {
     private readonly Runtime runtime;
     private readonly SceneQuery objects;
+    private readonly PointerFeed pointer = new() { HoldsQuickPressesAFrame = false };
+    private bool pointedSinceFrame;
+    private bool wasPointing;
 
     public ScriptActions(Runtime runtime, SceneQuery objects)
     {
@@ -46,20 +49,32 @@ internal sealed class ScriptActions
         runtime.Ui.PointerUp(centre);
     }
 
+    /// <summary>
+    /// The script's pointer: what it does reaches the interface at once (a press and its release
+    /// before a frame are a click, as <c>press</c> is); its movement, position and touch are the
+    /// next frame's input, as the window's pointer is (<see cref="FeedPointer"/>).
+    /// </summary>
     public void Pointer(Vector2 p, string action)
     {
-        switch (action)
+        pointer.Apply(runtime.Ui, new PointerEvent(p, PointerEvent.ActionNamed(action)));
+        pointedSinceFrame = true;
+    }
+
+    /// <summary>
+    /// The input phase of a frame: while the script points (it did since the last frame, or holds
+    /// the pointer down) and until its touch is over, the pointer's movement is the "Mouse X" and
+    /// "Mouse Y" axes and its touch; otherwise the input is left as it stands. The frame it starts
+    /// pointing is a hand-over, no movement, as it is in the window.
+    /// </summary>
+    public void FeedPointer()
+    {
+        var pointing = pointedSinceFrame || pointer.Down;
+        if (pointing || pointer.Touching)
         {
-            case "down":
-                runtime.Ui.PointerDown(p);
-                break;
-            case "up":
-                runtime.Ui.PointerUp(p);
-                break;
-            default:
-                runtime.Ui.PointerMove(p);
-                break;
+            pointer.EndInput(runtime.Input, handOver: pointing && !wasPointing);
         }
+        wasPointing = pointing;
+        pointedSinceFrame = false;
     }
 
     public void SetPref(string key, string kind, string value)

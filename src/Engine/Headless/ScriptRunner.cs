@@ -46,6 +46,7 @@ public sealed class ScriptRunner
         Loop = new FrameLoop(runtime, new FixedFrameClock(fps));
         objects = new SceneQuery(runtime);
         actions = new ScriptActions(runtime, objects);
+        Loop.Input += actions.FeedPointer;
         checks = new ScriptChecks(runtime, objects);
     }
 

@@ -1,5 +1,6 @@
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
+using Vireo.Game.Files;
 using Vireo.Game.Level;
 using Vireo.Game.Level.Editor;
 using Vireo.Game.State;
@@ -164,7 +165,7 @@ public sealed class MyLevelsList : Behaviour
         }
         try
         {
-            var path = Vireo.Game.Platform.FileExchange.Export(e.Path, Store.ExportFolder);
+            var path = FileExchange.Export(e.Path, Store.ExportFolder);
             StatusText.Text = "Exported to " + path;
             Log("exported " + path);
         }

@@ -254,7 +254,7 @@ internal sealed class GamePlayHud
     /// </summary>
     private static (SceneObject Sheet, SceneObject[] Filled, SceneObject[] Empty, SceneObject RateButton, SceneObject ThanksButton) RatingDialog(SceneObject canvas, CanvasControl menu)
     {
-        var (sheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero, MenuKit.PanelColor with { A = 255 });
+        var (sheet, rate) = Stopped(canvas, "RateUsPannel", new Vector2(600, 380), Vector2.Zero);
         MenuKit.Text(rate, "RateTitle", "Enjoying the game?", Anchor.Center, new Vector2(0, -140), new Vector2(580, 50), 36f, MenuKit.Accent, bold: true);
         var filled = new SceneObject[5];
         var empty = new SceneObject[5];
@@ -305,13 +305,14 @@ internal sealed class GamePlayHud
     /// they still worked), and catches every press beside the panel; its child "Card" is the panel
     /// itself, centred, holding the buttons. Without the sheet the pause button stays reachable beside
     /// a frozen level's panel, and resuming would set a completed or crashed level running again
-    /// (coins earned on, a wrecked jeep driven on).
+    /// (coins earned on, a wrecked jeep driven on). The card is opaque: a level paused before its OK
+    /// still has the instruction panel up beneath, whose text would read through a see-through card.
     /// </summary>
-    private static (SceneObject Sheet, SceneObject Card) Stopped(SceneObject canvas, string name, Vector2 size, Vector2 offset, Rgba? color = null)
+    private static (SceneObject Sheet, SceneObject Card) Stopped(SceneObject canvas, string name, Vector2 size, Vector2 offset)
     {
         var sheet = MenuKit.Panel(canvas, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, StoppedDim, active: false);
         sheet.Get<UiImage>()!.Roundness = 0f;
-        var card = MenuKit.Panel(sheet, "Card", Anchor.Center, offset, size, color);
+        var card = MenuKit.Panel(sheet, "Card", Anchor.Center, offset, size, MenuKit.PanelColor with { A = 255 });
         return (sheet, card);
     }
 

@@ -53,7 +53,7 @@ public static class LevelEditorScene
 
     private static void BuildTopBar(SceneObject canvas, LevelEditor editor)
     {
-        var bar = MenuKit.Panel(canvas, "TopBar", Anchor.Top, Vector2.Zero, new Vector2(1280, 58), Bar);
+        var bar = MenuKit.Panel(canvas, "TopBar", Anchor.Top, Vector2.Zero, new Vector2(1280, 58), Bar with { A = 255 });
         bar.Get<UiImage>()!.Roundness = 0f;
         editor.TitleText = MenuKit.Text(bar, "Title", "LEVEL EDITOR", Anchor.Left, new Vector2(16, 0), new Vector2(470, 44), 26f, MenuKit.Gold, bold: true, align: TextAlign.Left);
         var x = -12f;
@@ -124,7 +124,7 @@ public static class LevelEditorScene
         MenuKit.Text(problems, "ProblemsTitle", "CHECKS", Anchor.TopLeft, new Vector2(12, 6), new Vector2(200, 24), 18f, MenuKit.Muted, bold: true, align: TextAlign.Left);
         editor.ProblemsText = MenuKit.Text(problems, "ProblemsText", "", Anchor.TopLeft, new Vector2(12, 32), new Vector2(406, PanelText.Height(LevelEditor.ChecksLines, 16f)), 16f, ProblemRed, align: TextAlign.Left);
 
-        var keys = MenuKit.Panel(canvas, "KeysBar", Anchor.Bottom, Vector2.Zero, new Vector2(1280, 46), Bar);
+        var keys = MenuKit.Panel(canvas, "KeysBar", Anchor.Bottom, Vector2.Zero, new Vector2(1280, 46), Bar with { A = 255 });
         keys.Get<UiImage>()!.Roundness = 0f;
         MenuKit.Text(keys, "Keys", "Click: place / select · Drag: move · Q/E: turn 15° (Shift: 1°) · D: duplicate · Backspace: delete · Ctrl+Z / Ctrl+Y: undo / redo · Arrows, drag the lot: pan · Wheel, +/-: zoom · Esc: stop placing",
             Anchor.Center, Vector2.Zero, new Vector2(1260, 40), 16f, MenuKit.Muted);

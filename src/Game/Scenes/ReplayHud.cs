@@ -5,15 +5,19 @@ using Vireo.Game.Level.Replays;
 
 namespace Vireo.Game.Scenes;
 
-/// <summary>The strip shown over a level while a kept drive is watched: whose run, the cameras, Back, Export, and Again at its end. It stands at the left below where the large banner appears.</summary>
+/// <summary>
+/// The strip shown over a level while a kept drive is watched: whose run, the cameras, Back, Export,
+/// and Again at its end. It runs along the bottom, where the driving controls stood (they are put away
+/// while watching): clear of the jeep in the middle of every view, of the timer and of both banners.
+/// </summary>
 internal static class ReplayHud
 {
     /// <summary>Builds the strip on <paramref name="canvas"/>; its behaviour on a root of its own, made after the drive keeper's (it starts after it and reads its replay).</summary>
-    public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject? topCamera)
+    public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject instructions, SceneObject? topCamera)
     {
-        var panel = MenuKit.Panel(canvas, "WatchPanel", Anchor.TopLeft, new Vector2(20, 272), new Vector2(640, 196), new Rgba(14, 22, 40, 215), active: false);
-        var title = MenuKit.Text(panel, "WatchTitle", "", Anchor.TopLeft, new Vector2(16, 8), new Vector2(608, 36), 18f, MenuKit.Gold, bold: true, align: TextAlign.Left);
-        var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, TopCamera = topCamera });
+        var panel = MenuKit.Panel(canvas, "WatchPanel", Anchor.TopLeft, new Vector2(20, 540), new Vector2(1240, 128), new Rgba(14, 22, 40, 215), active: false);
+        var title = MenuKit.Text(panel, "WatchTitle", "", Anchor.TopLeft, new Vector2(16, 4), new Vector2(1208, 30), 18f, MenuKit.Gold, bold: true, align: TextAlign.Left);
+        var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, Instructions = instructions, TopCamera = topCamera });
         var views = new (string Name, string Label, Action Press)[]
         {
             ("WatchChase", "Chase", watch.Chase),
@@ -24,14 +28,14 @@ internal static class ReplayHud
         };
         for (var k = 0; k < views.Length; k++)
         {
-            MenuKit.Button(panel, views[k].Name, views[k].Label, Anchor.TopLeft, new Vector2(16 + k * 122, 52), new Vector2(112, 44), MenuKit.Blue, 22f, views[k].Press, operation: "watch " + views[k].Label.ToLowerInvariant());
+            MenuKit.Button(panel, views[k].Name, views[k].Label, Anchor.TopLeft, new Vector2(16 + k * 122, 36), new Vector2(112, 48), MenuKit.Blue, 22f, views[k].Press, operation: "watch " + views[k].Label.ToLowerInvariant());
         }
-        MenuKit.Button(panel, "WatchBack", "Back", Anchor.TopLeft, new Vector2(16, 106), new Vector2(150, 48), MenuKit.Slate, 24f, watch.Back, operation: nameof(ReplayWatch.Back));
-        MenuKit.Button(panel, "WatchExport", "Export", Anchor.TopLeft, new Vector2(176, 106), new Vector2(150, 48), MenuKit.Slate, 24f, watch.Export, operation: nameof(ReplayWatch.Export));
+        MenuKit.Button(panel, "WatchBack", "Back", Anchor.TopLeft, new Vector2(646, 36), new Vector2(150, 48), MenuKit.Slate, 24f, watch.Back, operation: nameof(ReplayWatch.Back));
+        MenuKit.Button(panel, "WatchExport", "Export", Anchor.TopLeft, new Vector2(806, 36), new Vector2(150, 48), MenuKit.Slate, 24f, watch.Export, operation: nameof(ReplayWatch.Export));
         var end = MenuKit.Group(panel, "WatchEnd", active: false);
-        MenuKit.Button(end, "WatchAgain", "Again", Anchor.TopLeft, new Vector2(336, 106), new Vector2(150, 48), MenuKit.Go, 24f, watch.Again, operation: nameof(ReplayWatch.Again));
+        MenuKit.Button(end, "WatchAgain", "Again", Anchor.TopLeft, new Vector2(966, 36), new Vector2(150, 48), MenuKit.Go, 24f, watch.Again, operation: nameof(ReplayWatch.Again));
         watch.EndButtons = end;
-        watch.Status = MenuKit.Text(panel, "WatchStatus", "", Anchor.TopLeft, new Vector2(16, 160), new Vector2(608, 28), 17f, MenuKit.Ink, align: TextAlign.Left);
+        watch.Status = MenuKit.Text(panel, "WatchStatus", "", Anchor.TopLeft, new Vector2(16, 90), new Vector2(1208, 30), 17f, MenuKit.Ink, align: TextAlign.Left);
         return watch;
     }
 }

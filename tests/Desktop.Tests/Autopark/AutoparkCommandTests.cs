@@ -3,6 +3,7 @@ using Vireo.Desktop;
 namespace Vireo.Desktop.Tests.Autopark;
 
 /// <summary>The <c>autopark</c> script command of the headless runner: its trace, its failure, its usage.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class AutoparkCommandTests
 {
     private static (int Code, string Out, string Err) Run(string script)

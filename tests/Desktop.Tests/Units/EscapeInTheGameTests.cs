@@ -10,6 +10,7 @@ using Vireo.Simulation;
 namespace Vireo.Desktop.Tests.Units;
 
 /// <summary>Escape in the real menus: it backs out of a panel, and does nothing while a full-screen ad is up.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class EscapeInTheGameTests
 {
     private static SceneRunner Menu()

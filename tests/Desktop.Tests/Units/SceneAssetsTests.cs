@@ -14,6 +14,7 @@ using Vireo.Simulation;
 namespace Vireo.Desktop.Tests.Units;
 
 /// <summary>What the game's scenes ask the window for — pictures, sounds, surfaces — the window has.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class SceneAssetsTests
 {
     public static TheoryData<string> GameScenes()

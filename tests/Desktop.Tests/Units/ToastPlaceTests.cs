@@ -10,6 +10,7 @@ using Vireo.Simulation;
 namespace Vireo.Desktop.Tests.Units;
 
 /// <summary>A toast ("Copied to the clipboard…", "Screenshot saved") never lies over a button: not in the main menu, where the share button is pressed, nor in a level.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class ToastPlaceTests
 {
     [Fact]

@@ -14,7 +14,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class AdWindowTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private static readonly (int R, int G, int B) Gold = (255, 206, 64);
 
     public AdWindowTests(XServer x)

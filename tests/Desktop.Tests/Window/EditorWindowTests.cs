@@ -12,8 +12,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class EditorWindowTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     public EditorWindowTests(XServer x)
         : base(x, "vireo-editor-window-")
     {
@@ -35,13 +33,31 @@ public sealed class EditorWindowTests : WindowTest
 
         // A part picked, the pointer brought over the lot and let rest (a busy machine's frame can be
         // slow: the click should find the pointer already there), then the click that places it.
+        // A click and the trace line it gives. On a loaded machine a click can miss the window (xdotool's
+        // search for it, or a frame so slow the press falls in with the last one's release): once more.
+        int ClickFor((int X, int Y) point, string traced, int from)
+        {
+            Thread.Sleep(300);
+            Screen.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", N(point.X), N(point.Y), "sleep", "0.3");
+            Screen.Click(point);
+            try
+            {
+                return game.WaitForOutput(traced, TimeSpan.FromSeconds(15), from);
+            }
+            catch (TimeoutException)
+            {
+                Screen.Click(point);
+                return game.WaitForOutput(traced, Limit, from);
+            }
+        }
+
         int Place(string kind, float x, float z, string traced, int from)
         {
-            Screen.Click(layout.ClickPoint("Palette " + kind));
-            var (px, py) = layout.EditorPoint(x, z);
-            Screen.Xdotool("search", "--onlyvisible", "--name", XServer.WindowTitle, "mousemove", "--window", "%1", N(px), N(py), "sleep", "0.3");
-            Screen.Click(px, py);
-            return game.WaitForOutput(traced, Limit, from);
+            from = ClickFor(layout.ClickPoint("Palette " + kind), "edit picked " + kind, from);
+            var end = ClickFor(layout.EditorPoint(x, z), traced, from);
+            // One click on the palette picks once: a second pick before the part was placed (placing stopped) is a fault of the game's.
+            Assert.DoesNotContain("edit picked none", game.Stdout[from..(end - traced.Length)], StringComparison.Ordinal);
+            return end;
         }
 
         at = Place("start", 0, -10, "edit added 1 start 0 -10 0", at);

@@ -11,8 +11,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class FrontEndWindowTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     public FrontEndWindowTests(XServer x)
         : base(x, "vireo-frontend-")
     {

@@ -99,7 +99,8 @@ public sealed class GameProcess : IDisposable
             }
             if (process.HasExited || DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException($"the game did not print \"{text}\" within {timeout.TotalSeconds} s (exited: {process.HasExited})\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
+                var why = process.HasExited ? $"ended (exit {process.ExitCode}) without printing \"{text}\"" : $"did not print \"{text}\" within {timeout.TotalSeconds} s";
+                throw new TimeoutException($"the game {why}{Reached()}\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
             }
             Thread.Sleep(50);
         }
@@ -111,10 +112,17 @@ public sealed class GameProcess : IDisposable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds} s\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
+            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds} s{Reached()}\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
         }
         process.WaitForExit();
         return process.ExitCode;
+    }
+
+    /// <summary>How far the game had got: the time stamp of its last trace line, if it traces.</summary>
+    private string Reached()
+    {
+        var last = Stdout.Split('\n').LastOrDefault(l => l.StartsWith("t=", StringComparison.Ordinal));
+        return last == null ? "" : $" (its trace had got to {last.Split(' ')[0]} s of game time)";
     }
 
     public void Dispose()

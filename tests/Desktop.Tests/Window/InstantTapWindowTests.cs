@@ -6,14 +6,11 @@ namespace Vireo.Desktop.Tests.Window;
 /// Presses the X server delivers with no time between press and release — a touchpad's tap, a
 /// quick key — arrive between two of the window's frames, where reading the state once a frame
 /// sees nothing. Each counts as a press: a 0 ms click on PLAY opens its panel, an instant F11
-/// makes the window fullscreen, an instant Escape pauses a level. And a script's pointer drag
-/// turns the moving camera as a hand's does.
+/// makes the window fullscreen, an instant Escape pauses a level.
 /// </summary>
 [Collection("window")]
 public sealed class InstantTapWindowTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-
     public InstantTapWindowTests(XServer x)
         : base(x, "vireo-tap-")
     {
@@ -70,56 +67,5 @@ public sealed class InstantTapWindowTests : WindowTest
         InstantKey("Escape");
         game.WaitForOutput("show PausePanel", TimeSpan.FromSeconds(10), level);
         Assert.Equal(0, game.WaitForExit(Limit));
-    }
-
-    [WindowFact]
-    public void AScriptedPointerDrag_TurnsTheMovingCamera_AsAHandsDragDoes()
-    {
-        var script = Path.Combine(Folder, "drag.txt");
-        File.WriteAllText(script, """
-            wait 2.1
-            press Play
-            frames 2
-            press SelectBtn
-            press GroundLevelBtn
-            press GroundLevelPanel/Level1
-            frames 1
-            press OkBut
-            wait 1
-            press ChangeCamera
-            frames 5
-            pointer 640 400 down
-            frames 2
-            pointer 700 400 move
-            frames 1
-            pointer 780 400 move
-            frames 1
-            pointer 860 400 move
-            frames 1
-            pointer 940 400 move
-            frames 2
-            pointer 940 400 up
-            frames 2
-            report MovingCamera
-            quit
-
-            """);
-        using var headless = new GameProcess(null, "--headless", "--prefs", Path.Combine(Folder, "headless.db"), "--script", script);
-        Assert.Equal(0, headless.WaitForExit(Limit));
-        using var window = new GameProcess(Screen.Display, "--uncapped", "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
-        Assert.True(window.WaitForExit(Limit) == 0, "the script failed in the window:\n" + window.Stdout + window.Stderr);
-
-        // Headless the pointer moves the interface only; in the window it is the mouse, and the camera turns.
-        var still = Yaw(headless.Stdout);
-        var turned = Yaw(window.Stdout);
-        var by = Math.Abs(((turned - still + 540) % 360) - 180);
-        Assert.True(by > 10, $"the moving camera turned {by:F1}° for a 300-unit drag (headless {still:F1}°, window {turned:F1}°)");
-    }
-
-    private static double Yaw(string trace)
-    {
-        var m = System.Text.RegularExpressions.Regex.Match(trace, @"report MovingCamera shown=true .* yaw=(-?[0-9.]+)");
-        Assert.True(m.Success, "no report of the shown moving camera:\n" + trace);
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 }

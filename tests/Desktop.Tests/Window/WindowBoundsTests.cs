@@ -8,8 +8,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class WindowBoundsTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-
     public WindowBoundsTests(XServer x)
         : base(x, "vireo-bounds-")
     {

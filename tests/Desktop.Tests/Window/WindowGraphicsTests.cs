@@ -11,8 +11,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class WindowGraphicsTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
-
     public WindowGraphicsTests(XServer x)
         : base(x, "vireo-graphics-")
     {

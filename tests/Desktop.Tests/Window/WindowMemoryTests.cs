@@ -13,8 +13,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class WindowMemoryTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(240);
-
     /// <summary>Growth allowed from the first quarter's end to the last load, bytes.</summary>
     private const long AllowedGrowth = 15L * 1024 * 1024;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vireo.Desktop.Interface;
 using Vireo.Game.State;
 
@@ -12,8 +13,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class WindowScriptTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-
     public WindowScriptTests(XServer x)
         : base(x, "vireo-script-")
     {
@@ -61,6 +60,53 @@ public sealed class WindowScriptTests : WindowTest
         Assert.Contains($"screenshot {shot} not taken: no window", headless.Stdout, StringComparison.Ordinal);
         Assert.Contains($"screenshot {shot}\n", window.Stdout.Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
         Assert.True(Png.Load(shot).DistinctColours() > 200, "a drawn level in the script's screenshot");
+    }
+
+    [WindowFact]
+    public void AScriptedPointerDrag_TurnsTheMovingCamera_InTheWindowAsHeadless()
+    {
+        var script = Path.Combine(Folder, "drag.txt");
+        File.WriteAllText(script, """
+            wait 2.1
+            press Play
+            frames 2
+            press SelectBtn
+            press GroundLevelBtn
+            press GroundLevelPanel/Level1
+            frames 1
+            press OkBut
+            wait 1
+            press ChangeCamera
+            frames 5
+            report MovingCamera
+            pointer 640 400 down
+            frames 2
+            pointer 700 400 move
+            frames 1
+            pointer 780 400 move
+            frames 1
+            pointer 860 400 move
+            frames 1
+            pointer 940 400 move
+            frames 2
+            pointer 940 400 up
+            frames 2
+            report MovingCamera
+            quit
+
+            """);
+        using var headless = new GameProcess(null, "--headless", "--prefs", Path.Combine(Folder, "headless.db"), "--script", script);
+        Assert.Equal(0, headless.WaitForExit(Limit));
+        using var window = new GameProcess(Screen.Display, "--uncapped", "--prefs", Path.Combine(Folder, "window.db"), "--script", script, "--trace");
+        Assert.True(window.WaitForExit(Limit) == 0, "the script failed in the window:\n" + window.Stdout + window.Stderr);
+
+        // The script's pointer is the mouse in the window and the headless runner's pointer headless: the same drag, the same turn.
+        var yaws = System.Text.RegularExpressions.Regex.Matches(headless.Stdout, @"report MovingCamera shown=true .* yaw=(-?[0-9.]+)")
+            .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+        Assert.True(yaws.Count == 2, "two reports of the shown moving camera expected:\n" + headless.Stdout);
+        var by = Math.Abs(((yaws[1] - yaws[0] + 540) % 360) - 180);
+        Assert.True(by > 10, $"the moving camera turned {by:F1}° for a 300-unit drag headless");
+        Assert.Equal(Comparable(headless.Stdout), Comparable(window.Stdout));
     }
 
     [WindowFact]

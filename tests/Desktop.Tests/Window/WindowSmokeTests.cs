@@ -10,8 +10,6 @@ namespace Vireo.Desktop.Tests.Window;
 [Collection("window")]
 public sealed class WindowSmokeTests : WindowTest
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-
     public WindowSmokeTests(XServer x)
         : base(x, "vireo-window-")
     {

@@ -6,6 +6,14 @@ namespace Vireo.Desktop.Tests.Window;
 /// </summary>
 public abstract class WindowTest : IDisposable
 {
+    /// <summary>
+    /// How long a window test waits for the game to print a line or to end. It catches a game that
+    /// hangs and times nothing: the suite runs the window tests beside the other assemblies (the
+    /// level proof's drives among them), and on a busy machine a script that takes 40 s alone can
+    /// take several times that.
+    /// </summary>
+    protected static readonly TimeSpan Limit = TimeSpan.FromSeconds(300);
+
     protected WindowTest(XServer x, string folderPrefix)
     {
         Screen = x;

@@ -128,7 +128,9 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[CollectionDefinition("window")]
+/// <summary>The window tests, one at a time on one virtual display, and with them the tests that run the game in this process (<see cref="InProcessGame"/>).</summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XServer>
 {
+    public const string Name = "window";
 }

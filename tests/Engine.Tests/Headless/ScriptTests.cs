@@ -124,4 +124,47 @@ public class ScriptTests
         Assert.Equal("t=0.517 screenshot /tmp/menu.png not taken: no window", trace[1]);
         Assert.StartsWith("t=0.517 report Score", trace[2], StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// What a behaviour reads of the script's pointer each frame (Mouse X, Mouse Y, the touch), as
+    /// the window's pointer gives it: the frame the script starts pointing is no movement, then each
+    /// frame the movement since the last, +Y up; a touch while pressed, ended the frame after.
+    /// </summary>
+    public static TheoryData<string, string> PointerFrames => new()
+    {
+        {
+            "pointer 100 100 down;frames 1;pointer 130 100 move;pointer 160 90 move;frames 1;frames 1;pointer 160 90 up;frames 1;frames 1",
+            "0,0 Began|60,10 Moved|0,0 Stationary|0,0 Ended|0,0 -"
+        },
+        { "pointer 100 100 down;pointer 100 100 up;frames 1;frames 1;frames 1", "0,0 Began|0,0 Ended|0,0 -" },
+        { "pointer 100 100 move;frames 1;pointer 130 140 move;frames 1;frames 1", "0,0 -|30,-40 -|0,0 -" },
+        { "pointer 100 100 down;frames 1;pointer 200 100 up;frames 1", "0,0 Began|100,0 Ended" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerFrames))]
+    public void TheScriptsPointer_IsReadAsTheMouseAxesAndATouch_FrameByFrame(string script, string frames)
+    {
+        var seen = new List<string>();
+        var rt = TestScenes.Make(("Menu", s => s.CreateRoot("Watch").Add(new Probe(new List<string>(), "watch")
+        {
+            OnFrameDo = p =>
+            {
+                var input = p.Owner.Scene!.Runtime.Input;
+                seen.Add($"{input.GetAxis("Mouse X") + 0f:0.#},{input.GetAxis("Mouse Y") + 0f:0.#} " + (input.Touches.Count == 0 ? "-" : input.Touches[0].Phase.ToString()));
+            },
+        })));
+        rt.Start("Menu");
+        Assert.Equal(0, new ScriptRunner(rt, 60, TextWriter.Null).Run(ScriptParser.Parse(script.Replace(';', '\n'))));
+        Assert.Equal(frames, string.Join("|", seen));
+    }
+
+    [Fact]
+    public void APointerPressAndReleaseBeforeAFrame_ClickAtOnce_AsPressDoes()
+    {
+        var (rt, runner, _, _, pressed) = Menu();
+        var at = rt.CurrentScene!.Find("Play")!.Get<UiButton>()!.CanvasRect.Center;
+        Assert.Equal(0, runner.Run(ScriptParser.Parse($"pointer {at.X} {at.Y} down\npointer {at.X} {at.Y} up")));
+        Assert.Equal(new[] { "Play" }, pressed);
+    }
 }

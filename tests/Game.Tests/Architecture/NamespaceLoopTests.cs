@@ -9,34 +9,12 @@ namespace Vireo.Game.Tests.Architecture;
 /// </summary>
 public sealed class NamespaceLoopTests
 {
-    /// <summary>
-    /// Namings that close a loop today and are known, each to be removed by the work named beside
-    /// it; the test fails once one of them is gone, so that its line is deleted here too. Nothing
-    /// else may close a loop.
-    /// </summary>
-    private static readonly (string From, string To, string Why)[] Allowed =
-    {
-        // The level editor: the editor and "My levels" reach the platform's executable and file
-        // exchange; the platform composes the game and stands above them.
-        ("Vireo.Game.Level.Editor", "Vireo.Game.Platform", "LevelEditor, LevelProof, OwnLevelStore name GameExecutable, FileExchange, ExchangeFile"),
-        ("Vireo.Game.Menu", "Vireo.Game.Platform", "MyLevelsList names FileExchange"),
-        // The replays (branch replay): the replays' check reaches the platform's file exchange; it
-        // points up, as the editor's do.
-        ("Vireo.Game.Level.Replays", "Vireo.Game.Platform", "ReplayCheck names ExchangeFile, FileExchange"),
-    };
-
     [Fact]
     public void NoNamespaceOfTheGame_DependsOnItselfRoundALoop()
     {
         var edges = NamespaceGraph.Edges("src/Game");
         Assert.Contains(edges, e => e.From == "Vireo.Game.Scenes" && e.To == "Vireo.Game.Level"); // the reading works at all
-        var stale = Allowed.Where(a => !edges.Any(e => e.From == a.From && e.To == a.To)).ToList();
-        Assert.True(stale.Count == 0, string.Join("\n", stale.Select(a =>
-            $"{a.From} -> {a.To} ({a.Why}) is gone: delete its line from {nameof(NamespaceLoopTests)}.{nameof(Allowed)}")));
-
-        var loops = NamespaceGraph.Loops(edges
-            .Where(e => !Allowed.Any(a => a.From == e.From && a.To == e.To))
-            .Select(e => (e.From, e.To)));
+        var loops = NamespaceGraph.Loops(edges.Select(e => (e.From, e.To)));
 
         Assert.True(loops.Count == 0, string.Join("\n", loops.Select(loop =>
             "loop: " + string.Join(" ⇄ ", loop) + "\n" + string.Join("\n", edges

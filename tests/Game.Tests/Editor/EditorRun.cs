@@ -1,6 +1,6 @@
 using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
-using Vireo.Game.Level.Autopilot;
+using Vireo.Game.Files;
 using Vireo.Game.Level.Editor;
 using Vireo.Game.Platform;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Vireo.Game.Files;
 using Vireo.Game.Level;
 using Vireo.Game.Level.Editor;
-using Vireo.Game.Platform;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Tests.Editor;
@@ -132,6 +132,7 @@ public sealed class LevelEditorTests
 
         run.Do("press Main_Menu\nframes 2");
         Assert.Equal("LevelEditor", run.Game.SceneName);
+        Assert.Equal("Back from the test drive: your level is as you left it", run.Game.Get("Status").Get<Vireo.Engine.Ui.UiText>()!.Text);
         Assert.Equal(new[] { 1, 2, 3 }, run.Editor.Level.Items.Select(i => i.Number));
         Assert.False(OwnLevelPlay.Of(run.Game.Runtime).Active);
     }
@@ -161,6 +162,8 @@ public sealed class LevelEditorTests
         Assert.True(camera.Height < framed, "+ zooms in");
         run.Do("key Minus down\nframes 1\nkey Minus up\nframes 1\nkey KeypadMinus down\nframes 1\nkey KeypadMinus up\nframes 1");
         Assert.True(camera.Height > framed, "- zooms out");
+        // About the middle of the lot's area: the lot's centre stays where it was framed.
+        Assert.True(Vector2.Distance(Vector2.Zero, camera.ToGround(EditorCamera.WorkArea.Center, new Vector2(1280, 720))) < 0.01f);
 
         run.Do("press EditorNew\nframes 1");
         Assert.Equal("", run.Game.Get("NewNote").Get<Engine.Ui.UiText>()!.Text);
@@ -185,5 +188,30 @@ public sealed class LevelEditorTests
         Assert.Equal("a-b_2_", run.Game.Get("NameField").Get<Engine.Ui.UiText>()!.Text);
         run.Do("key Enter down\nframes 1\nkey Enter up\nframes 1");
         Assert.Contains("edit saved " + Path.Combine(run.LevelsFolder, "a-b_2.json"), run.Edits);
+    }
+
+    [Fact]
+    public void ADriveThatPlannedMovedAndFailed_IsNotProven_AndItsPathAndWhereItStoodAreDrawn()
+    {
+        // A stand-in for the game's drive: it starts as both jeeps would, plans, drives a little, then fails.
+        var own = Vireo.Game.Level.LevelNames.Layout(Mode.Ground, Vireo.Game.Level.LevelNames.Own);
+        var lines = string.Join("; ", LevelProof.ProofJeeps.Select(j => $"echo 't=0.100 autopark start {own} {j.Jeep.ObjectName}'"))
+            + "; echo 't=0.200 edit path 0 -10 0 -6 1.5 -2 3 2'; echo 't=1.200 edit at 0.5 -7 10'; echo 't=2.200 edit at 1.25 -4.5 20'"
+            + "; echo 't=3.000 autopark failed: the jeep stopped against a wall'";
+        using var run = EditorRun.OnSmallLot(new GameExecutable("/bin/sh", new[] { "-c", lines, "sh" }));
+        run.Do("edit add start 0 -10 0\nedit add bay 0 8 0\nedit prove\nframes 1");
+        Assert.Contains(run.Edits, e => e == "edit not proven: the Scout did not park: the jeep stopped against a wall (stuck at 1.2, -4.5)" || e == "edit not proven: the Scout did not park: the jeep stopped against a wall (stuck at 1.3, -4.5)");
+        var session = run.Editor.Session;
+        Assert.Equal(new[] { new Vector2(0, -10), new Vector2(0, -6), new Vector2(1.5f, -2), new Vector2(3, 2) }, session.FailedPath);
+        Assert.Equal(new Vector2(1.25f, -4.5f), session.Stuck);
+        var drawn = run.Game.Get("PlannedPath");
+        Assert.True(drawn.IsShown);
+        // A dot a point of the path, and the two bars of the cross.
+        Assert.Equal(4 + 2, drawn.Components.OfType<Vireo.Engine.Visuals.ShapeVisual>().Count());
+        Assert.False(run.Game.IsShown("EditorSave") && run.Game.Get("EditorSave").Get<Vireo.Engine.Ui.UiButton>()!.Interactable);
+
+        // Any change puts the failed drive's drawing away with the proof it belonged to.
+        run.Do("edit add cone 4 0 0\nframes 1");
+        Assert.Null(run.Game.Find("PlannedPath"));
     }
 }

@@ -150,6 +150,28 @@ public sealed class CockpitTests
     }
 
     [Fact]
+    public void ADragOnTheLookView_TurnsTheMovingCamera_APointerOnlyPassingOverDoesNot()
+    {
+        float Turned(string action)
+        {
+            var game = LevelFixture.Ground(1).Seconds(0.5);
+            game.Press("OkBut").Press("ChangeCamera").Frames(5);
+            var before = game.Get("MovingCamera").Yaw;
+            game.Do($"pointer 640 400 {(action == "drag" ? "down" : "move")}").Frames(2);
+            for (var x = 700; x <= 940; x += 80)
+            {
+                game.Do($"pointer {x} 400 move").Frames(1);
+            }
+            game.Do("pointer 940 400 up").Frames(2);
+            return game.Get("MovingCamera").Yaw - before;
+        }
+
+        // The moving camera turns slowly by itself when no one drags it: the drag is the difference.
+        var by = MathF.Abs(((Turned("drag") - Turned("pass") + 540f) % 360f) - 180f);
+        Assert.True(by > 10f, $"a 300-unit drag on the look view turned the moving camera {by:F1}° more than passing over it");
+    }
+
+    [Fact]
     public void LookPressesWithinFourSeconds_TheFirstPressesHintEndsTheThirdPressesHintEarly()
     {
         var game = LevelFixture.Ground(1).Seconds(0.5);

@@ -50,6 +50,8 @@ public sealed class HudLayoutTests
             Assert.False(Overlap(r, TimerAndBar), $"{panel.Path} {r} covers the completion bar");
             Assert.False(Overlap(r, TimerPlate), $"{panel.Path} {r} covers the timer or the crash counter");
             Assert.True(Math.Abs(r.Center.X - 640) < 1, $"{panel.Path} {r} is not centred");
+            // Paused before OK, the instruction panel is still up beneath: nothing may read through.
+            Assert.True(panel.Get<UiImage>()!.Color.A == 255, $"{panel.Path} is see-through: what lies beneath it shows through");
             foreach (var (path, c) in controls)
             {
                 Assert.False(Overlap(r, c), $"{panel.Path} {r} lies over {path} {c}");

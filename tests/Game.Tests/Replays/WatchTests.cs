@@ -1,4 +1,5 @@
 using Vireo.Engine.Persistence;
+using Vireo.Game.Level;
 using Vireo.Game.Level.Replays;
 using Vireo.Game.Menu;
 using Vireo.Game.State;
@@ -80,6 +81,56 @@ public sealed class WatchTests : IDisposable
         Assert.False(store.HasKey(ModeTable.Ground.ChosenLevelKey), "the watched run's level was stored as the player's choice");
         Assert.Same(store, r.Runtime.Prefs.Store);
     }
+
+    [Fact]
+    public void TheWatchedRun_StaysInSight_TheStripKeepsOffTheJeepAndTheTimer_AndNoInstructionOrControlComesBackAfterTheFlight()
+    {
+        // A Parking Lot level opens with its flight over the car park, which puts the controls and the
+        // instruction away while it flies and brings back what it found.
+        var game = LevelFixture.Play(ModeTable.ParkingLotButton, 1, 0, fps: 60);
+        var kept = DriveReplayTests.Catch(game);
+        game.Frames((int)((CanvasControl.IntroSeconds + 0.4) * 60));
+        if (game.IsShown("InstPanel"))
+        {
+            game.Press("OkBut");
+        }
+        game.Frames(5);
+        var (car, where, _) = AP.FindPlayer(game.Runtime);
+        AP.Of(game.Runtime)!.Engage(car!, where!);
+        game.Until(() => DriveKeeper.Of(game.Runtime)!.Kept != null, 150, "the autopilot parking");
+        var drive = kept();
+        var best = new ReplayFile(drive.Header with { Driver = ReplayHeader.PlayerDriver }, drive.Track);
+        best.Save(new ReplayShelf(folder).BestPath(ReplayShelf.LevelKey(Mode.ParkingLot, 1)));
+
+        var r = MenuRun.Start(SceneNames.MainMenu, null, runtime => runtime.Services.Set(new ReplayShelf(folder)));
+        r.Frames(2).Press("Play").Press("SelectBtn").Press(ModeTable.ParkingLotButton).Frames(2);
+        r.Press("ParkingLevelPanel/Level1/WatchBest/Watch").Frames(3);
+        var watch = r.Behaviour<ReplayWatch>();
+        var strip = r.Get("WatchPanel").Get<Vireo.Engine.Ui.UiElement>()!.CanvasRect;
+        // In the chase and the top view alike the jeep stands in the middle of the view.
+        var jeep = new Vireo.Engine.Ui.Rect(400, 240, 480, 300);
+        var timer = new Vireo.Engine.Ui.Rect(934, 26, 230, 92);
+        Assert.False(Overlaps(strip, jeep), $"the watch strip {strip} hides the jeep");
+        Assert.False(Overlaps(strip, timer), $"the watch strip {strip} covers the timer");
+        Assert.False(Overlaps(strip, Vireo.Game.Services.BannerAreas.Large), $"the watch strip {strip} lies under the large banner");
+        foreach (var b in r.Get("WatchPanel").Scene!.AllComponents<Vireo.Engine.Ui.UiButton>().Where(b => b.Owner.Path.StartsWith(r.Get("WatchPanel").Path + "/", StringComparison.Ordinal)))
+        {
+            Assert.False(Overlaps(b.CanvasRect, Vireo.Game.Services.BannerAreas.Small), $"{b.Owner.Path} {b.CanvasRect} lies under the small banner");
+        }
+
+        // Through the flight and the whole run: the strip is up, the driving controls and the
+        // instruction panel (the run closes it at its own step) stay put away.
+        for (var frame = 0; watch.Session!.Outcome == ReplayOutcome.Running; frame++)
+        {
+            Assert.True(frame < (best.Header.Steps * 0.02 + 20) * 60, "the run does not end");
+            Assert.False(r.IsShown("ControlsPannel"), $"the driving controls came back while watching (frame {frame})");
+            Assert.False(r.IsShown("InstPanel"), $"the instruction panel stands over the watched run (frame {frame})");
+            r.Frames(1);
+        }
+        Assert.Equal(ReplayOutcome.Matched, watch.Session!.Outcome);
+    }
+
+    private static bool Overlaps(Vireo.Engine.Ui.Rect a, Vireo.Engine.Ui.Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     [Fact]
     public void TheReplaysList_ShowsBestRunsAndDrivesPassedOn_AndTellsWhyABadOneCannotBeWatched()

@@ -123,15 +123,12 @@ public sealed class CameraRigTests
     {
         var rig = new RG_RotateAround();
         var r = Rig(rig, Vector3.Zero, new Vector3(0, 0, -10), MathUtil.FromEuler(20, 0, 0), dragArea: true);
-        r.Do("pointer 300 300 down").Do("pointer 320 310 move");
-        r.Runtime.Input.SetAxis(InputAxes.MouseX, 1f);
-        r.Runtime.Input.SetAxis(InputAxes.MouseY, 2f);
-        r.Frames(1);
+        r.Do("pointer 300 300 down").Frames(1);
+        r.Do("pointer 301 298 move").Frames(1);
         Assert.Equal(5f, rig.X, 3); // 1 · 250 · 0.02
         Assert.Equal(20f - 4.8f, rig.Y, 3); // 2 · 120 · 0.02, mouse up looks down
 
-        r.Runtime.Input.SetAxis(InputAxes.MouseY, -100f);
-        r.Frames(1);
+        r.Do("pointer 301 398 move").Frames(1);
         Assert.Equal(80f, rig.Y, 3);
         Assert.Equal(80f, CameraMath.EulerDegrees(r.Get("Cam").Rotation).Pitch, 2);
     }

@@ -70,6 +70,14 @@ public sealed class EditorCamera
 
     public void Zoom(float steps) => Height = Math.Clamp(Height * MathF.Pow(0.88f, steps), MinHeight, MaxHeight);
 
+    /// <summary>Zooms keeping the ground under canvas point <paramref name="canvas"/> where it is (the pointer for the wheel, the lot's area for the keys).</summary>
+    public void ZoomAt(float steps, Vector2 canvas, Vector2 view)
+    {
+        var before = ToGround(canvas, view);
+        Zoom(steps);
+        Centre += before - ToGround(canvas, view);
+    }
+
     /// <summary>Moves the view by a part of its own height (keys pan a fraction a frame), or by metres.</summary>
     public void Pan(Vector2 metres) => Centre += metres;
 

@@ -81,6 +81,9 @@ public sealed class EditorSession
 
     public EditorLevel? SavedLevel { get; set; }
 
+    /// <summary>The editor was left for a test drive (the editor it comes back to says so).</summary>
+    public bool OnTestDrive { get; set; }
+
     /// <summary>The level was opened from "My levels": leaving the editor goes back to that list.</summary>
     public bool FromMyLevels { get; init; }
 

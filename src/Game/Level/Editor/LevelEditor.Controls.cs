@@ -137,7 +137,7 @@ public sealed partial class LevelEditor
         var wheel = In.GetAxis("Mouse ScrollWheel");
         if (wheel != 0f && !Runtime.Ui.PointerOverInterface(In.PointerPosition) || wheel != 0f && OverPlan(In.PointerPosition))
         {
-            session.Camera.Zoom(wheel);
+            session.Camera.ZoomAt(wheel, In.PointerPosition, Runtime.Input.ViewSize);
         }
     }
 
@@ -269,6 +269,10 @@ public sealed partial class LevelEditor
 
     private void StopPlacing()
     {
+        if (session.Placing != null)
+        {
+            Emit("picked none");
+        }
         session.Placing = null;
         ghost = null;
         dirty = true;
@@ -285,6 +289,7 @@ public sealed partial class LevelEditor
             return;
         }
         session.Placing = kind;
+        Emit("picked " + EditorKinds.Word(kind));
         session.Selected = 0;
         placingYaw = kind == EditorKind.Bay || kind == EditorKind.Start ? 0f : placingYaw;
         Status($"Click on the lot to place a {EditorKinds.Word(kind)} · Q/E turn it · Esc stops placing");
@@ -377,12 +382,12 @@ public sealed partial class LevelEditor
 
     public void ZoomIn()
     {
-        session.Camera.Zoom(2f);
+        session.Camera.ZoomAt(2f, EditorCamera.WorkArea.Center, Runtime.Input.ViewSize);
     }
 
     public void ZoomOut()
     {
-        session.Camera.Zoom(-2f);
+        session.Camera.ZoomAt(-2f, EditorCamera.WorkArea.Center, Runtime.Input.ViewSize);
     }
 
     public void FrameLot() => session.Camera.Frame(Level.Outline());
@@ -446,6 +451,7 @@ public sealed partial class LevelEditor
             return;
         }
         Emit("test drive");
+        session.OnTestDrive = true;
         OwnLevelPlay.Of(Runtime).Play(layout, OwnLevelOrigin.Editor, session.Name);
         Runtime.Scenes.Load(SceneNames.GamePlay);
     }

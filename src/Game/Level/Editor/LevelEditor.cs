@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vireo.Engine.Core;
 using Vireo.Engine.Ui;
-using Vireo.Game.Platform;
+using Vireo.Game.Files;
 using Vireo.Game.State;
 
 namespace Vireo.Game.Level.Editor;
@@ -114,6 +114,15 @@ public sealed partial class LevelEditor : Behaviour
             EditorSession.Keep(Runtime, kept);
         }
         session = kept;
+        if (session.OnTestDrive)
+        {
+            session.OnTestDrive = false;
+            Status("Back from the test drive: your level is as you left it");
+        }
+        else if (session.Name != null && !session.HasUnsavedChanges)
+        {
+            Status($"Editing {session.Name}: any change asks for a new proof before it can be saved again");
+        }
         PlanArea.Pressing += PointerPressed;
         PlanArea.Dragging += PointerDragged;
         PlanArea.Releasing += PointerReleased;

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Vireo.Game.Platform;
+using Vireo.Game.Files;
 using Vireo.Vehicle;
 
 namespace Vireo.Game.Level.Editor;

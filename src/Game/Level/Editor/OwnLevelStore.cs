@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vireo.Engine.Core;
 using Vireo.Engine.Persistence;
-using Vireo.Game.Platform;
+using Vireo.Game.Files;
 
 namespace Vireo.Game.Level.Editor;
 

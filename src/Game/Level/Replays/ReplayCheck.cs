@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Vireo.Engine.Time;
+using Vireo.Game.Files;
 using Vireo.Game.State;
 using Vireo.Vehicle;
 
@@ -78,7 +79,7 @@ public static class ReplayCheck
     public static string? FileHash(string path, out string? problem)
     {
         problem = null;
-        var file = Vireo.Game.Platform.FileExchange.Read(path);
+        var file = FileExchange.Read(path);
         if (file.Text == null)
         {
             problem = file.Error;
@@ -121,14 +122,14 @@ public static class ReplayCheck
         }
         foreach (var path in candidates)
         {
-            if (File.Exists(path) && Own(Vireo.Game.Platform.FileExchange.Read(path), header.LevelHash) is { } found)
+            if (File.Exists(path) && Own(FileExchange.Read(path), header.LevelHash) is { } found)
             {
                 return found;
             }
         }
         if (ownLevelsFolder != null)
         {
-            foreach (var f in Vireo.Game.Platform.FileExchange.ReadAll(ownLevelsFolder, Editor.OwnLevelStore.Extension))
+            foreach (var f in FileExchange.ReadAll(ownLevelsFolder, Editor.OwnLevelStore.Extension))
             {
                 if (Own(f, header.LevelHash) is { } found)
                 {
@@ -139,7 +140,7 @@ public static class ReplayCheck
         return null;
     }
 
-    private static LevelLayout? Own(Vireo.Game.Platform.ExchangeFile file, string hash)
+    private static LevelLayout? Own(ExchangeFile file, string hash)
     {
         if (file.Text == null)
         {

@@ -9,9 +9,9 @@ namespace Vireo.Game.Level.Replays;
 /// Watching a kept drive (a level button's Watch): the gameplay scene drives it again and this
 /// strip over the level says whose run it is and offers the cameras — behind the jeep, high above
 /// it, over its bonnet, straight down, or the level's own view — and Back. The driving controls
-/// are put away (the run drives itself). When its last step is driven, game time stops where it
-/// ended (the completion that would follow does not come: it is a replay) and Again and Back are
-/// offered; the run can also be exported to a file to pass on.
+/// and the instruction panel are put away (the run drives itself). When its last step is driven,
+/// game time stops where it ended (the completion that would follow does not come: it is a replay)
+/// and Again and Back are offered; the run can also be exported to a file to pass on.
 /// </summary>
 public sealed class ReplayWatch : Behaviour
 {
@@ -22,6 +22,9 @@ public sealed class ReplayWatch : Behaviour
 
     /// <summary>The driving controls, put away while watching.</summary>
     public SceneObject? Controls;
+
+    /// <summary>The level's instruction panel, put away while watching: the run closes it at its own step, and it is not the watcher's to read or close.</summary>
+    public SceneObject? Instructions;
 
     /// <summary>The top view's camera.</summary>
     public SceneObject? TopCamera;
@@ -49,6 +52,7 @@ public sealed class ReplayWatch : Behaviour
         EndButtons.SetActive(false);
         Panel.SetActive(true);
         Controls?.SetActive(false);
+        Instructions?.SetActive(false);
         session.Ended += OnReplayEnded;
     }
 

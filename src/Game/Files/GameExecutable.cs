@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vireo.Game.Platform;
+namespace Vireo.Game.Files;
 
 /// <summary>
 /// How to start another copy of this game (headless work in a process of its own, such as the

@@ -1,6 +1,6 @@
 using Vireo.Engine.Persistence;
 
-namespace Vireo.Game.Platform;
+namespace Vireo.Game.Files;
 
 /// <summary>A file found in a folder of the player's: its path, its text, or why it could not be read.</summary>
 public sealed record ExchangeFile(string Path, string Name, string? Text, string? Error);
