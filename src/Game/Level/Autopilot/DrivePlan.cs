@@ -72,9 +72,10 @@ public sealed class DrivePlan
         {
             return Ladder(planner, from, height, out failure, cancel);
         }
-        if (planner.WayOut(from, h, smallest, WayOutReach, backOff, backOff != 0 ? BackOffDistance : 0f) is not { } way)
+        var reach = WayOutReach(planner);
+        if (planner.WayOut(from, h, smallest, reach, backOff, backOff != 0 ? BackOffDistance : 0f) is not { } way)
         {
-            failure = string.Create(CultureInfo.InvariantCulture, $"boxed in: no way out within {WayOutReach:0.0} m");
+            failure = string.Create(CultureInfo.InvariantCulture, $"boxed in: no way out within {reach:0.0} m");
             return null;
         }
         var (dir, distance) = way;
@@ -98,11 +99,15 @@ public sealed class DrivePlan
     }
 
     /// <summary>
-    /// How far the jeep may move straight to get clear before planning, metres: off what it touches
-    /// in the first half metre, and on between close obstacles (out of a row of parked cars) as
-    /// long as it touches nothing.
+    /// How far the jeep may move straight to get clear before planning, metres: its own length and
+    /// a metre — off what it touches, and on out of a row of parked cars as long as it touches
+    /// nothing new on the way.
     /// </summary>
-    public const float WayOutReach = 3f;
+    public static float WayOutReach(ParkingPlanner planner)
+    {
+        ArgumentNullException.ThrowIfNull(planner);
+        return planner.Jeep.Length + 1f;
+    }
 
     /// <summary>How far the jeep backs off what it touched before it plans again, metres (where that way is free).</summary>
     public const float BackOffDistance = 0.3f;

@@ -47,6 +47,10 @@ public sealed partial class ParkingPlanner
 
     private readonly LevelMap level;
     private readonly JeepShape jeep;
+
+    /// <summary>The jeep the planner plans for.</summary>
+    public JeepShape Jeep => jeep;
+
     private readonly float bodyLow;
     private readonly float bodyHigh;
 
