@@ -163,7 +163,7 @@ public static class ProofPoses
                 {
                     var pose = new Pose2(at.X, at.Y, yaw + turn * MathUtil.Deg2Rad);
                     if (planner.DeckHeight(at, height) is { } deck && MathF.Abs(deck - height) < 0.3f && planner.Fits(pose, deck, margin)
-                        && planner.Connected(at, deck, 0f))
+                        && Flat(planner, pose, deck) && planner.Connected(at, deck, 0f))
                     {
                         return (pose, deck);
                     }
@@ -171,6 +171,31 @@ public static class ProofPoses
             }
         }
         return null;
+    }
+
+    /// <summary>Whether the floor is level under the whole jeep, nothing driven on over it (not half on the foot of a ramp, where it would stand tilted up it).</summary>
+    private static bool Flat(ParkingPlanner planner, Pose2 pose, float deck)
+    {
+        var (s, c) = MathF.SinCos(pose.Yaw);
+        var f = new Vector2(s, c) * (planner.Jeep.Length / 2f);
+        var l = new Vector2(c, -s) * (planner.Jeep.Width / 2f);
+        foreach (var corner in new[] { f + l, f - l, -f + l, -f - l })
+        {
+            var at = pose.Position + corner;
+            if (planner.DeckHeight(at, deck) is not { } h || MathF.Abs(h - deck) > 0.05f)
+            {
+                return false;
+            }
+            // Nothing else from the floor up to the jeep's roof (each look takes surfaces some 0.9 m deep).
+            foreach (var up in new[] { 0.6f, 1.2f, 1.8f })
+            {
+                if (planner.DeckHeight(at, deck + up) is { } above && MathF.Abs(above - deck) > 0.05f)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     private static string Place(Vector3 origin, Pose2 pose, float height)

@@ -59,7 +59,7 @@ public sealed class DrivePlan
     /// As <see cref="Find(ParkingPlanner, Pose2, float, out string)"/>. A jeep too close to
     /// something to plan from (touching it, centimetres from it) first gets clear: the drive begins
     /// with the shortest straight move, forward or back, after which it keeps the smallest margin
-    /// (at most <see cref="WayOutReach"/>); with <paramref name="backOff"/> (+1 forward, −1 back:
+    /// (at most <see cref="WayOutReach"/>; up to a metre more for a roomier margin); with <paramref name="backOff"/> (+1 forward, −1 back:
     /// away from what it just touched) it moves that way first, at least <see cref="BackOffDistance"/>,
     /// where that way is free. Cancelled, it ends soon with no drive.
     /// </summary>
@@ -73,7 +73,7 @@ public sealed class DrivePlan
             return Ladder(planner, from, height, out failure, cancel);
         }
         var reach = WayOutReach(planner);
-        if (planner.WayOut(from, h, smallest, reach, backOff, backOff != 0 ? BackOffDistance : 0f) is not { } way)
+        if (WayOutWithRoom(planner, from, h, reach, backOff) is not { } way)
         {
             failure = string.Create(CultureInfo.InvariantCulture, $"boxed in: no way out within {reach:0.0} m");
             return null;
@@ -108,6 +108,32 @@ public sealed class DrivePlan
         ArgumentNullException.ThrowIfNull(planner);
         return planner.Jeep.Length + 1f;
     }
+
+    /// <summary>
+    /// The way out: the shortest straight move after which the jeep keeps the smallest margin, or,
+    /// where one no more than <see cref="RoomierWayOut"/> longer leaves it a roomier margin, that
+    /// one (from a spot it just backed out of, the search then has room to turn).
+    /// </summary>
+    private static (int Direction, float Distance)? WayOutWithRoom(ParkingPlanner planner, Pose2 from, float height, float reach, int backOff)
+    {
+        var atLeast = backOff != 0 ? BackOffDistance : 0f;
+        if (planner.WayOut(from, height, Margins[^1].Margin, reach, backOff, atLeast) is not { } shortest)
+        {
+            return null;
+        }
+        for (var i = 0; i < Margins.Length - 1; i++)
+        {
+            if (planner.WayOut(from, height, Margins[i].Margin, MathF.Min(reach, shortest.Distance + RoomierWayOut), backOff, atLeast) is { } roomier
+                && (backOff == 0 || roomier.Direction == shortest.Direction))
+            {
+                return roomier;
+            }
+        }
+        return shortest;
+    }
+
+    /// <summary>How much longer a way out may be to leave the jeep a roomier margin, metres.</summary>
+    public const float RoomierWayOut = 1f;
 
     /// <summary>How far the jeep backs off what it touched before it plans again, metres (where that way is free).</summary>
     public const float BackOffDistance = 0.3f;
