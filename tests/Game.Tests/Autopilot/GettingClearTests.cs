@@ -11,7 +11,7 @@ namespace Vireo.Game.Tests.Autopilot;
 /// </summary>
 public sealed class GettingClearTests
 {
-    private static readonly JeepShape Jeep = new(Length: 4.4f, Width: 1.9f, MinTurnRadius: 5.2f);
+    private static readonly JeepShape Jeep = new(Length: 4.4f, Width: 1.9f, MinTurnRadius: 5.2f, CentreAhead: 1.3f);
 
     /// <summary>An open car park, the bay ahead at (0, 12), and the jeep's surroundings.</summary>
     private static ParkingPlanner Lot(params Block[] obstacles) => new(new LevelMap
@@ -27,6 +27,9 @@ public sealed class GettingClearTests
 
     private static Block Wall(float z) => new(new Vector2(-8, z), new Vector2(3, 0.2f), 0, 0, 2, "wall");
 
+    /// <summary>A wall across the ends of the jeep and the car on its right only.</summary>
+    private static Block ShortWall(float z) => new(new Vector2(-9, z), new Vector2(2f, 0.2f), 0, 0, 2, "wall");
+
     private static Block Car(float x, float z) => new(new Vector2(x, z), new Vector2(0.95f, 2.2f), 0, 0, 1.5f, "car");
 
     /// <summary>The jeep stands at (−8, 0) facing +z: its nose at z 2.2, its tail at z −2.2.</summary>
@@ -41,6 +44,9 @@ public sealed class GettingClearTests
         { "3 cm from the cars either side, a wall behind", new[] { Car(-8 - 0.95f - 0.95f - 0.03f, 0), Car(-8 + 0.95f + 0.95f + 0.03f, 0), Wall(-2.2f - 0.25f) }, 1 },
     };
 
+    /// <summary>A spot no straight move gets out of: a car 9 cm off its right, walls 3 m off the nose and 1.5 m off the tail.</summary>
+    private static readonly Block[] BesideACarBetweenWalls = { Car(-8 - 1.9f - 0.09f, 0), ShortWall(2.2f + 3f + 0.2f), ShortWall(-2.2f - 1.5f - 0.2f) };
+
     [Theory]
     [MemberData(nameof(Spots))]
     public void TooCloseToPlanFrom_TheDriveBeginsWithAShortStraightMoveTheFreeWay_AndReachesTheBay(string spot, Block[] round, int way)
@@ -52,9 +58,27 @@ public sealed class GettingClearTests
         Assert.Equal(way, MathF.Sign(plan!.WayOut));
         Assert.InRange(MathF.Abs(plan.WayOut), 0.01f, DrivePlan.WayOutReach(planner));
         Assert.Equal(way, plan.Segments[0].Direction);
-        // The move itself stays clear of all but what it leaves, and ends where the planner can start.
-        var cleared = planner.Advance(At, way, MathF.Abs(plan.WayOut), 0f);
-        Assert.True(planner.Fits(cleared, 0, DrivePlan.Margins[^1].Margin), $"{spot}: still too close after the move");
+        Assert.All(plan.Segments[0].Points, p => Assert.Equal(0f, p.Curvature));
+        Assert.True(planner.Fits(End(plan), 0, DrivePlan.Margins[^1].Margin), $"{spot}: still too close after the move");
+    }
+
+    private static Pose2 End(DrivePlan plan)
+    {
+        var p = plan.Segments[0].Points[^1];
+        return new Pose2(p.Position.X, p.Position.Y, p.Yaw);
+    }
+
+    [Fact]
+    public void WhereNoStraightMoveGetsClear_ItTurnsOutOnFullLock_AwayFromTheCar()
+    {
+        var planner = Lot(BesideACarBetweenWalls);
+        var plan = DrivePlan.Find(planner, At, 0, out var why);
+        Assert.True(plan != null, why);
+        var first = plan!.Segments[0].Points;
+        Assert.All(first, p => Assert.Equal(1f / Jeep.MinTurnRadius, MathF.Abs(p.Curvature), 4));
+        Assert.True(planner.Fits(End(plan), 0, DrivePlan.Margins[^1].Margin), "still too close after the move");
+        // Away from the car on its right: it ends further left (+x), having touched nothing.
+        Assert.True(End(plan).X > At.X, $"ends at {End(plan)}");
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class DrivePlan
     /// <summary>
     /// As <see cref="Find(ParkingPlanner, Pose2, float, out string)"/>. A jeep too close to
     /// something to plan from (touching it, centimetres from it) first gets clear: the drive begins
-    /// with the shortest straight move, forward or back, after which it keeps the smallest margin
+    /// with the shortest straight move, forward or back (on full lock where no straight one will do), after which it keeps the smallest margin
     /// (at most <see cref="WayOutReach"/>; up to a metre more for a roomier margin); with <paramref name="backOff"/> (+1 forward, −1 back:
     /// away from what it just touched) it moves that way first, at least <see cref="BackOffDistance"/>,
     /// where that way is free. Cancelled, it ends soon with no drive.
@@ -78,8 +78,8 @@ public sealed class DrivePlan
             failure = string.Create(CultureInfo.InvariantCulture, $"boxed in: no way out within {reach:0.0} m");
             return null;
         }
-        var (dir, distance) = way;
-        var cleared = planner.Advance(from, dir, distance, 0f);
+        var (dir, distance, kappa) = way;
+        var cleared = planner.Advance(from, dir, distance, kappa);
         var clearedHeight = planner.DeckHeight(cleared.Position, h) ?? h;
         var rest = Ladder(planner, cleared, clearedHeight, out failure, cancel);
         if (rest == null)
@@ -90,8 +90,8 @@ public sealed class DrivePlan
         var points = new List<DrivePoint>(n + 1);
         for (var k = 0; k <= n; k++)
         {
-            var p = planner.Advance(from, dir, distance * k / n, 0f);
-            points.Add(new DrivePoint(p.Position, p.Yaw, h + (clearedHeight - h) * k / n, 0f));
+            var p = planner.Advance(from, dir, distance * k / n, kappa);
+            points.Add(new DrivePoint(p.Position, p.Yaw, h + (clearedHeight - h) * k / n, kappa));
         }
         var segments = new List<DriveSegment> { new(dir, points) };
         segments.AddRange(rest.Segments);
@@ -114,7 +114,7 @@ public sealed class DrivePlan
     /// where one no more than <see cref="RoomierWayOut"/> longer leaves it a roomier margin, that
     /// one (from a spot it just backed out of, the search then has room to turn).
     /// </summary>
-    private static (int Direction, float Distance)? WayOutWithRoom(ParkingPlanner planner, Pose2 from, float height, float reach, int backOff)
+    private static (int Direction, float Distance, float Curvature)? WayOutWithRoom(ParkingPlanner planner, Pose2 from, float height, float reach, int backOff)
     {
         var atLeast = backOff != 0 ? BackOffDistance : 0f;
         if (planner.WayOut(from, height, Margins[^1].Margin, reach, backOff, atLeast) is not { } shortest)
@@ -131,6 +131,11 @@ public sealed class DrivePlan
         }
         return shortest;
     }
+
+    /// <summary>The margin of the last resort, metres, and its search steps.</summary>
+    public const float TightMargin = 0.05f;
+
+    private const int TightSteps = 150_000;
 
     /// <summary>How much longer a way out may be to leave the jeep a roomier margin, metres.</summary>
     public const float RoomierWayOut = 1f;
@@ -173,6 +178,16 @@ public sealed class DrivePlan
         }
         Task.WaitAll(rungs);
         Task.WaitAll(headed);
+        if (found == null && !cancel.IsCancellationRequested)
+        {
+            // The last resort, where no margin of the ladder finds a way: a few centimetres to spare
+            // (out of a lane the jeep stands across, driven slowly past what is close).
+            var tight = planner.Plan(from, height, TightMargin, TightSteps, cancel);
+            if (tight.Found)
+            {
+                found = new DrivePlan(Densify(tight, planner), TightMargin, tight);
+            }
+        }
         if (found == null && cancel.IsCancellationRequested)
         {
             failure = "the planning was cancelled";
