@@ -68,9 +68,11 @@ internal static class HeadlessVsBare
         var jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
         var jitTime = System.Runtime.JitInfo.GetCompilationTime();
         clock.Restart();
+        var legEnds = new double[legs];
         for (var l = 0; l < legs; l++)
         {
             drive.Leg();
+            legEnds[l] = clock.Elapsed.TotalSeconds;
         }
         var wall = clock.Elapsed.TotalSeconds;
         var gameCpu = ProcessCpuSeconds() - cpu;
@@ -100,6 +102,30 @@ internal static class HeadlessVsBare
         // What the drive still compiled as it went (the rest of its code was precompiled or compiled while the level was built).
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"compiled while driving: {jitMethods} methods, {jitTime.TotalMilliseconds:0} ms"));
+        // Where the minute's time went: its first legs against the pace of its last third.
+        var legTimes = legEnds.Select((e, i) => e - (i == 0 ? 0 : legEnds[i - 1])).ToArray();
+        var settled = Median(legTimes[(legs * 2 / 3)..].ToList());
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"legs of {LevelDrive.LegFrames / 60.0:0.00} game s: first {legTimes[0] * 1000:0} ms, second {legTimes[1] * 1000:0} ms, third {legTimes[2] * 1000:0} ms, the last third's median {settled * 1000:0.0} ms; the minute at that pace {legs * settled:0.00} s"));
+    }
+
+    /// <summary>Runs this command again in a fresh process with tiered compilation off, as the game runs; its exit code.</summary>
+    public static int RunFreshProcess(string[] args)
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(HeadlessVsBare).Assembly.Location);
+        }
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DOTNET_TieredCompilation"] = "0";
+        using var p = Process.Start(info)!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 
     private static double ProcessCpuSeconds() => Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;

@@ -36,6 +36,12 @@ if (args is ["frame-probe", ..])
 }
 if (args is ["headless-vs-bare", "--fresh"])
 {
+    // Measured as the game runs: tiered compilation off (the game's runtime settings), in a
+    // process of its own started for it unless the caller chose the setting.
+    if (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") is null)
+    {
+        return HeadlessVsBare.RunFreshProcess(args);
+    }
     HeadlessVsBare.PrintFresh(Console.Out);
     return 0;
 }

@@ -20,6 +20,9 @@ public sealed partial class ReplayCommandLineTests : IDisposable
     [GeneratedRegex(@"drive end fingerprint=([0-9a-f]{16}) file=(\S+)\n")]
     private static partial Regex DriveEnd();
 
+    [GeneratedRegex(@" replay end fingerprint=([0-9a-f]{16})\n")]
+    private static partial Regex ReplayEnd();
+
     private static (int Code, string Out, string Err) Run(string stdin, params string[] args)
     {
         var o = CommandLine.Parse(args);
@@ -64,7 +67,12 @@ public sealed partial class ReplayCommandLineTests : IDisposable
         new ReplayFile(kept.Header, track).Save(changed);
         (code, output, _) = Replay(changed);
         Assert.Equal(1, code);
-        Assert.Contains($" diverged from {fingerprint}\n", output, StringComparison.Ordinal);
+        // The end line reads as after any replay; the line after it says the drive's own.
+        var ends = ReplayEnd().Matches(output);
+        Assert.Single(ends);
+        Assert.NotEqual(fingerprint, ends[0].Groups[1].Value);
+        Assert.Contains($" replay end fingerprint={ends[0].Groups[1].Value}\n", output, StringComparison.Ordinal);
+        Assert.Contains($" replay diverged from {fingerprint}\n", output, StringComparison.Ordinal);
     }
 
     /// <summary>What is done to a kept drive's file, and what the refusal says.</summary>

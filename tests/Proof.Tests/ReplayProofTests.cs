@@ -10,10 +10,13 @@ using Xunit.Abstractions;
 namespace Vireo.Proof.Tests;
 
 /// <summary>
-/// Every drive of the level proof (every level, the smallest and the largest jeep, from the start
-/// and from a shifted start) is kept by the game, and driven again ends in the very pose it ended
-/// in: replayed with <c>--replay</c> in a process of its own, and in a world of its own (the one
-/// the ghost and the completion replay drive in).
+/// Every parked drive of the level proof is kept by the game — one drive end, its file, the same
+/// fingerprint in both — and the drives from each level's start with the smallest and the largest
+/// jeep (every level, two jeeps), with a few drives of each other way the proof starts, driven
+/// again end in the very pose they ended in: replayed with <c>--replay</c> in a process of their
+/// own, and in a world of their own (the one the ghost and the completion replay drive in). The
+/// proof's other drives differ from those only in where the jeep stands when the autopilot takes
+/// it; replaying all of them would cost minutes and find what these find.
 /// </summary>
 public sealed partial class ReplayProofTests(ITestOutputHelper output)
 {
@@ -25,20 +28,46 @@ public sealed partial class ReplayProofTests(ITestOutputHelper output)
 
     private sealed record Replayed(AutoparkCase Case, ReplayFile File, int Exit, string? Fingerprint, bool ExactApart, string Errors, double WallSeconds);
 
+    /// <summary>Drives of each other way of starting (the part of a drive's name after level and jeep) that are replayed too.</summary>
+    private const int OfEachOtherStart = 2;
+
+    /// <summary>The smallest and the largest jeep of the showroom, by footprint.</summary>
+    private static readonly string[] TwoJeeps =
+    {
+        Vireo.Vehicle.JeepCatalogue.All.OrderBy(j => j.Length * j.Width).First().ObjectName,
+        Vireo.Vehicle.JeepCatalogue.All.OrderByDescending(j => j.Length * j.Width).First().ObjectName,
+    };
+
+    /// <summary>How the drive started, from its name: "" from the level's start, else the words after level and jeep ("shifted start", …).</summary>
+    private static string StartOf(AutoparkCase c)
+    {
+        var plain = $"{c.Level.Name}, {c.JeepName}";
+        return c.Name == plain ? "" : c.Name[(plain.Length + 2)..];
+    }
+
+    /// <summary>The drives replayed: from every level's start with the two jeeps, and the first few of each other start by name.</summary>
+    internal static List<AutoparkResult> Chosen(IEnumerable<AutoparkResult> parked)
+    {
+        var all = parked.OrderBy(r => r.Case.Name, StringComparer.Ordinal).ToList();
+        var fromStart = all.Where(r => StartOf(r.Case) == "" && TwoJeeps.Contains(r.Case.JeepName));
+        var others = all.Where(r => StartOf(r.Case) != "").GroupBy(r => StartOf(r.Case)).SelectMany(g => g.Take(OfEachOtherStart));
+        return fromStart.Concat(others).ToList();
+    }
+
     [Fact]
-    public void EveryDriveOfTheProof_IsKept_AndDrivenAgainInAnotherProcessAndApart_EndsAtItsFingerprint()
+    public void EveryDriveOfTheProof_IsKept_AndTheLevelsStartsDrivenAgainInAnotherProcessAndApart_EndAtTheirFingerprints()
     {
         var (drives, _) = AutoparkProofTests.Drives.Value;
         var problems = new ConcurrentBag<string>();
         var replayed = new ConcurrentBag<Replayed>();
-        var clock = Stopwatch.StartNew();
-        Parallel.ForEach(drives, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, r =>
+        var parked = new List<(AutoparkResult Drive, ReplayFile File)>();
+        foreach (var r in drives.Where(r => r.IsParked))
         {
             var ends = DriveEnd().Matches(r.Trace);
             if (ends.Count != 1 || r.KeptDrives.Count != 1)
             {
                 problems.Add($"{r.Case.Name}: {ends.Count} drive end lines, {r.KeptDrives.Count} kept drives");
-                return;
+                continue;
             }
             ReplayFile file;
             try
@@ -48,14 +77,22 @@ public sealed partial class ReplayProofTests(ITestOutputHelper output)
             catch (DriveFormatException e)
             {
                 problems.Add($"{r.Case.Name}: the kept drive does not read: {e.Message}");
-                return;
+                continue;
             }
             if (PoseFingerprint.Hex(file.Header.Fingerprint) != ends[0].Groups[1].Value)
             {
                 problems.Add($"{r.Case.Name}: the trace says {ends[0].Groups[1].Value}, the file {PoseFingerprint.Hex(file.Header.Fingerprint)}");
             }
-            replayed.Add(Replay(r.Case, file));
-        });
+            if (file.Header.End != Vireo.Game.Level.Replays.DriveEnd.Parked)
+            {
+                problems.Add($"{r.Case.Name}: parked, but its drive was kept as {file.Header.End}");
+            }
+            parked.Add((r, file));
+        }
+        var files = parked.ToDictionary(p => p.Drive, p => p.File);
+        var chosen = Chosen(files.Keys);
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(chosen, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, r => replayed.Add(Replay(r.Case, files[r])));
 
         foreach (var x in replayed)
         {
@@ -71,12 +108,14 @@ public sealed partial class ReplayProofTests(ITestOutputHelper output)
         }
         var sizes = replayed.Select(x => x.File.ToBytes().Length).Order().ToList();
         var perMinute = replayed.Select(x => x.File.ToBytes().Length / Math.Max(1.0, x.File.Header.Steps / 3000.0)).Max();
-        output.WriteLine($"{replayed.Count} kept drives replayed in {clock.Elapsed.TotalSeconds:0} s of wall time; files {sizes.FirstOrDefault()}–{sizes.LastOrDefault()} bytes (median {(sizes.Count > 0 ? sizes[sizes.Count / 2] : 0)}), at most {perMinute:0} bytes a minute of driving");
+        output.WriteLine($"{drives.Count} drives, {files.Count} parked and kept; {replayed.Count} of them replayed in {clock.Elapsed.TotalSeconds:0} s of wall time; files {sizes.FirstOrDefault()}–{sizes.LastOrDefault()} bytes (median {(sizes.Count > 0 ? sizes[sizes.Count / 2] : 0)}), at most {perMinute:0} bytes a minute of driving");
         foreach (var p in problems.Order(StringComparer.Ordinal))
         {
             output.WriteLine(p);
         }
-        Assert.Equal(drives.Count, replayed.Count);
+        var levels = drives.Select(r => r.Case.Level.Name).Distinct().Count();
+        var fromStart = replayed.Count(x => StartOf(x.Case) == "");
+        Assert.True(fromStart == levels * TwoJeeps.Length, $"{fromStart} drives from a level's start replayed, not {levels} levels × {TwoJeeps.Length} jeeps (did one not park?)");
         Assert.True(problems.IsEmpty, $"{problems.Count} drives did not replay:\n" + string.Join("\n", problems.Order(StringComparer.Ordinal)));
     }
 

@@ -28,8 +28,18 @@ public sealed class Analytics
     /// <summary>The sinks still taking events.</summary>
     public IReadOnlyList<IAnalyticsSink> Sinks => sinks;
 
+    /// <summary>
+    /// While set, events are dropped: neither traced nor sent. The game sets it while what happens
+    /// is no one's play (a kept drive driven again), so that nothing is counted twice.
+    /// </summary>
+    public bool Muted { get; set; }
+
     public void Send(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null)
     {
+        if (Muted)
+        {
+            return;
+        }
         parameters ??= Array.Empty<KeyValuePair<string, object>>();
         trace.Emit("event", name + " " + FormatParameters(parameters));
         for (var i = 0; i < sinks.Count; i++)

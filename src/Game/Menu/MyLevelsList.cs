@@ -32,11 +32,10 @@ public sealed class MyLevelsList : Behaviour
     [Required] public SceneObject DeleteDialog = null!;
     [Required] public UiText DeleteText = null!;
 
-    private List<OwnLevelEntry> entries = new();
-    private int page;
+    private readonly ListPages<OwnLevelEntry> pages = new(RowsPerPage);
     private OwnLevelEntry? toDelete;
 
-    public IReadOnlyList<OwnLevelEntry> Entries => entries;
+    public IReadOnlyList<OwnLevelEntry> Entries => pages.Items;
 
     private OwnLevelStore Store => OwnLevelStore.For(Runtime);
 
@@ -58,7 +57,7 @@ public sealed class MyLevelsList : Behaviour
     {
         Panel.SetActive(true);
         ModePanel.SetActive(false);
-        page = 0;
+        pages.Page = 0;
         Refresh();
     }
 
@@ -72,8 +71,8 @@ public sealed class MyLevelsList : Behaviour
     /// <summary>Reads the levels folder (files put there by hand are imported so).</summary>
     public void Refresh()
     {
-        entries = Store.List();
-        page = Math.Clamp(page, 0, Math.Max(0, (entries.Count - 1) / RowsPerPage));
+        pages.Fill(Store.List());
+        var entries = pages.Items;
         FolderText.Text = "Levels folder: " + Store.Folder;
         var broken = entries.Count(e => e.Layout == null);
         StatusText.Text = entries.Count == 0
@@ -84,17 +83,15 @@ public sealed class MyLevelsList : Behaviour
 
     private void ShowPage()
     {
-        var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        PageText.Text = $"page {page + 1} of {pages}";
+        PageText.Text = pages.PageText;
         for (var r = 0; r < RowsPerPage; r++)
         {
-            var i = page * RowsPerPage + r;
-            Rows[r].SetActive(i < entries.Count);
-            if (i >= entries.Count)
+            var e = pages.At(r);
+            Rows[r].SetActive(e != null);
+            if (e == null)
             {
                 continue;
             }
-            var e = entries[i];
             Titles[r].Text = e.Title;
             if (e.Layout == null)
             {
@@ -114,27 +111,21 @@ public sealed class MyLevelsList : Behaviour
 
     public void NextPage()
     {
-        if ((page + 1) * RowsPerPage < entries.Count)
+        if (pages.Next())
         {
-            page++;
             ShowPage();
         }
     }
 
     public void PreviousPage()
     {
-        if (page > 0)
+        if (pages.Previous())
         {
-            page--;
             ShowPage();
         }
     }
 
-    private OwnLevelEntry? Row(int r)
-    {
-        var i = page * RowsPerPage + r;
-        return i >= 0 && i < entries.Count ? entries[i] : null;
-    }
+    private OwnLevelEntry? Row(int r) => pages.At(r);
 
     /// <summary>Plays row <paramref name="r"/>'s level under the normal rules (no coins); its Back returns to this list.</summary>
     public void Play(int r)
@@ -207,10 +198,7 @@ public sealed class MyLevelsList : Behaviour
         {
             said = $"Not deleted: {x.Message}";
         }
-        var keep = page;
         Refresh();
-        page = Math.Min(keep, Math.Max(0, (entries.Count - 1) / RowsPerPage));
-        ShowPage();
         StatusText.Text = said;
     }
 

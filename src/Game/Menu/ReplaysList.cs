@@ -8,7 +8,8 @@ namespace Vireo.Game.Menu;
 
 /// <summary>
 /// "Replays" in the main menu: the kept drives beside the save — the best run of each level, the
-/// drives passed on to the player (files put into the replays folder by hand), and the last drives —
+/// drives the player kept (a Show me), the drives passed on to the player (files put into the
+/// replays folder by hand), and the last drives —
 /// a page of rows at a time, each to watch or export. A file that cannot be watched here (damaged,
 /// another version of the game, a level changed since) is listed with the reason, and cannot be
 /// watched.
@@ -19,6 +20,9 @@ public sealed class ReplaysList : Behaviour
 
     [Required] public SceneObject Panel = null!;
     [Required] public SceneObject ModePanel = null!;
+
+    /// <summary>The main menu, whose level lists a watch may go back to.</summary>
+    [Required] public MainMenu Menu = null!;
     [Required(MinCount = RowsPerPage)] public SceneObject[] Rows = null!;
     [Required(MinCount = RowsPerPage)] public UiText[] Titles = null!;
     [Required(MinCount = RowsPerPage)] public UiText[] Details = null!;
@@ -31,16 +35,48 @@ public sealed class ReplaysList : Behaviour
     /// <summary>One kept drive of the list.</summary>
     public sealed record Entry(string Path, string Kind, ReplayFile? File, string? Problem, LevelLayout? OwnLevel);
 
-    private List<Entry> entries = new();
-    private int page;
+    private readonly ListPages<Entry> pages = new(RowsPerPage);
 
-    public IReadOnlyList<Entry> Entries => entries;
+    public IReadOnlyList<Entry> Entries => pages.Items;
 
-    public void Open()
+    /// <summary>The page shown (from 0).</summary>
+    public int Page => pages.Page;
+
+    protected override void OnStart()
+    {
+        // Back from a watch: the menu opens where it was asked for.
+        switch (ReplaySession.TakeReturn(Runtime))
+        {
+            case { Panel: WatchPlace.ReplaysList } place:
+                Menu.MainPanel.SetActive(false);
+                Open(place.Page);
+                break;
+            case { } place:
+                Menu.MainPanel.SetActive(false);
+                if (place.Panel == Menu.GroundLevelPanel.Name)
+                {
+                    Menu.GroundLevelFnc();
+                }
+                else if (place.Panel == Menu.ParkingLevelPanel.Name)
+                {
+                    Menu.ParkingLevelFnc();
+                }
+                else
+                {
+                    Menu.MultiLevelFnc();
+                }
+                break;
+        }
+    }
+
+    public void Open() => Open(0);
+
+    /// <summary>Shows the list at page <paramref name="at"/> (the last there is, when fewer are left).</summary>
+    public void Open(int at)
     {
         Panel.SetActive(true);
         ModePanel.SetActive(false);
-        page = 0;
+        pages.Page = at;
         Refresh();
     }
 
@@ -50,12 +86,13 @@ public sealed class ReplaysList : Behaviour
         ModePanel.SetActive(true);
     }
 
-    /// <summary>Reads the replays folder again: best runs, then drives passed on, then the last drives, newest first.</summary>
+    /// <summary>Reads the replays folder again: best runs, then drives kept, then drives passed on, then the last drives, newest first.</summary>
     public void Refresh()
     {
-        entries = new List<Entry>();
+        var entries = new List<Entry>();
         if (ReplayShelf.Of(Runtime) is not { } shelf)
         {
+            pages.Fill(entries);
             StatusText.Text = "This game keeps no files: its drives are not kept";
             FolderText.Text = "";
             ShowPage();
@@ -66,6 +103,10 @@ public sealed class ReplaysList : Behaviour
         {
             entries.Add(Read(path, "best run", own));
         }
+        foreach (var path in Files(shelf.KeptFolder).Order(StringComparer.Ordinal))
+        {
+            entries.Add(Read(path, "kept", own));
+        }
         foreach (var (path, _, _) in shelf.Imported(own))
         {
             entries.Add(Read(path, "passed on", own));
@@ -74,7 +115,7 @@ public sealed class ReplaysList : Behaviour
         {
             entries.Add(Read(path, "recent", own));
         }
-        page = Math.Clamp(page, 0, Math.Max(0, (entries.Count - 1) / RowsPerPage));
+        pages.Fill(entries);
         var bad = entries.Count(e => e.Problem != null);
         StatusText.Text = entries.Count == 0
             ? "No drives kept yet: every drive of a level is kept here"
@@ -111,17 +152,15 @@ public sealed class ReplaysList : Behaviour
 
     private void ShowPage()
     {
-        var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        PageText.Text = $"page {page + 1} of {pages}";
+        PageText.Text = pages.PageText;
         for (var r = 0; r < RowsPerPage; r++)
         {
-            var i = page * RowsPerPage + r;
-            Rows[r].SetActive(i < entries.Count);
-            if (i >= entries.Count)
+            var e = pages.At(r);
+            Rows[r].SetActive(e != null);
+            if (e == null)
             {
                 continue;
             }
-            var e = entries[i];
             Titles[r].Text = e.File is { } f ? Title(f.Header) : System.IO.Path.GetFileName(e.Path);
             if (e.Problem != null)
             {
@@ -142,7 +181,7 @@ public sealed class ReplaysList : Behaviour
     private static string Title(ReplayHeader h)
     {
         var jeep = h.JeepName.StartsWith("Jeep ", StringComparison.Ordinal) ? h.JeepName[5..] : h.JeepName;
-        var how = h.End switch
+        var how = h.ShowMe ? "Show me" : h.End switch
         {
             DriveEnd.Parked => $"{h.Stars} star{(h.Stars == 1 ? "" : "s")} in {(int)h.Seconds / 60}:{(int)h.Seconds % 60:00}",
             DriveEnd.Failed => "crashed out",
@@ -154,34 +193,28 @@ public sealed class ReplaysList : Behaviour
 
     public void NextPage()
     {
-        if ((page + 1) * RowsPerPage < entries.Count)
+        if (pages.Next())
         {
-            page++;
             ShowPage();
         }
     }
 
     public void PreviousPage()
     {
-        if (page > 0)
+        if (pages.Previous())
         {
-            page--;
             ShowPage();
         }
     }
 
-    private Entry? Row(int r)
-    {
-        var i = page * RowsPerPage + r;
-        return i >= 0 && i < entries.Count ? entries[i] : null;
-    }
+    private Entry? Row(int r) => pages.At(r);
 
     /// <summary>Watches row <paramref name="r"/>'s drive in the gameplay scene.</summary>
     public void Watch(int r)
     {
         if (Row(r) is { File: { } file, Problem: null } e)
         {
-            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel);
+            ReplaySession.Begin(Runtime, file, e.Path, ReplayPurpose.Watch, ownLevel: e.OwnLevel, returnPlace: WatchPlace.Replays(pages.Page));
         }
     }
 

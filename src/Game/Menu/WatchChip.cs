@@ -53,7 +53,7 @@ public sealed class WatchChip : Behaviour
     {
         if (best != null)
         {
-            ReplaySession.Begin(Runtime, best, path, ReplayPurpose.Watch);
+            ReplaySession.Begin(Runtime, best, path, ReplayPurpose.Watch, returnPlace: WatchPlace.Levels(Mode));
         }
     }
 }

@@ -77,7 +77,7 @@ public static class GamePlayScene
         // After the keeper: the ghost keeps the time of the keeper's drive, the watch strip shows the keeper's replay.
         scene.Runtime.Services.Set<Level.Replays.IGhostWorld>(GhostWorldParts.Instance);
         scene.CreateRoot("Ghost").Add(new Level.Replays.GhostJeep());
-        ReplayHud.Build(scene, hud.Canvas, hud.ControlsPannel, hud.InstPanel, scene.Roots.FirstOrDefault(r => r.Name == "TopCamera"));
+        ReplayHud.Build(scene, hud.Canvas, hud.ControlsPannel, hud.InstPanel, hud.PauseButton.Owner, scene.Roots.FirstOrDefault(r => r.Name == "TopCamera"), autopilot.ShowMeNotice);
     }
 
     /// <summary>Every level of the three modes, hidden; each bay's goal gets its interface references once the interface exists.</summary>

@@ -281,7 +281,7 @@ public static class MainMenuScene
         ModeCard(panel, ModeTable.MultiStoryButton, "Multi Story", "20 levels · floors and ramps", 330f, menu.MultiLevelFnc, nameof(MainMenu.MultiLevelFnc), menu);
         MenuKit.Button(panel, "BackModeSelct", "Back", Anchor.BottomLeft, new Vector2(40, -36), new Vector2(200, 64), MenuKit.Slate).Bind(nameof(MainMenu.BackModeSelct), menu.BackModeSelct);
         MenuKit.Button(panel, "MyLevelsBtn", "My levels", Anchor.BottomRight, new Vector2(-40, -36), new Vector2(260, 64), MenuKit.Gold with { R = 230, G = 160, B = 30 }, 30f, myLevels.Open, operation: nameof(MyLevelsList.Open));
-        var replays = canvas.Scene!.CreateRoot("Replays").Add(new ReplaysList { ModePanel = panel });
+        var replays = canvas.Scene!.CreateRoot("Replays").Add(new ReplaysList { ModePanel = panel, Menu = menu });
         MenuKit.Button(panel, "ReplaysBtn", "Replays", Anchor.BottomRight, new Vector2(-40, -104), new Vector2(260, 56), MenuKit.Slate, 26f, replays.Open, operation: nameof(ReplaysList.Open));
         ReplaysPanel.Build(canvas, replays);
         myLevels.ModePanel = panel;

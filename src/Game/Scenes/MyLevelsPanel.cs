@@ -8,14 +8,14 @@ namespace Vireo.Game.Scenes;
 /// <summary>The main menu's "My levels" panel: a page of the player's levels, each with play, edit, export and delete, and the delete confirmation.</summary>
 internal static class MyLevelsPanel
 {
+    // The title and detail leave room for four buttons.
+    private static readonly ListPageKit.RowText RowText = new(TitleWidth: 520, TitleSize: 26f, DetailWidth: 560, DetailSize: 18f);
+
     public static void Build(SceneObject canvas, MyLevelsList list)
     {
-        var panel = MenuKit.Group(canvas, "MyLevelsPanel", active: false);
+        var (panel, status, card) = ListPageKit.Page(canvas, "MyLevelsPanel", "MY LEVELS", "MyLevelsStatus");
         list.Panel = panel;
-        MenuKit.Shade(panel, "Shade", new Rgba(6, 10, 18, 200));
-        MenuKit.Text(panel, "Header", "MY LEVELS", Anchor.Top, new Vector2(0, 24), new Vector2(700, 60), 48f, MenuKit.Gold, bold: true);
-        list.StatusText = MenuKit.Text(panel, "MyLevelsStatus", "", Anchor.Top, new Vector2(0, 84), new Vector2(1100, 30), 21f, MenuKit.Ink);
-        var card = MenuKit.Card(panel, "ListCard", Anchor.Top, new Vector2(0, 122), new Vector2(1040, 430));
+        list.StatusText = status;
         var rows = new SceneObject[MyLevelsList.RowsPerPage];
         var titles = new UiText[rows.Length];
         var details = new UiText[rows.Length];
@@ -25,12 +25,7 @@ internal static class MyLevelsPanel
         for (var r = 0; r < rows.Length; r++)
         {
             var row = r;
-            var y = 14f + r * 82f;
-            var o = MenuKit.Group(card, "Row" + (r + 1), active: false);
-            rows[r] = o;
-            o.Add(new UiImage { Anchor = Anchor.TopLeft, Offset = new Vector2(12, y), Size = new Vector2(1016, 74), Color = new Rgba(30, 40, 60, 200), Roundness = 0.2f, BlocksPointer = false });
-            titles[r] = MenuKit.Text(o, "Title", "", Anchor.TopLeft, new Vector2(16, 6), new Vector2(520, 34), 26f, MenuKit.Ink, bold: true, align: TextAlign.Left);
-            details[r] = MenuKit.Text(o, "Detail", "", Anchor.TopLeft, new Vector2(16, 40), new Vector2(560, 28), 18f, MenuKit.Muted, align: TextAlign.Left);
+            var o = rows[r] = ListPageKit.Row(card, r, RowText, out titles[r], out details[r]);
             play[r] = MenuKit.Button(o, "PlayOwn" + (r + 1), "Play", Anchor.TopLeft, new Vector2(588, 12), new Vector2(100, 50), MenuKit.Go, 22f, () => list.Play(row), operation: "Play " + (r + 1));
             edit[r] = MenuKit.Button(o, "EditOwn" + (r + 1), "Edit", Anchor.TopLeft, new Vector2(696, 12), new Vector2(100, 50), MenuKit.Blue, 22f, () => list.Edit(row), operation: "Edit " + (r + 1));
             export[r] = MenuKit.Button(o, "ExportOwn" + (r + 1), "Export", Anchor.TopLeft, new Vector2(804, 12), new Vector2(100, 50), MenuKit.Slate, 22f, () => list.Export(row), operation: "Export " + (r + 1));

@@ -12,12 +12,31 @@ namespace Vireo.Game.Scenes;
 /// </summary>
 internal static class ReplayHud
 {
+    public const string KeepLabel = "Keep this drive";
+    public const string KeptLabel = "Kept in Replays";
+
     /// <summary>Builds the strip on <paramref name="canvas"/>; its behaviour on a root of its own, made after the drive keeper's (it starts after it and reads its replay).</summary>
-    public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject instructions, SceneObject? topCamera)
+    public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject instructions, SceneObject pauseButton, SceneObject? topCamera, SceneObject? showMeNotice)
     {
+        // "Keep" beside the Show me notice: the autopilot's drive kept for good, to watch again from Replays.
+        SceneObject? keep = null;
+        if (showMeNotice != null)
+        {
+            UiButton button = null!;
+            button = MenuKit.Button(showMeNotice, "ShowMeKeep", KeepLabel, Anchor.Right, new Vector2(210, 0), new Vector2(200, 50), MenuKit.Slate, 20f, () =>
+            {
+                if (DriveKeeper.Of(scene.Runtime) is { Session: null } keeper)
+                {
+                    keeper.KeepForGood();
+                    button.Label = KeptLabel;
+                    button.Interactable = false;
+                }
+            }, operation: "keep show me");
+            keep = button.Owner;
+        }
         var panel = MenuKit.Panel(canvas, "WatchPanel", Anchor.TopLeft, new Vector2(20, 540), new Vector2(1240, 128), new Rgba(14, 22, 40, 215), active: false);
         var title = MenuKit.Text(panel, "WatchTitle", "", Anchor.TopLeft, new Vector2(16, 4), new Vector2(1208, 30), 18f, MenuKit.Gold, bold: true, align: TextAlign.Left);
-        var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, Instructions = instructions, TopCamera = topCamera });
+        var watch = scene.CreateRoot("ReplayWatch").Add(new ReplayWatch { Panel = panel, Title = title, Controls = controls, Instructions = instructions, PauseButton = pauseButton, TopCamera = topCamera, KeepButton = keep });
         var views = new (string Name, string Label, Action Press)[]
         {
             ("WatchChase", "Chase", watch.Chase),

@@ -8,14 +8,14 @@ namespace Vireo.Game.Scenes;
 /// <summary>The main menu's "Replays" panel: a page of kept drives, each to watch or export.</summary>
 internal static class ReplaysPanel
 {
+    // The title and detail leave room for two buttons.
+    private static readonly ListPageKit.RowText RowText = new(TitleWidth: 760, TitleSize: 24f, DetailWidth: 760, DetailSize: 17f);
+
     public static void Build(SceneObject canvas, ReplaysList list)
     {
-        var panel = MenuKit.Group(canvas, "ReplaysPanel", active: false);
+        var (panel, status, card) = ListPageKit.Page(canvas, "ReplaysPanel", "REPLAYS", "ReplaysStatus");
         list.Panel = panel;
-        MenuKit.Shade(panel, "Shade", new Rgba(6, 10, 18, 200));
-        MenuKit.Text(panel, "Header", "REPLAYS", Anchor.Top, new Vector2(0, 24), new Vector2(700, 60), 48f, MenuKit.Gold, bold: true);
-        list.StatusText = MenuKit.Text(panel, "ReplaysStatus", "", Anchor.Top, new Vector2(0, 84), new Vector2(1100, 30), 21f, MenuKit.Ink);
-        var card = MenuKit.Card(panel, "ListCard", Anchor.Top, new Vector2(0, 122), new Vector2(1040, 430));
+        list.StatusText = status;
         var rows = new SceneObject[ReplaysList.RowsPerPage];
         var titles = new UiText[rows.Length];
         var details = new UiText[rows.Length];
@@ -24,12 +24,7 @@ internal static class ReplaysPanel
         for (var r = 0; r < rows.Length; r++)
         {
             var row = r;
-            var y = 14f + r * 82f;
-            var o = MenuKit.Group(card, "Row" + (r + 1), active: false);
-            rows[r] = o;
-            o.Add(new UiImage { Anchor = Anchor.TopLeft, Offset = new Vector2(12, y), Size = new Vector2(1016, 74), Color = new Rgba(30, 40, 60, 200), Roundness = 0.2f, BlocksPointer = false });
-            titles[r] = MenuKit.Text(o, "Title", "", Anchor.TopLeft, new Vector2(16, 6), new Vector2(760, 34), 24f, MenuKit.Ink, bold: true, align: TextAlign.Left);
-            details[r] = MenuKit.Text(o, "Detail", "", Anchor.TopLeft, new Vector2(16, 40), new Vector2(760, 28), 17f, MenuKit.Muted, align: TextAlign.Left);
+            var o = rows[r] = ListPageKit.Row(card, r, RowText, out titles[r], out details[r]);
             watch[r] = MenuKit.Button(o, "WatchReplay" + (r + 1), "Watch", Anchor.TopLeft, new Vector2(800, 12), new Vector2(104, 50), MenuKit.Go, 22f, () => list.Watch(row), operation: "Watch " + (r + 1));
             export[r] = MenuKit.Button(o, "ExportReplay" + (r + 1), "Export", Anchor.TopLeft, new Vector2(912, 12), new Vector2(104, 50), MenuKit.Slate, 22f, () => list.Export(row), operation: "Export " + (r + 1));
         }

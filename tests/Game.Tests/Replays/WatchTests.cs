@@ -1,3 +1,4 @@
+using Vireo.Engine.Headless;
 using Vireo.Engine.Persistence;
 using Vireo.Game.Level;
 using Vireo.Game.Level.Replays;
@@ -9,7 +10,7 @@ using AP = Vireo.Game.Level.Autopilot.Autopilot;
 
 namespace Vireo.Game.Tests.Replays;
 
-/// <summary>Watching the best run from its level's button: the run drives itself, with a choice of cameras; nothing reaches the save; Back goes home.</summary>
+/// <summary>Watching a kept run: it drives itself, with a choice of cameras; it is no play (nothing reaches the save, the analytics or the replays folder); Back goes to where it was asked for.</summary>
 public sealed class WatchTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vireo-watch-").FullName;
@@ -75,6 +76,8 @@ public sealed class WatchTests : IDisposable
 
         r.Press("WatchBack").Frames(3);
         Assert.Equal(SceneNames.MainMenu, r.SceneName);
+        Assert.True(r.IsShown("GroundLevelPanel"), "Back from the watch did not go back to the level list it was asked for from");
+        Assert.False(r.IsShown("MainPanel"));
         Assert.Equal(1f, r.Runtime.Time.TimeScale);
         // What the watched run paid and chose stayed on the sheet: the save is as it was.
         Assert.Equal(coins, store.TryGet(Keys.TotalCoins, PrefKind.Int, out var after) ? (int)after! : 0);
@@ -158,5 +161,136 @@ public sealed class WatchTests : IDisposable
         r.Press("ReplaysPanel/Row3/WatchReplay3").Frames(3);
         Assert.Equal(SceneNames.GamePlay, r.SceneName);
         Assert.Equal(Path.Combine(folder, "from-a-friend.vrp"), r.Behaviour<ReplayWatch>().Session!.Path);
+    }
+
+    /// <summary>A save that notes every write made to it.</summary>
+    private sealed class NotedStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore values = new();
+
+        public List<string> Writes { get; } = new();
+
+        public bool TryGet(string key, PrefKind kind, out object? value) => values.TryGet(key, kind, out value);
+
+        public void Set(string key, PrefKind kind, object value)
+        {
+            Writes.Add(key);
+            values.Set(key, kind, value);
+        }
+
+        public bool HasKey(string key) => values.HasKey(key);
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private static string[] FilesOf(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(f => f + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))).ToArray() : Array.Empty<string>();
+
+    /// <summary>
+    /// A run watched, watched again, left with Escape, and a crashed-out run watched from the
+    /// second page of the replays list: with the level-selection flags set (the level's events
+    /// would be sent for play), nothing of it is counted as play — no event, no write to the save
+    /// (coins, stars, unlocks, choices), no kept drive of the watch, the best run as it was — and
+    /// each Back (or Escape) opens the menu where the watch was asked for.
+    /// </summary>
+    [Fact]
+    public void AWatchedRun_IsNoPlay_AndItsBackGoesToTheListItWasWatchedFrom()
+    {
+        var best = KeepABestRun();
+        var crash = LevelFixture.Ground(1, fps: 60);
+        var crashed = DriveReplayTests.Catch(crash);
+        crash.Press("OkBut").Frames(2);
+        crash.CrashOut();
+        var failed = crashed();
+        Assert.Equal(DriveEnd.Failed, failed.Header.End);
+        for (var k = 1; k <= ReplaysList.RowsPerPage; k++)
+        {
+            best.Save(Path.Combine(folder, $"a{k}.vrp")); // passed on: they fill the list's first page
+        }
+        failed.Save(Path.Combine(folder, "b-crashed.vrp"));
+
+        var store = new NotedStore();
+        ProcessState.ResetForNewProcess();
+        var runtime = Vireo.Game.Platform.GameHost.Create(new Vireo.Game.Platform.GameHostOptions { PlatformServices = Vireo.Simulation.SimulatedServices.Install, Store = store });
+        runtime.Prefs.SetInt(Keys.UnlockGround, 3);
+        runtime.Services.Set(new ReplayShelf(folder));
+        var r = new SceneRunner(runtime).Start(SceneNames.MainMenu);
+        LevelFixture.Flag(ground: 2);
+        r.Frames(2).Press("Play").Press("SelectBtn").Press(ModeTable.GroundButton).Frames(2);
+        var files = FilesOf(folder);
+        var writes = store.Writes.Count;
+        var mark = r.Trace.Count;
+
+        r.Press("GroundLevelPanel/Level2/WatchBest/Watch").Frames(3);
+        var watch = r.Behaviour<ReplayWatch>();
+        r.Until(() => watch.Session!.Outcome != ReplayOutcome.Running, best.Header.Steps * 0.02 + 10, "the end of the run");
+        r.Frames(30).Press("WatchAgain").Frames(3);
+        watch = r.Behaviour<ReplayWatch>();
+        Assert.Equal(ReplayOutcome.Running, watch.Session!.Outcome);
+        Assert.IsType<OverlayPreferenceStore>(r.Runtime.Prefs.Store); // watched again on a sheet too
+        Assert.False(r.IsShown("Pause"), "a watch offers the level's pause menu (restart, home) as if it were played");
+        r.Frames(120).Key("Escape", true).Frames(1).Key("Escape", false).Frames(3);
+        Assert.Equal(SceneNames.MainMenu, r.SceneName);
+        Assert.True(r.IsShown("GroundLevelPanel"), "Escape in a watch did not go back to the level list");
+
+        r.Press("BackfromGroundLvl").Press("ReplaysBtn").Frames(1).Press("ReplaysNext").Frames(1);
+        var list = r.Behaviour<ReplaysList>();
+        Assert.Equal("b-crashed.vrp", Path.GetFileName(list.Entries[ReplaysList.RowsPerPage + 1].Path));
+        r.Press("ReplaysPanel/Row2/WatchReplay2").Frames(3);
+        watch = r.Behaviour<ReplayWatch>();
+        Assert.Equal(DriveEnd.Failed, watch.Session!.File.Header.End);
+        r.Until(() => watch.Session!.Outcome != ReplayOutcome.Running, failed.Header.Steps * 0.02 + 10, "the end of the crashed run");
+        Assert.Equal(ReplayOutcome.Matched, watch.Session!.Outcome);
+        r.Frames(120);
+        r.Press("WatchBack").Frames(3);
+        Assert.True(r.IsShown("ReplaysPanel"), "Back from a watch of the replays list did not go back to the list");
+        Assert.Equal(1, r.Behaviour<ReplaysList>().Page);
+
+        var happenings = r.Happenings.Skip(mark).ToList();
+        Assert.DoesNotContain(happenings, l => l.StartsWith("event ", StringComparison.Ordinal));
+        Assert.DoesNotContain(happenings, l => l.StartsWith("drive ", StringComparison.Ordinal));
+        Assert.Equal(writes, store.Writes.Count);
+        Assert.Equal(files, FilesOf(folder));
+        Assert.Same(store, r.Runtime.Prefs.Store);
+        Assert.False(r.Runtime.Analytics.Muted, "the analytics stayed muted after the watch");
+    }
+
+    /// <summary>
+    /// The autopilot's Show me, kept with "Keep this drive" while it shows: it stays in the kept
+    /// drives (never pushed out by newer ones), is listed as a Show me, and watched from the list it
+    /// drives to its own end; a watch offers no Keep of its own.
+    /// </summary>
+    [Fact]
+    public void AShowMeKeptWhileItShows_IsListedAsKept_AndWatchedToItsEnd()
+    {
+        var shelf = new ReplayShelf(folder);
+        var game = LevelFixture.Play(ModeTable.GroundButton, 1, fps: 60, before: g => g.Runtime.Services.Set(shelf));
+        game.Press("OkBut").Frames(2);
+        game.CrashOut();
+        game.Press("LevelFail/ShowMe").Frames(2);
+        Assert.True(game.IsShown("ShowMeNotice/ShowMeKeep"), "a Show me offers no Keep");
+        var keeper = DriveKeeper.Of(game.Runtime)!;
+        var pilot = AP.Of(game.Runtime)!;
+        game.Until(() => pilot.State == Vireo.Game.Level.Autopilot.AutopilotState.Parked, 60, "the jeep parked by the autopilot");
+        game.Press("ShowMeNotice/ShowMeKeep").Frames(1);
+        Assert.Equal("Kept in Replays", game.Get("ShowMeNotice/ShowMeKeep").Get<Vireo.Engine.Ui.UiButton>()!.Label);
+        game.Until(() => keeper.KeptForGoodPath != null, AP.ShowMeEndSeconds + 2, "the show's drive kept");
+        Assert.StartsWith(shelf.KeptFolder, keeper.KeptForGoodPath, StringComparison.Ordinal);
+        Assert.Equal("ground-01-showme.vrp", Path.GetFileName(keeper.KeptForGoodPath));
+        Assert.Equal(keeper.Kept!.Header.Fingerprint, ReplayFile.Load(keeper.KeptForGoodPath!).Header.Fingerprint);
+
+        var r = MenuRun.Start(SceneNames.MainMenu, null, runtime => runtime.Services.Set(shelf));
+        r.Frames(2).Press("Play").Press("SelectBtn").Press("ReplaysBtn").Frames(1);
+        var list = r.Behaviour<ReplaysList>();
+        var row = list.Entries.ToList().FindIndex(e => e.Kind == "kept");
+        Assert.True(row >= 0 && row < ReplaysList.RowsPerPage, string.Join(", ", list.Entries.Select(e => e.Kind)));
+        Assert.Contains("Show me", r.Get($"ReplaysPanel/Row{row + 1}/Title").Get<Vireo.Engine.Ui.UiText>()!.Text, StringComparison.Ordinal);
+        r.Press($"ReplaysPanel/Row{row + 1}/WatchReplay{row + 1}").Frames(3);
+        var watch = r.Behaviour<ReplayWatch>();
+        Assert.False(r.IsShown("ShowMeNotice/ShowMeKeep"), "a watch offers to keep the drive it is watching");
+        r.Until(() => watch.Session!.Outcome != ReplayOutcome.Running, watch.Session!.File.Header.Steps * 0.02 + 10, "the end of the show");
+        Assert.Equal(ReplayOutcome.Matched, watch.Session!.Outcome);
     }
 }

@@ -146,11 +146,17 @@ public static class FullDisk
         var errors = run.Lines("error").ToList();
         var saveNotices = errors.Count(e => e.StartsWith("progress could not be saved", StringComparison.Ordinal));
         var analyticsNotices = errors.Count(e => e.StartsWith("analytics", StringComparison.Ordinal));
+        var driveNotices = errors.Count(e => e.StartsWith("the drives cannot be kept", StringComparison.Ordinal) || e.StartsWith("the best run cannot be kept", StringComparison.Ordinal));
         var others = errors.Where(e => !e.StartsWith("progress could not be saved", StringComparison.Ordinal) && !e.StartsWith("analytics", StringComparison.Ordinal)
-            && !e.Contains("replay", StringComparison.OrdinalIgnoreCase) && !e.Contains("drive", StringComparison.OrdinalIgnoreCase)).ToList();
-        if (saveNotices > 1 || analyticsNotices > 1 || others.Count > 0)
+            && !e.StartsWith("the drives cannot be kept", StringComparison.Ordinal) && !e.StartsWith("the best run cannot be kept", StringComparison.Ordinal)).ToList();
+        if (saveNotices > 1 || analyticsNotices > 1 || driveNotices > 1 || others.Count > 0)
         {
-            return $"said {saveNotices} times that progress could not be saved, {analyticsNotices} times about analytics; other errors: {string.Join(" | ", others)}";
+            return $"said {saveNotices} times that progress could not be saved, {analyticsNotices} times about analytics, {driveNotices} times about the drive; other errors: {string.Join(" | ", others)}";
+        }
+        var ends = run.Lines("drive").Count(l => l.StartsWith("end fingerprint=", StringComparison.Ordinal));
+        if (ends != 1)
+        {
+            return $"{ends} drive end lines for the one drive";
         }
         if (unsaved > 0 && saveNotices == 0 && !run.Err.Contains("progress cannot be saved", StringComparison.Ordinal))
         {

@@ -59,6 +59,48 @@ public sealed class DriveKeeper : Behaviour
     /// <summary>The drive driven again for the completion replay, once the drive parked.</summary>
     public GhostRun? CompletionRun { get; private set; }
 
+    /// <summary>The player asked for this drive to be kept for good (in <c>replays/kept/</c>), as it ends.</summary>
+    public bool KeepAsked { get; private set; }
+
+    /// <summary>Where the drive was kept for good, once it was.</summary>
+    public string? KeptForGoodPath { get; private set; }
+
+    /// <summary>
+    /// Keeps this drive for good once it ends (now, if it has): "Keep" on the Show me strip, for a
+    /// drive of the autopilot's the player wants to watch again. A replay driven here is no drive to keep.
+    /// </summary>
+    public void KeepForGood()
+    {
+        if (session != null || KeepAsked)
+        {
+            return;
+        }
+        KeepAsked = true;
+        if (ended && Kept != null)
+        {
+            WriteForGood();
+        }
+    }
+
+    private void WriteForGood()
+    {
+        if (ReplayShelf.Of(Runtime) is not { } shelf)
+        {
+            Runtime.Trace.Emit("drive", "not kept for good: the save is not a file");
+            return;
+        }
+        try
+        {
+            KeptForGoodPath = shelf.KeepForGood(Kept!);
+            Runtime.Trace.Emit("drive", "kept file=" + KeptForGoodPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Trace.Emit("drive", "not kept for good: " + e.Message);
+            shelf.SayOnce(Runtime, $"the drives cannot be kept in {shelf.Folder} ({e.Message}); they are not kept while that lasts");
+        }
+    }
+
     /// <summary>The step at which the recorder began recording (the completion replay starts there), or −1.</summary>
     private int recordStart = -1;
 
@@ -240,6 +282,40 @@ public sealed class DriveKeeper : Behaviour
         return 0f;
     }
 
+    /// <summary>
+    /// Writes the drive into the shelf's recent drives and offers it as the level's best. A disk
+    /// that refuses (full, read-only) costs the file, never the level: the trace says so for each
+    /// drive, the log once a game.
+    /// </summary>
+    private void Keep(ReplayShelf shelf, ReplayFile file, string hex)
+    {
+        try
+        {
+            KeptPath = shelf.KeepRecent(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Trace.Emit("drive", $"end fingerprint={hex}");
+            Runtime.Trace.Emit("drive", "not kept: " + e.Message);
+            shelf.SayOnce(Runtime, $"the drives cannot be kept in {shelf.Folder} ({e.Message}); they are not kept while that lasts");
+            return;
+        }
+        Runtime.Trace.Emit("drive", $"end fingerprint={hex} file={KeptPath}");
+        try
+        {
+            if (shelf.OfferBest(file, out var best))
+            {
+                var h = file.Header;
+                Runtime.Trace.Emit("drive", $"best {h.LevelName} {h.Stars.ToString(CultureInfo.InvariantCulture)} stars in {Vireo.Engine.Diagnostics.Trace.Number(h.Seconds)} s file={best}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Trace.Emit("drive", "best not kept: " + e.Message);
+            shelf.SayOnce(Runtime, $"the best run cannot be kept in {shelf.BestFolder} ({e.Message}); the one kept before stays");
+        }
+    }
+
     private void End(DriveEnd how, int stars, float seconds)
     {
         if (ended || tape == null || jeep == null || level == null)
@@ -287,24 +363,16 @@ public sealed class DriveKeeper : Behaviour
         var hex = PoseFingerprint.Hex(header.Fingerprint);
         if (ReplayShelf.Of(Runtime) is not { } shelf)
         {
-            Runtime.Trace.Emit("drive", $"end fingerprint={hex} not kept: the save is not a file");
+            Runtime.Trace.Emit("drive", $"end fingerprint={hex}");
+            Runtime.Trace.Emit("drive", "not kept: the save is not a file");
         }
         else
         {
-            try
-            {
-                KeptPath = shelf.KeepRecent(Kept);
-                Runtime.Trace.Emit("drive", $"end fingerprint={hex} file={KeptPath}");
-                if (shelf.OfferBest(Kept, out var best))
-                {
-                    Runtime.Trace.Emit("drive", $"best {header.LevelName} {header.Stars.ToString(CultureInfo.InvariantCulture)} stars in {Vireo.Engine.Diagnostics.Trace.Number(header.Seconds)} s file={best}");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Runtime.Trace.Emit("drive", $"end fingerprint={hex} not kept: {e.Message}");
-                Runtime.Log.Error($"the drive could not be kept in {shelf.Folder}: {e.Message}");
-            }
+            Keep(shelf, Kept, hex);
+        }
+        if (KeepAsked)
+        {
+            WriteForGood();
         }
         if (how == DriveEnd.Parked && LevelVehicle.Recorder(Runtime) is { } rec && GhostRun.WorldOf(Runtime) is { } ghostWorld)
         {

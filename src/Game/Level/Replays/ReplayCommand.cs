@@ -8,8 +8,8 @@ namespace Vireo.Game.Level.Replays;
 /// <c>replay FILE</c>: drives a kept drive again through the gameplay scene (its level, its jeep,
 /// its inputs step by step, nothing reaching the save) and goes on once its last step is driven.
 /// Trace: <c>replay start LEVEL JEEP steps=N file=FILE</c>, then <c>replay end fingerprint=HEX</c>
-/// when it ended where it ended, or <c>replay end fingerprint=HEX diverged from HEX</c> (the script
-/// then fails, exit 1). A file that is no kept drive, is damaged, or does not replay in this game
+/// once its last step is driven, and <c>replay diverged from HEX</c> after it when it ended elsewhere
+/// than the drive (HEX the drive's; the script then fails, exit 1). A file that is no kept drive, is damaged, or does not replay in this game
 /// (another version, a changed level) fails the command with the reason: <c>replay refused: …</c>.
 /// </summary>
 public sealed class ReplayCommand : IScriptCommand

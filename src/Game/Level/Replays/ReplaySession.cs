@@ -42,6 +42,8 @@ public sealed class ReplaySession
 {
     private IPreferenceStore? liftedTo;
     private bool wasInMemoryOnly;
+    private bool wasMuted;
+    private bool muting;
 
     private ReplaySession(ReplayFile file, string? path, ReplayPurpose purpose)
     {
@@ -60,6 +62,9 @@ public sealed class ReplaySession
     /// <summary>The scene the replay was asked for from (a watch's Back goes there).</summary>
     public string ReturnScene { get; private set; } = SceneNames.MainMenu;
 
+    /// <summary>Where in that scene it was asked for (a watch's Back opens it there), or null for the scene as it starts.</summary>
+    public WatchPlace? ReturnPlace { get; private set; }
+
     public ReplayOutcome Outcome { get; private set; }
 
     /// <summary>The fingerprint of the drive driven again (once it ended).</summary>
@@ -72,26 +77,43 @@ public sealed class ReplaySession
     /// Sets up the replay of <paramref name="file"/> and asks for the gameplay scene (or starts the
     /// runtime in it when <paramref name="first"/>). Check the file with <see cref="ReplayCheck"/> first.
     /// </summary>
-    public static ReplaySession Begin(Runtime runtime, ReplayFile file, string? path, ReplayPurpose purpose, bool first = false, LevelLayout? ownLevel = null)
+    public static ReplaySession Begin(Runtime runtime, ReplayFile file, string? path, ReplayPurpose purpose, bool first = false, LevelLayout? ownLevel = null, WatchPlace? returnPlace = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(file);
-        var session = new ReplaySession(file, path, purpose);
-        if (runtime.Scenes.CurrentName is { Length: > 0 } from && from != SceneNames.GamePlay)
-        {
-            session.ReturnScene = from;
-        }
-        else if (Running(runtime) is { } watched)
-        {
-            session.ReturnScene = watched.ReturnScene; // watched again from its own end
-        }
+        var session = new ReplaySession(file, path, purpose) { ReturnPlace = returnPlace };
         var prefs = runtime.Prefs;
-        if (prefs.Store is not OverlayPreferenceStore)
+        if (Running(runtime) is { } watched && (runtime.Scenes.CurrentName is not { Length: > 0 } now || now == SceneNames.GamePlay))
         {
-            session.liftedTo = prefs.Store;
-            session.wasInMemoryOnly = prefs.InMemoryOnly;
-            prefs.Replace(new OverlayPreferenceStore(prefs.Store));
-            prefs.InMemoryOnly = true;
+            // Watched again from its own end: back to where the first was asked for, and the save
+            // beneath the sheet is the player's still. The sheet is the one that replay is ending
+            // on; this one starts on a clean sheet, as the first did.
+            session.ReturnScene = watched.ReturnScene;
+            session.ReturnPlace ??= watched.ReturnPlace;
+            (session.liftedTo, session.wasInMemoryOnly, session.wasMuted, session.muting) = (watched.liftedTo, watched.wasInMemoryOnly, watched.wasMuted, watched.muting);
+            (watched.liftedTo, watched.muting) = (null, false);
+            if (session.liftedTo != null)
+            {
+                prefs.Replace(new OverlayPreferenceStore(session.liftedTo));
+            }
+        }
+        else
+        {
+            if (runtime.Scenes.CurrentName is { Length: > 0 } from && from != SceneNames.GamePlay)
+            {
+                session.ReturnScene = from;
+            }
+            if (prefs.Store is not OverlayPreferenceStore)
+            {
+                session.liftedTo = prefs.Store;
+                session.wasInMemoryOnly = prefs.InMemoryOnly;
+                prefs.Replace(new OverlayPreferenceStore(prefs.Store));
+                prefs.InMemoryOnly = true;
+            }
+            // A drive driven again is no play of the player's: none of its events are counted.
+            session.wasMuted = runtime.Analytics.Muted;
+            session.muting = true;
+            runtime.Analytics.Muted = true;
         }
         var h = file.Header;
         var mode = ModeTable.Of(h.Mode);
@@ -150,12 +172,12 @@ public sealed class ReplaySession
         Outcome = outcome;
         Fingerprint = fingerprint;
         var hex = PoseFingerprint.Hex(fingerprint);
-        runtime.Trace.Emit("replay", outcome switch
+        // The end line is the same whatever the outcome, so that it can be read alike after every replay.
+        runtime.Trace.Emit("replay", outcome == ReplayOutcome.Cut ? $"cut fingerprint={hex}" : $"end fingerprint={hex}");
+        if (outcome == ReplayOutcome.Diverged)
         {
-            ReplayOutcome.Cut => $"cut fingerprint={hex}",
-            ReplayOutcome.Diverged => $"end fingerprint={hex} diverged from {PoseFingerprint.Hex(File.Header.Fingerprint)}",
-            _ => $"end fingerprint={hex}",
-        });
+            runtime.Trace.Emit("replay", $"diverged from {PoseFingerprint.Hex(File.Header.Fingerprint)}");
+        }
         Ended?.Invoke(this);
     }
 
@@ -173,6 +195,29 @@ public sealed class ReplaySession
             runtime.Prefs.InMemoryOnly = wasInMemoryOnly;
             liftedTo = null;
         }
+        if (muting)
+        {
+            runtime.Analytics.Muted = wasMuted;
+            muting = false;
+        }
+    }
+
+    /// <summary>A watch is left by its Back: the scene it goes to opens at <see cref="ReturnPlace"/> (taken there with <see cref="TakeReturn"/>).</summary>
+    public void GoBack(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Desk(runtime).Return = ReturnPlace;
+        runtime.Scenes.Load(ReturnScene);
+    }
+
+    /// <summary>Where the scene starting now is to open, a watch having gone back to it; taken (once).</summary>
+    public static WatchPlace? TakeReturn(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var desk = Desk(runtime);
+        var place = desk.Return;
+        desk.Return = null;
+        return place;
     }
 
     private static ReplayDesk Desk(Runtime runtime)
@@ -191,5 +236,23 @@ public sealed class ReplaySession
     {
         public ReplaySession? Pending;
         public ReplaySession? Running;
+        public WatchPlace? Return;
     }
+}
+
+/// <summary>Where in the main menu a watch was asked for: the replays list (at its page), or a mode's level list.</summary>
+public sealed record WatchPlace(string Panel, int Page = 0)
+{
+    /// <summary>The "Replays" list.</summary>
+    public const string ReplaysList = "ReplaysPanel";
+
+    public static WatchPlace Replays(int page) => new(ReplaysList, page);
+
+    /// <summary>The level list of <paramref name="mode"/>.</summary>
+    public static WatchPlace Levels(Mode mode) => new(mode switch
+    {
+        Mode.Ground => "GroundLevelPanel",
+        Mode.ParkingLot => "ParkingLevelPanel",
+        _ => "MultyLevelPanel",
+    });
 }

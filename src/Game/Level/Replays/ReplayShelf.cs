@@ -16,6 +16,7 @@ public sealed class ReplayShelf
     public const string FolderName = "replays";
     public const string RecentFolderName = "recent";
     public const string BestFolderName = "best";
+    public const string KeptFolderName = "kept";
 
     /// <summary>Drives kept in <c>recent/</c>; the oldest go first.</summary>
     public const int RecentKept = 30;
@@ -32,6 +33,22 @@ public sealed class ReplayShelf
     public string RecentFolder => Path.Combine(Folder, RecentFolderName);
 
     public string BestFolder => Path.Combine(Folder, BestFolderName);
+
+    /// <summary>Drives the player chose to keep (a Show me): they stay until the player removes them.</summary>
+    public string KeptFolder => Path.Combine(Folder, KeptFolderName);
+
+    private bool failureSaid;
+
+    /// <summary>Says on the log that the shelf's disk refused a drive: the first time only, for a game that goes on failing to keep them would say it at every drive.</summary>
+    public void SayOnce(Runtime runtime, string text)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!failureSaid)
+        {
+            failureSaid = true;
+            runtime.Log.Error(text);
+        }
+    }
 
     /// <summary>The shelf of a runtime, or null when its drives are not kept as files.</summary>
     public static ReplayShelf? Of(Runtime runtime)
@@ -95,6 +112,35 @@ public sealed class ReplayShelf
             }
         }
         return path;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="file"/> in <c>kept/</c> for good, as LEVEL-showme.vrp (or LEVEL-END.vrp
+    /// for another drive), LEVEL-showme-2.vrp … when that is taken; returns the path written.
+    /// Throws what the disk throws.
+    /// </summary>
+    public string KeepForGood(ReplayFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var stem = LevelKey(file.Header) + "-" + (file.Header.ShowMe ? "showme" : file.Header.End.ToString().ToLowerInvariant());
+        for (var n = 1; n < 1000; n++)
+        {
+            var path = Path.Combine(KeptFolder, n == 1 ? stem + ReplayFile.Extension : $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{ReplayFile.Extension}");
+            if (File.Exists(path))
+            {
+                continue;
+            }
+            try
+            {
+                file.Save(path, overwrite: false);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Taken meanwhile by another copy of the game: the next name.
+            }
+        }
+        throw new IOException($"{KeptFolder} already holds a thousand drives named {stem}");
     }
 
     /// <summary>The drives in <c>recent/</c>, with their numbers (files not named by a number are left out).</summary>

@@ -23,6 +23,12 @@ public sealed class ReplayWatch : Behaviour
     /// <summary>The driving controls, put away while watching.</summary>
     public SceneObject? Controls;
 
+    /// <summary>The level's pause button, put away while watching (its menu would restart or leave a level the player is not playing); Escape is Back here.</summary>
+    public SceneObject? PauseButton;
+
+    /// <summary>The Show me strip's "Keep" (a drive driven again here is kept already).</summary>
+    public SceneObject? KeepButton;
+
     /// <summary>The level's instruction panel, put away while watching: the run closes it at its own step, and it is not the watcher's to read or close.</summary>
     public SceneObject? Instructions;
 
@@ -39,6 +45,10 @@ public sealed class ReplayWatch : Behaviour
     protected override void OnStart()
     {
         session = DriveKeeper.Of(Runtime)?.Session;
+        if (session != null)
+        {
+            KeepButton?.SetActive(false);
+        }
         if (session is not { Purpose: ReplayPurpose.Watch })
         {
             session = null;
@@ -52,8 +62,17 @@ public sealed class ReplayWatch : Behaviour
         EndButtons.SetActive(false);
         Panel.SetActive(true);
         Controls?.SetActive(false);
+        PauseButton?.SetActive(false);
         Instructions?.SetActive(false);
         session.Ended += OnReplayEnded;
+    }
+
+    protected override void OnFrame()
+    {
+        if (session != null && Runtime.Input.GetKeyDown(PauseKey.Key))
+        {
+            Back();
+        }
     }
 
     protected override void OnEnded()
@@ -130,18 +149,25 @@ public sealed class ReplayWatch : Behaviour
     {
         if (session != null)
         {
-            ReplaySession.Begin(Runtime, session.File, session.Path, ReplayPurpose.Watch, ownLevel: OwnLayout());
+            ReplaySession.Begin(Runtime, session.File, session.Path, ReplayPurpose.Watch, ownLevel: OwnLayout(), returnPlace: session.ReturnPlace);
         }
     }
 
     private LevelLayout? OwnLayout() =>
         session is { File.Header.OwnLevel: true } ? DriveKeeper.Of(Runtime)?.Level : null;
 
-    /// <summary>Back to where the run was asked for.</summary>
+    /// <summary>Back to where the run was asked for: the replays list or the level list it was watched from.</summary>
     public void Back()
     {
         Time.TimeScale = 1f;
-        Runtime.Scenes.Load(session?.ReturnScene ?? SceneNames.MainMenu);
+        if (session != null)
+        {
+            session.GoBack(Runtime);
+        }
+        else
+        {
+            Runtime.Scenes.Load(SceneNames.MainMenu);
+        }
     }
 
     /// <summary>Copies the run into the exports folder beside the save, to pass on.</summary>
