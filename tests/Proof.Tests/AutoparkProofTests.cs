@@ -32,7 +32,7 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
         JeepCatalogue.All.OrderByDescending(j => j.Length * j.Width).First(),
     };
 
-    private static readonly StartPose[] OffThePath = Enum.GetValues<StartPose>().Where(p => p != StartPose.Start).ToArray();
+    private static readonly StartPose[] OffThePath = Enum.GetValues<StartPose>().Where(p => p is not (StartPose.Start or StartPose.Anywhere)).ToArray();
 
     /// <summary>The share of drives that must park.</summary>
     public const double Goal = 0.995;
@@ -49,18 +49,28 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
         .ThenByDescending(c => c.Level.Number)
         .ToList();
 
+    /// <summary>
+    /// The drives that get a process of their own, the ones the kept drives' proof replays: from
+    /// every level's start with the smallest and the largest jeep, and the first two by name of each
+    /// other start. (A drive that shares a process with drives before it is driven in a physics
+    /// world those drives have used: replayed in a fresh process it may end elsewhere.)
+    /// </summary>
+    internal static bool Alone(AutoparkCase c) => AloneCases.Contains(c);
+
+    private static readonly HashSet<AutoparkCase> AloneCases = Cases
+        .Where(c => c.Pose == StartPose.Start && Ends.Any(j => j.ObjectName == c.JeepName))
+        .Concat(Cases.Where(c => c.Pose != StartPose.Start).GroupBy(c => c.Pose).SelectMany(g => g.OrderBy(c => c.Name, StringComparer.Ordinal).Take(2)))
+        .ToHashSet();
+
     /// <summary>The proof's drives, once (the kept drives' proof replays them).</summary>
     internal static readonly Lazy<(IReadOnlyList<AutoparkResult> Results, TimeSpan Wall)> Drives = new(() =>
     {
         var clock = Stopwatch.StartNew();
-        var results = AutoparkRunner.RunAll(Cases, Math.Min(8, Environment.ProcessorCount));
+        var results = AutoparkRunner.RunAll(Cases, Math.Min(8, Environment.ProcessorCount), Alone);
         return (results, clock.Elapsed);
     });
 
-    /// <summary>Crashes after the autopilot took the wheel: as the parked line counts them, else the crashes the trace reports after the drive began.</summary>
-    private static int CrashesCaused(AutoparkResult r) => r.IsParked
-        ? r.Crashes
-        : r.Trace[Math.Max(0, r.Trace.IndexOf(" autopark start ", StringComparison.Ordinal))..].Split('\n').Count(l => l.EndsWith(" device vibrate", StringComparison.Ordinal));
+    private static int CrashesCaused(AutoparkResult r) => r.CrashesCaused;
 
     [Fact]
     public void EveryLevelIsParkedByTheAutopilot_FromItsStartWithEveryJeep_AndFromPosesOffThePath_WithNoCrash()

@@ -27,6 +27,9 @@ public enum StartPose
 
     /// <summary>The autopilot engaged in the level's first 0.2 s, the instruction panel still up (a Parking Lot level still in its flight).</summary>
     FirstMoment,
+
+    /// <summary>A free place anywhere on the level's floors, at any heading (the bench's sweep; seeded by <see cref="AutoparkCase.Sample"/>).</summary>
+    Anywhere,
 }
 
 /// <summary>
@@ -34,10 +37,15 @@ public enum StartPose
 /// level and the jeep, load the gameplay scene, bring the jeep to its <see cref="Pose"/> and end in
 /// <c>autopark</c>.
 /// </summary>
-public sealed record AutoparkCase(LevelLayout Level, int Jeep, string JeepName, StartPose Pose = StartPose.Start)
+public sealed record AutoparkCase(LevelLayout Level, int Jeep, string JeepName, StartPose Pose = StartPose.Start, int Sample = 0)
 {
     /// <summary>The drive's name: level, jeep, and the pose where it is not the start.</summary>
-    public string Name => Pose == StartPose.Start ? $"{Level.Name}, {JeepName}" : $"{Level.Name}, {JeepName}, {Words(Pose)}";
+    public string Name => Pose switch
+    {
+        StartPose.Start => $"{Level.Name}, {JeepName}",
+        StartPose.Anywhere => $"{Level.Name}, {JeepName}, {Words(Pose)} #{Sample}",
+        _ => $"{Level.Name}, {JeepName}, {Words(Pose)}",
+    };
 
     /// <summary>The pose's name as the proof lists it.</summary>
     public static string Words(StartPose pose) => pose switch
@@ -48,6 +56,7 @@ public sealed record AutoparkCase(LevelLayout Level, int Jeep, string JeepName, 
         StartPose.BesideBay => "beside the bay",
         StartPose.OnRamp => "on a ramp",
         StartPose.Touching => "touching an obstacle",
+        StartPose.Anywhere => "anywhere",
         _ => "in the first moment",
     };
 

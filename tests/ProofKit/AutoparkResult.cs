@@ -33,6 +33,14 @@ public sealed record AutoparkResult(AutoparkCase Case, int Exit, string Trace, s
 
     public int Replans => (int)Number(Drive, 5);
 
+    /// <summary>
+    /// Crashes after the autopilot took the wheel: as the parked line counts them, else the crashes
+    /// the trace reports after the drive began.
+    /// </summary>
+    public int CrashesCaused => IsParked
+        ? Crashes
+        : Trace[Math.Max(0, Trace.IndexOf(" autopark start ", StringComparison.Ordinal))..].Split('\n').Count(l => l.EndsWith(" device vibrate", StringComparison.Ordinal));
+
     /// <summary>The drives the game kept of this drive (replays/recent), oldest first, as their files' bytes.</summary>
     public IReadOnlyList<byte[]> KeptDrives { get; init; } = Array.Empty<byte[]>();
 

@@ -39,12 +39,22 @@ public static partial class AutoparkRunner
     /// Plays every case, <paramref name="processes"/> processes at a time (the slowest cases are
     /// best given first), and gives the results in the cases' order.
     /// </summary>
-    public static IReadOnlyList<AutoparkResult> RunAll(IReadOnlyList<AutoparkCase> cases, int processes)
+    public static IReadOnlyList<AutoparkResult> RunAll(IReadOnlyList<AutoparkCase> cases, int processes) => RunAll(cases, processes, null);
+
+    /// <summary>
+    /// As <see cref="RunAll(IReadOnlyList{AutoparkCase}, int)"/>; the cases <paramref name="alone"/>
+    /// picks each get a process of their own (a drive that is the first of its process: the one a
+    /// kept drive replayed in a fresh process must match).
+    /// </summary>
+    public static IReadOnlyList<AutoparkResult> RunAll(IReadOnlyList<AutoparkCase> cases, int processes, Func<AutoparkCase, bool>? alone)
     {
         ArgumentNullException.ThrowIfNull(cases);
+        var single = cases.Where(c => alone?.Invoke(c) == true).Select(c => new List<AutoparkCase> { c }).ToList();
+        var shared = cases.Where(c => alone?.Invoke(c) != true).ToList();
         // Deal the cases round the batches, so each batch gets some slow and some quick drives.
-        var batchCount = Math.Max(processes, (cases.Count + DrivesPerProcess - 1) / DrivesPerProcess);
-        var batches = Enumerable.Range(0, batchCount).Select(b => cases.Where((_, i) => i % batchCount == b).ToList()).Where(b => b.Count > 0).ToList();
+        var batchCount = Math.Max(processes, (shared.Count + DrivesPerProcess - 1) / DrivesPerProcess);
+        var batches = Enumerable.Range(0, batchCount).Select(b => shared.Where((_, i) => i % batchCount == b).ToList()).Where(b => b.Count > 0)
+            .Concat(single).ToList();
         var results = new ConcurrentDictionary<AutoparkCase, AutoparkResult>(ReferenceEqualityComparer.Instance);
         Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = processes }, batch =>
         {

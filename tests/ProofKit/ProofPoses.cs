@@ -18,7 +18,7 @@ namespace Vireo.ProofKit;
 /// </summary>
 public static class ProofPoses
 {
-    private static readonly ConcurrentDictionary<(string Level, int Jeep, StartPose Pose), IReadOnlyList<string>?> Known = new();
+    private static readonly ConcurrentDictionary<(string Level, int Jeep, StartPose Pose, int Sample), IReadOnlyList<string>?> Known = new();
 
     /// <summary>The lines for a case (empty from the start or in the first moment), or null where the level has no such pose.</summary>
     public static IReadOnlyList<string>? Placing(AutoparkCase c)
@@ -26,7 +26,7 @@ public static class ProofPoses
         ArgumentNullException.ThrowIfNull(c);
         return c.Pose is StartPose.Start or StartPose.FirstMoment
             ? Array.Empty<string>()
-            : Known.GetOrAdd((c.Level.Name, c.Jeep, c.Pose), _ => Work(c));
+            : Known.GetOrAdd((c.Level.Name, c.Jeep, c.Pose, c.Sample), _ => Work(c));
     }
 
     private static IReadOnlyList<string>? Work(AutoparkCase c)
@@ -34,7 +34,7 @@ public static class ProofPoses
         var map = LevelFootprint.Of(c.Level);
         var jeep = JeepCatalogue.All[c.Jeep];
         var planner = DrivePlan.PlannerFor(map, jeep);
-        var rng = new Random(Seed($"{c.Level.Name}|{c.Jeep}|{c.Pose}"));
+        var rng = new Random(Seed(c.Pose == StartPose.Anywhere ? $"{c.Level.Name}|{c.Jeep}|{c.Pose}|{c.Sample}" : $"{c.Level.Name}|{c.Jeep}|{c.Pose}"));
         var origin = LevelSlots.Of(c.Level.Mode, c.Level.Number);
         switch (c.Pose)
         {
@@ -103,6 +103,10 @@ public static class ProofPoses
             }
             case StartPose.Touching:
                 return Touch(c, map, planner, jeep, origin);
+            case StartPose.Anywhere:
+                return Anywhere(map, planner, rng) is { } free
+                    ? new[] { Place(origin, free.Pose, free.Height), "frames 30" }
+                    : null;
             default:
                 return Array.Empty<string>();
         }
@@ -135,6 +139,29 @@ public static class ProofPoses
             if (planner.DeckHeight(at, h) is { } deck && planner.Fits(pose, deck, 0.02f))
             {
                 return new[] { Place(origin, pose, deck), "frames 20", "key Up down", "wait 1", "key Up up", "frames 60" };
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A free place at a random heading round a random point of the ground the level's obstacles,
+    /// start and bay cover (3 m beyond them), on one of its floors picked at random.
+    /// </summary>
+    private static (Pose2 Pose, float Height)? Anywhere(LevelMap map, ParkingPlanner planner, Random rng)
+    {
+        var points = map.Obstacles.Select(o => o.Center).Append(map.Start.Position).Append(map.Bay.Position).ToList();
+        var min = new Vector2(points.Min(p => p.X), points.Min(p => p.Y)) - new Vector2(3);
+        var max = new Vector2(points.Max(p => p.X), points.Max(p => p.Y)) + new Vector2(3);
+        var floors = map.Decks.Where(d => d.Slope == 0).Select(d => d.Height).Where(h => h >= map.StartHeight - 0.3f).Distinct().Order().ToList();
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var at = new Vector2(min.X + (float)rng.NextDouble() * (max.X - min.X), min.Y + (float)rng.NextDouble() * (max.Y - min.Y));
+            var height = floors[rng.Next(floors.Count)];
+            var yaw = (float)rng.NextDouble() * MathF.Tau - MathF.PI;
+            if (Free(planner, at, yaw, height, 0.3f, rng, 3f) is { } pose)
+            {
+                return pose;
             }
         }
         return null;

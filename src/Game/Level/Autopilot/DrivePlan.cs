@@ -82,6 +82,17 @@ public sealed class DrivePlan
         var cleared = planner.Advance(from, dir, distance, kappa);
         var clearedHeight = planner.DeckHeight(cleared.Position, h) ?? h;
         var rest = Ladder(planner, cleared, clearedHeight, out failure, cancel);
+        if (rest == null && !cancel.IsCancellationRequested
+            && planner.WayOut(from, h, TightMargin, reach, backOff, backOff != 0 ? BackOffDistance : 0f) is { } near && near != way)
+        {
+            // The last resort once more from the nearest place with 5 cm to spare (the search from
+            // one place may miss a way it finds from a few centimetres on).
+            (dir, distance, kappa) = near;
+            cleared = planner.Advance(from, dir, distance, kappa);
+            clearedHeight = planner.DeckHeight(cleared.Position, h) ?? h;
+            var tight = planner.Plan(cleared, clearedHeight, TightMargin, TightSteps, cancel);
+            rest = tight.Found ? new DrivePlan(Densify(tight, planner), TightMargin, tight) : null;
+        }
         if (rest == null)
         {
             return null;
