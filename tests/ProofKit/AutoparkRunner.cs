@@ -53,8 +53,8 @@ public static partial class AutoparkRunner
         var shared = cases.Where(c => alone?.Invoke(c) != true).ToList();
         // Deal the cases round the batches, so each batch gets some slow and some quick drives.
         var batchCount = Math.Max(processes, (shared.Count + DrivesPerProcess - 1) / DrivesPerProcess);
-        var batches = Enumerable.Range(0, batchCount).Select(b => shared.Where((_, i) => i % batchCount == b).ToList()).Where(b => b.Count > 0)
-            .Concat(single).ToList();
+        // The drives alone first: the long shared batches then fill the end, not a queue of short processes.
+        var batches = single.Concat(Enumerable.Range(0, batchCount).Select(b => shared.Where((_, i) => i % batchCount == b).ToList()).Where(b => b.Count > 0)).ToList();
         var results = new ConcurrentDictionary<AutoparkCase, AutoparkResult>(ReferenceEqualityComparer.Instance);
         Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = processes }, batch =>
         {
