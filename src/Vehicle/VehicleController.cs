@@ -113,7 +113,11 @@ public sealed class VehicleController : Behaviour
     /// <summary>When set (and no <see cref="InputOverride"/>), drives the jeep in the player's place, asked once a frame.</summary>
     public IVehicleDriver? Driver { get; set; }
 
-    /// <summary>Reads keyboard, gamepad and on-screen controls when no override or driver is set.</summary>
+    /// <summary>
+    /// Reads keyboard, gamepad and on-screen controls when no override or driver is set, while the
+    /// game's time runs: with it stopped (a level paused, crashed out, behind an advertisement) a key
+    /// pressed meanwhile neither swaps the gear of the standing jeep nor revs its engine.
+    /// </summary>
     public bool ReadsPlayerInput { get; set; } = true;
 
     /// <summary>The on-screen controls read; null finds the scene's own.</summary>
@@ -276,7 +280,7 @@ public sealed class VehicleController : Behaviour
         {
             return Driver.Drive(this);
         }
-        return ReadsPlayerInput ? DriverInputMapping.Read(Runtime.Input, controls ??= FindControls(), keyFeel, this, Runtime.Time.DeltaTime) : VehicleInput.None;
+        return ReadsPlayerInput && Runtime.Time.TimeScale > 0f ? DriverInputMapping.Read(Runtime.Input, controls ??= FindControls(), keyFeel, this, Runtime.Time.DeltaTime) : VehicleInput.None;
     }
 
     private VehicleControls? FindControls()

@@ -44,8 +44,15 @@ public sealed class ReplaysList : Behaviour
 
     protected override void OnStart()
     {
-        // Back from a watch: the menu opens where it was asked for.
-        switch (ReplaySession.TakeReturn(Runtime))
+        // Back from a watch: the menu opens where it was asked for, with the showroom behind it as
+        // on the way there (the garage is the main panel's backdrop).
+        var back = ReplaySession.TakeReturn(Runtime);
+        if (back != null)
+        {
+            Menu.Cam1.SetActive(false);
+            Menu.Cam2.SetActive(true);
+        }
+        switch (back)
         {
             case { Panel: WatchPlace.ReplaysList } place:
                 Menu.MainPanel.SetActive(false);

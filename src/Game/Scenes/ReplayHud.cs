@@ -18,12 +18,13 @@ internal static class ReplayHud
     /// <summary>Builds the strip on <paramref name="canvas"/>; its behaviour on a root of its own, made after the drive keeper's (it starts after it and reads its replay).</summary>
     public static ReplayWatch Build(Scene scene, SceneObject canvas, SceneObject controls, SceneObject instructions, SceneObject pauseButton, SceneObject? topCamera, SceneObject? showMeNotice)
     {
-        // "Keep" beside the Show me notice: the autopilot's drive kept for good, to watch again from Replays.
+        // "Keep" just under the Show me notice: the autopilot's drive kept for good, to watch again from Replays.
+        // Beside the notice it reached under the crash counter; here it stands above the jeep of every camera.
         SceneObject? keep = null;
         if (showMeNotice != null)
         {
             UiButton button = null!;
-            button = MenuKit.Button(showMeNotice, "ShowMeKeep", KeepLabel, Anchor.Right, new Vector2(210, 0), new Vector2(200, 50), MenuKit.Slate, 20f, () =>
+            button = MenuKit.Button(showMeNotice, "ShowMeKeep", KeepLabel, Anchor.Bottom, new Vector2(0, 54), new Vector2(220, 46), MenuKit.Slate, 20f, () =>
             {
                 if (DriveKeeper.Of(scene.Runtime) is { Session: null } keeper)
                 {

@@ -92,6 +92,42 @@ public sealed class CockpitTests
         }
     }
 
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("crashed")]
+    public void KeysPressedWhileTheLevelStandsStill_LeaveTheJeepsGearAsItWas(string how)
+    {
+        var game = LevelFixture.Ground(1).Seconds(Entry.GearDelay + 0.2);
+        game.Press("OkBut").Frames(2);
+        if (how == "paused")
+        {
+            game.Press("Pause");
+        }
+        else
+        {
+            game.CrashOut();
+        }
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        var jeep = Driven(game);
+        Assert.Equal(VehicleGear.Forward, jeep.Gear);
+
+        // Down held at a standstill, then the reverse and neutral keys: behind the panel, none of them takes.
+        game.Key("Down", true).Frames(20).Key("Down", false).Frames(1);
+        game.Key("R", true).Frames(2).Key("R", false).Key("N", true).Frames(2).Key("N", false).Frames(2);
+        Assert.Equal(VehicleGear.Forward, jeep.Gear);
+        Assert.Equal(0f, game.Get("Gear").Get<UiScrollbar>()!.Value);
+        Assert.True(game.IsShown("DriveButton"));
+        Assert.False(game.IsShown("ReverseButton"));
+        Assert.Equal("D1", game.Get("Gear Label").Get<UiText>()!.Text);
+
+        if (how == "paused")
+        {
+            // Resumed, the keys drive again.
+            game.Press("Resume").Key("Down", true).Seconds(1).Key("Down", false);
+            Assert.Equal(VehicleGear.Reverse, jeep.Gear);
+        }
+    }
+
     /// <summary>A driver as the autopilot drives: asks for reverse once, then keeps the gas on.</summary>
     private sealed class ReverseOnce : IVehicleDriver
     {

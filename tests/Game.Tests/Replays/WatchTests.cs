@@ -77,6 +77,7 @@ public sealed class WatchTests : IDisposable
         r.Press("WatchBack").Frames(3);
         Assert.Equal(SceneNames.MainMenu, r.SceneName);
         Assert.True(r.IsShown("GroundLevelPanel"), "Back from the watch did not go back to the level list it was asked for from");
+        Assert.True(r.IsShown("Cam2") && !r.IsShown("Cam1"), "Back from the watch shows the level list over the garage, not the showroom it was asked for in");
         Assert.False(r.IsShown("MainPanel"));
         Assert.Equal(1f, r.Runtime.Time.TimeScale);
         // What the watched run paid and chose stayed on the sheet: the save is as it was.
@@ -246,6 +247,7 @@ public sealed class WatchTests : IDisposable
         r.Frames(120);
         r.Press("WatchBack").Frames(3);
         Assert.True(r.IsShown("ReplaysPanel"), "Back from a watch of the replays list did not go back to the list");
+        Assert.True(r.IsShown("Cam2") && !r.IsShown("Cam1"), "Back from the watch shows the replays list over the garage, not the showroom it was asked for in");
         Assert.Equal(1, r.Behaviour<ReplaysList>().Page);
 
         var happenings = r.Happenings.Skip(mark).ToList();
@@ -292,5 +294,34 @@ public sealed class WatchTests : IDisposable
         Assert.False(r.IsShown("ShowMeNotice/ShowMeKeep"), "a watch offers to keep the drive it is watching");
         r.Until(() => watch.Session!.Outcome != ReplayOutcome.Running, watch.Session!.File.Header.Steps * 0.02 + 10, "the end of the show");
         Assert.Equal(ReplayOutcome.Matched, watch.Session!.Outcome);
+    }
+
+    /// <summary>
+    /// "Keep this drive" stands where it can be pressed while the autopilot shows the level: clear of
+    /// the notice it belongs to, the timer, the crash counter, the pause button, both banners and the
+    /// jeep in the middle of the view (beside the notice it reached under the crash counter).
+    /// </summary>
+    [Fact]
+    public void KeepThisDrive_StandsClearOfTheNoticeTheTimerTheCrashCounterThePauseButtonTheBannersAndTheJeep()
+    {
+        var game = LevelFixture.Ground(1);
+        static Vireo.Engine.Ui.Rect RectOf(SceneRunner g, string name) => g.Get(name).Components.OfType<Vireo.Engine.Ui.UiElement>().First().CanvasRect;
+        var keep = RectOf(game, "ShowMeNotice/ShowMeKeep");
+        var canvas = new Vireo.Engine.Ui.Rect(0, 0, Vireo.Engine.Ui.UiElement.CanvasWidth, Vireo.Engine.Ui.UiElement.CanvasHeight);
+        Assert.True(keep.X >= canvas.X && keep.Y >= canvas.Y && keep.Right <= canvas.Right && keep.Bottom <= canvas.Bottom, $"Keep {keep} leaves the canvas");
+        foreach (var (what, r) in new[]
+        {
+            ("the Show me notice", RectOf(game, "ShowMeNotice")),
+            ("the timer", RectOf(game, "TimerPlate")),
+            ("the crash counter", RectOf(game, "HitPlate")),
+            ("the pause button", RectOf(game, "Pause")),
+            ("the small banner", Vireo.Game.Services.BannerAreas.Small),
+            ("the large banner", Vireo.Game.Services.BannerAreas.Large),
+            ("the jeep", new Vireo.Engine.Ui.Rect(400, 240, 480, 320)),
+        })
+        {
+            var apart = keep.X >= r.Right || r.X >= keep.Right || keep.Y >= r.Bottom || r.Y >= keep.Bottom;
+            Assert.True(apart, $"Keep {keep} lies over {what} {r}");
+        }
     }
 }
