@@ -66,7 +66,7 @@ internal static class DrivingAidsParts
             goal.Stars = stars;
         }
 
-        animCam.Add(new FlightView { Covering = new[] { controls, hud.InstPanel }.Concat(hud.DrivingNotices).ToArray() });
+        animCam.Add(new FlightView { Covering = new[] { controls, hud.InstPanel }.Concat(hud.DrivingNotices).ToArray(), Jeeps = jeeps });
     }
 
     private static void Sensor(SceneObject controls, string name, string caption, bool front, Vector2 offset, VehicleController[] jeeps)

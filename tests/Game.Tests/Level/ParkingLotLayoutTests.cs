@@ -95,6 +95,23 @@ public sealed class ParkingLotLayoutTests
     }
 
     [Fact]
+    public void KeysHeldThroughTheFlight_DriveNothing_UntilTheDrivingViewTakesOver()
+    {
+        var game = Play(1).Frames(1);
+        var jeep = Gameply_Menu.instance!.ChosenJeep!;
+        var start = jeep.Position;
+        game.Key("Up", true).Seconds(CanvasControl.IntroSeconds - 0.2);
+        Assert.True(game.IsShown("AnimCam"), "the flight still plays");
+        Assert.True(Vector3.Distance(start, jeep.Position) < 0.05f, $"moved {Vector3.Distance(start, jeep.Position):0.00} m during the flight");
+        Assert.DoesNotContain(game.Happenings, h => h == "show Alarm" || h == "device vibrate");
+
+        // The flight over, the same held key drives off.
+        game.Seconds(1.5);
+        Assert.False(game.IsShown("AnimCam"));
+        Assert.True(Vector3.Dot(jeep.Position - start, jeep.Forward) > 0.3f, "the jeep drives off once the flight is over");
+    }
+
+    [Fact]
     public void ADrivenJeepThatIsNotOneOfTheThreeCars_IsPutOnTheMarkerToo()
     {
         var game = Play(9, jeep: 4).Frames(1);
@@ -104,8 +121,8 @@ public sealed class ParkingLotLayoutTests
         AssertOn(game.Get("Parking Lot Level 9 Start"), driven);
         Assert.Contains(game.Happenings, h => h.StartsWith("log GroundLM: the driven jeep 'Jeep Bison'", StringComparison.Ordinal));
 
-        // The jeep drives off from there in its lot: the countdown runs and the gate ahead lifts.
-        game.Seconds(1.2).Key("Up", true).Seconds(2.5);
+        // The jeep drives off from there in its lot once the flight over it is over: the gate ahead lifts.
+        game.Seconds(CanvasControl.IntroSeconds + 0.2).Key("Up", true).Seconds(2.5);
         Assert.Equal(new[] { Entry.BarrierIn }, game.Get("Parking Lot Level 9/Gate 1/Barrier").Get<Vireo.Engine.Animation.Animator>()!.Triggers);
     }
 
