@@ -5,6 +5,15 @@ using Vireo.Bench;
 // The driving figures of every jeep: dotnet run -c Release --project bench/Bench -- drive-table
 // Game seconds per wall second of an autopilot drive: dotnet run -c Release --project bench/Bench -- autopark
 // How long the autopilot takes to plan, over the proof's poses: dotnet run -c Release --project bench/Bench -- planning
+// The autopilot from 20 seeded free places per level and jeep: dotnet run -c Release --project bench/Bench -- autopark-sweep
+if (args is ["autopark-sweep", ..])
+{
+    return AutoparkSweep.Run(Console.Out, args[1..]);
+}
+if (args is ["proof-script", var level, var jeep, var pose])
+{
+    return ProofScripts.Print(Console.Out, level, int.Parse(jeep, System.Globalization.CultureInfo.InvariantCulture), pose);
+}
 if (args is ["planning"])
 {
     PlanningBench.Print(Console.Out);

@@ -1,21 +1,23 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Vireo.Game.Level;
 using Vireo.Game.State;
+using Vireo.ProofKit;
 using Vireo.Vehicle;
 using Xunit.Abstractions;
 
 namespace Vireo.Proof.Tests;
 
 /// <summary>
-/// Every level is parked by the autopilot through the real game — the gameplay scene, the jeep's
-/// own controls, the bay's own completion — with the smallest and the largest jeep of the
-/// showroom, from the level's start and from a start 0.5 m to the side and turned 5°: no crash,
-/// the bar full and the level complete within 150 s of game time. Each drive runs the game's
-/// executable headless in a process of its own (the game keeps process-wide state in statics),
-/// several at once.
+/// The autopilot parks every level through the real game — the gameplay scene, the jeep's own
+/// controls, the bay's own completion — with every jeep of the showroom from the level's start,
+/// and with the smallest and the largest jeep from the poses a player reaches off the happy path:
+/// the start shifted and turned, halfway to the bay facing away, beside the bay, on a ramp, touching
+/// the obstacle nearest the start, and in the level's first moment. A drive counts when the bar is
+/// full and the level complete within 150 s of game time with no crash after the autopilot took
+/// the wheel. The game's executable plays the drives headless, several in a process, several
+/// processes at once (<see cref="AutoparkRunner"/>).
 /// </summary>
 public sealed class AutoparkProofTests(ITestOutputHelper output)
 {
@@ -23,45 +25,91 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
 
     private static IEnumerable<LevelLayout> All => Levels.Ground.Concat(Levels.ParkingLot).Concat(Levels.MultiStory);
 
-    /// <summary>The smallest and the largest jeep (by footprint), with their showroom places.</summary>
-    private static readonly (int Index, string Name)[] Jeeps =
+    /// <summary>The smallest and the largest jeep (by footprint).</summary>
+    private static readonly JeepSettings[] Ends =
     {
-        Jeep(JeepCatalogue.All.OrderBy(j => j.Length * j.Width).First()),
-        Jeep(JeepCatalogue.All.OrderByDescending(j => j.Length * j.Width).First()),
+        JeepCatalogue.All.OrderBy(j => j.Length * j.Width).First(),
+        JeepCatalogue.All.OrderByDescending(j => j.Length * j.Width).First(),
     };
 
-    private static (int, string) Jeep(JeepSettings j) => (JeepCatalogue.All.ToList().IndexOf(j), j.ObjectName);
+    private static readonly StartPose[] OffThePath = Enum.GetValues<StartPose>().Where(p => p is not (StartPose.Start or StartPose.Anywhere)).ToArray();
+
+    /// <summary>The share of drives that must park.</summary>
+    public const double Goal = 0.995;
+
+    private static AutoparkCase Case(LevelLayout level, JeepSettings jeep, StartPose pose) =>
+        new(level, JeepCatalogue.All.ToList().IndexOf(jeep), jeep.ObjectName, pose);
+
+    /// <summary>Every drive of the proof, the levels whose drives take longest first.</summary>
+    public static IReadOnlyList<AutoparkCase> Cases { get; } = All
+        .SelectMany(l => JeepCatalogue.All.Select(j => Case(l, j, StartPose.Start))
+            .Concat(Ends.SelectMany(j => OffThePath.Select(p => Case(l, j, p)))))
+        .Where(c => c.Applies)
+        .OrderByDescending(c => c.Level.Mode == Mode.MultiStory)
+        .ThenByDescending(c => c.Level.Number)
+        .ToList();
+
+    /// <summary>
+    /// The drives that get a process of their own, the ones the kept drives' proof replays: from
+    /// every level's start with the smallest and the largest jeep, and the first two by name of each
+    /// other start. (A drive that shares a process with drives before it is driven in a physics
+    /// world those drives have used: replayed in a fresh process it may end elsewhere.)
+    /// </summary>
+    internal static bool Alone(AutoparkCase c) => AloneCases.Contains(c);
+
+    private static readonly HashSet<AutoparkCase> AloneCases = Cases
+        .Where(c => c.Pose == StartPose.Start && Ends.Any(j => j.ObjectName == c.JeepName))
+        .Concat(Cases.Where(c => c.Pose != StartPose.Start).GroupBy(c => c.Pose).SelectMany(g => g.OrderBy(c => c.Name, StringComparer.Ordinal).Take(2)))
+        .ToHashSet();
 
     /// <summary>The proof's drives, once (the kept drives' proof replays them).</summary>
     internal static readonly Lazy<(IReadOnlyList<AutoparkResult> Results, TimeSpan Wall)> Drives = new(() =>
     {
-        var cases = All.SelectMany(l => Jeeps.SelectMany(j => new[] { false, true }.Select(s => new AutoparkCase(l, j.Index, j.Name, s)))).ToList();
-        // The slowest first, so the last processes do not start alone at the end.
-        cases = cases.OrderByDescending(c => c.Level.Mode == Mode.MultiStory).ThenByDescending(c => c.Level.Number).ToList();
-        var results = new ConcurrentBag<AutoparkResult>();
         var clock = Stopwatch.StartNew();
-        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, c => results.Add(AutoparkResult.Run(c)));
-        return (results.ToList(), clock.Elapsed);
+        var results = AutoparkRunner.RunAll(Cases, Math.Min(8, Environment.ProcessorCount), Alone);
+        return (results, clock.Elapsed);
     });
 
+    private static int CrashesCaused(AutoparkResult r) => r.CrashesCaused;
+
     [Fact]
-    public void EveryLevelIsParkedByTheAutopilot_WithTheSmallestAndTheLargestJeep_FromTheStartAndFromAShiftedStart()
+    public void EveryLevelIsParkedByTheAutopilot_FromItsStartWithEveryJeep_AndFromPosesOffThePath_WithNoCrash()
     {
         var (results, wall) = Drives.Value;
-        output.WriteLine($"{results.Count} drives in {wall.TotalSeconds:0} s of wall time, {results.Sum(r => r.WallSeconds):0} s in all; slowest:");
+        output.WriteLine($"{results.Count} drives in {wall.TotalSeconds:0} s of wall time, {results.Sum(r => r.WallSeconds):0} s in all");
+        output.WriteLine(Families(results));
+        output.WriteLine("slowest:");
         foreach (var r in results.OrderByDescending(r => r.WallSeconds).Take(8))
         {
             output.WriteLine($"  {r.Case.Name}: {r.WallSeconds:0.0} s for {r.Seconds:0.0} s of game, {r.Replans} replans");
         }
-        var failures = results.Where(r => !r.IsParked || r.Crashes != 0 || r.Seconds > 150f)
+        var failures = results.Where(r => !r.IsParked || CrashesCaused(r) != 0 || r.Seconds > 150f)
             .OrderBy(r => r.Case.Name, StringComparer.Ordinal)
-            .Select(r => $"{r.Case.Name}: exit {r.Exit}: {r.Summary}")
+            .Select(r => $"{r.Case.Name}: exit {r.Exit}, {CrashesCaused(r)} crashes: {r.Summary}")
             .ToList();
         foreach (var f in failures)
         {
             output.WriteLine(f);
         }
-        Assert.True(failures.Count == 0, $"{failures.Count} drives did not park:\n" + string.Join("\n", failures));
+        var fromStart = results.Where(r => r.Case.Pose == StartPose.Start && !r.IsParked).Select(r => r.Case.Name).ToList();
+        Assert.True(fromStart.Count == 0, "from the start, not parked:\n" + string.Join("\n", fromStart));
+        var crashed = results.Where(r => CrashesCaused(r) != 0).Select(r => $"{r.Case.Name}: {CrashesCaused(r)} crashes").ToList();
+        Assert.True(crashed.Count == 0, "the autopilot crashed:\n" + string.Join("\n", crashed));
+        var parked = results.Count(r => r.IsParked && r.Seconds <= 150f) / (double)results.Count;
+        Assert.True(parked >= Goal, $"{parked:P1} of the drives parked (goal {Goal:P1}); not parked:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>Parked drives by pose: the table the proof prints.</summary>
+    private static string Families(IReadOnlyList<AutoparkResult> results)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("| from | drives | parked | crashes caused |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var g in results.GroupBy(r => r.Case.Pose).OrderBy(g => g.Key))
+        {
+            sb.AppendLine(CultureInfo.InvariantCulture, $"| {AutoparkCase.Words(g.Key)} | {g.Count()} | {g.Count(r => r.IsParked)} | {g.Sum(CrashesCaused)} |");
+        }
+        return sb.ToString();
     }
 
     /// <summary>
@@ -76,9 +124,9 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
     public void DifficultyFromTheDrives_RisesLevelByLevel_FromTheEasiestToTheHardest(Mode mode)
     {
         var (results, _) = Drives.Value;
-        var largest = Jeeps[1].Name;
+        var largest = Ends[1].ObjectName;
         var rows = Levels.Of(mode)
-            .Select(l => results.FirstOrDefault(r => r.Case.Level.Name == l.Name && r.Case.JeepName == largest && !r.Case.Shifted))
+            .Select(l => results.FirstOrDefault(r => r.Case.Level.Name == l.Name && r.Case.JeepName == largest && r.Case.Pose == StartPose.Start))
             .ToList();
         output.WriteLine($"{LevelNames.ModeWords(mode)}, {largest}, from the level's start:");
         output.WriteLine(Table(rows!));

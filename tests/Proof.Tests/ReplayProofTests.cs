@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Vireo.Game.Level.Replays;
+using Vireo.ProofKit;
 using Vireo.Vehicle.Drives;
 using Xunit.Abstractions;
 
@@ -49,7 +50,8 @@ public sealed partial class ReplayProofTests(ITestOutputHelper output)
     {
         var all = parked.OrderBy(r => r.Case.Name, StringComparer.Ordinal).ToList();
         var fromStart = all.Where(r => StartOf(r.Case) == "" && TwoJeeps.Contains(r.Case.JeepName));
-        var others = all.Where(r => StartOf(r.Case) != "").GroupBy(r => StartOf(r.Case)).SelectMany(g => g.Take(OfEachOtherStart));
+        // Of the drives that had a process of their own (the others drove in a world drives before them had used).
+        var others = all.Where(r => StartOf(r.Case) != "" && AutoparkProofTests.Alone(r.Case)).GroupBy(r => StartOf(r.Case)).SelectMany(g => g.Take(OfEachOtherStart));
         return fromStart.Concat(others).ToList();
     }
 

@@ -29,7 +29,7 @@ public sealed class ScriptParseException : Exception
 /// set-pref KEY int|string|float VALUE | network off|on
 /// place NAME X Y Z YAW | place NAME at OTHER | report NAME
 /// expect scene NAME | expect shown NAME | expect hidden NAME | expect text NAME "TEXT" | expect pref KEY VALUE
-/// screenshot FILE | quit
+/// screenshot FILE | align-clock | quit
 /// </code>
 /// </summary>
 public static class ScriptParser
@@ -195,6 +195,9 @@ public static class ScriptParser
                 break;
             case "quit":
                 Count(0, "quit");
+                break;
+            case "align-clock":
+                Count(0, "align-clock");
                 break;
             default:
                 if (extra.TryGet(verb, out var command))

@@ -52,6 +52,12 @@ public sealed class ScriptRunner
 
     public int Fps { get; }
 
+    /// <summary>The physics clock's phase (scaled time not yet stepped) when the script's first command ran.</summary>
+    private double? startPhase;
+
+    /// <summary>The time scale when the script's first command ran.</summary>
+    private float? startScale;
+
     /// <summary>The frame loop the script's frames run on: the game's one loop, on a fixed clock of 1/fps a frame. A command runs between frames, which is the input phase of the frame after it.</summary>
     public FrameLoop Loop { get; }
 
@@ -131,6 +137,9 @@ public sealed class ScriptRunner
 
     public void Execute(ScriptCommand c)
     {
+        ArgumentNullException.ThrowIfNull(c);
+        startPhase ??= runtime.Time.Accumulator;
+        startScale ??= runtime.Time.TimeScale;
         var a = c.Args;
         switch (c.Verb)
         {
@@ -184,6 +193,14 @@ public sealed class ScriptRunner
             case "quit":
                 runtime.Quit();
                 Quit = true;
+                break;
+            case "align-clock":
+                // The physics clock back in the phase and the time scale it had when the script began: what
+                // follows steps exactly as it would at the start of a run of its own (a drive after others in one run).
+                runtime.Time.TimeScale = startScale ?? runtime.Time.TimeScale;
+                runtime.Time.Accumulator = startPhase ?? runtime.Time.Accumulator;
+                runtime.Time.FixedNow = runtime.Time.Now - runtime.Time.Accumulator;
+                runtime.Trace.Emit("clock", "aligned");
                 break;
             default:
                 var activity = Begin(c) ?? throw new ScriptFailure($"unknown command '{c.Verb}'");

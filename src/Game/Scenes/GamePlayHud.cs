@@ -157,7 +157,7 @@ internal sealed class GamePlayHud
     private static SceneObject ShowMeNotice(SceneObject canvas)
     {
         var showing = Notice(canvas, "ShowMeNotice", Anchor.Top, new Vector2(0, 112), new Vector2(460, 50), new Rgba(30, 90, 190, 220), active: false);
-        MenuKit.Text(showing, "ShowMeText", "Watch: the autopilot parks it", Anchor.Center, Vector2.Zero, new Vector2(460, 50), 26f, Rgba.White, bold: true);
+        MenuKit.Text(showing, "ShowMeText", Autopilot.ShowingText, Anchor.Center, Vector2.Zero, new Vector2(460, 50), 26f, Rgba.White, bold: true);
         return showing;
     }
 

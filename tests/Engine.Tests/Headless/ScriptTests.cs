@@ -22,6 +22,7 @@ public class ScriptTests
     [InlineData("expect weather sunny", "unknown expectation 'weather'")]
     [InlineData("report \"Ground Level 3", "a quoted name is not closed")]
     [InlineData("screenshot", "expected: screenshot FILE")]
+    [InlineData("align-clock now", "expected: align-clock")]
     [InlineData("jump", "unknown command 'jump'")]
     public void MalformedLines_AreRefusedWithTheirLineNumberAndText(string line, string reason)
     {
@@ -81,6 +82,37 @@ public class ScriptTests
             "t=0.500 report Score shown=true pos=0.000,0.000,0.000 yaw=0.000 text=\"12\"",
             "t=0.500 pref Coins=7",
         }, trace);
+    }
+
+    [Fact]
+    public void AlignClock_PutsThePhysicsClockAndTheTimeScaleBackAsTheScriptFoundThem_SoWhatFollowsStepsAsInAFreshRun()
+    {
+        // What a run of its own steps: the physics steps of each of its first twelve frames.
+        static List<long> StepsOfFrames(Core.Runtime rt, ScriptRunner runner)
+        {
+            var steps = new List<long>();
+            for (var i = 0; i < 12; i++)
+            {
+                var before = rt.Time.PhysicsStepCount;
+                runner.Run(ScriptParser.Parse("frames 1"));
+                steps.Add(rt.Time.PhysicsStepCount - before);
+            }
+            return steps;
+        }
+        var (fresh, freshRunner, _, _, _) = Menu();
+        freshRunner.Run(ScriptParser.Parse("frames 0"));
+        var alone = StepsOfFrames(fresh, freshRunner);
+
+        // A run that went on a while, part of it with time slowed and then stopped (a level's end).
+        var (rt, runner, _, trace, _) = Menu();
+        runner.Run(ScriptParser.Parse("frames 0\nframes 7"));
+        rt.Time.TimeScale = 0.3f;
+        runner.Run(ScriptParser.Parse("frames 5"));
+        rt.Time.TimeScale = 0f;
+        runner.Run(ScriptParser.Parse("frames 3\nalign-clock"));
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal("clock aligned", trace[^1][(trace[^1].IndexOf(' ', StringComparison.Ordinal) + 1)..]);
+        Assert.Equal(alone, StepsOfFrames(rt, runner));
     }
 
     [Theory]

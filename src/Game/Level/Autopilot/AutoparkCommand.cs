@@ -10,7 +10,8 @@ namespace Vireo.Game.Level.Autopilot;
 /// the script goes on when the completion bar is full and the level complete, when the level
 /// fails, or after <see cref="TimeLimit"/> seconds of game time. Trace: <c>autopark start LEVEL
 /// JEEP</c>, then <c>autopark drive …</c> (the drive's figures) and <c>autopark parked after S s,
-/// N crashes</c>, or <c>autopark failed: REASON</c> (the script then fails, exit 1).
+/// N crashes</c> (the crashes since the autopilot took the wheel), or <c>autopark failed: REASON</c>
+/// (the script then fails, exit 1).
 /// </summary>
 public sealed class AutoparkCommand : IScriptCommand
 {
@@ -49,7 +50,11 @@ public sealed class AutoparkCommand : IScriptCommand
     {
         private float seconds;
 
-        private int Crashes => crashes?.Hits ?? 0;
+        /// <summary>The crashes the jeep had had before the autopilot took it (a drive's own are counted from there).</summary>
+        private readonly int before = crashes?.Hits ?? 0;
+
+        /// <summary>Crashes since the autopilot took the wheel.</summary>
+        private int Crashes => (crashes?.Hits ?? 0) - before;
 
         public bool Done()
         {
@@ -64,7 +69,7 @@ public sealed class AutoparkCommand : IScriptCommand
             string? why = null;
             if (crashes is { LevelFailed: true })
             {
-                why = $"the level failed after {Crashes} crashes";
+                why = $"the level failed after {crashes.Hits} crashes";
             }
             else if (pilot.State == AutopilotState.Failed)
             {

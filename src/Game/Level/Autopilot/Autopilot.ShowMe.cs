@@ -8,6 +8,11 @@ public sealed partial class Autopilot
     /// <summary>The notice shown while the autopilot shows the level (set by the scene).</summary>
     public SceneObject? ShowMeNotice;
 
+    /// <summary>What the notice says while the autopilot shows the level, while it plans, and when it cannot park.</summary>
+    public const string ShowingText = "Watch: the autopilot parks it";
+    public const string ShowPlanningText = "Watch: the autopilot is planning…";
+    public const string ShowFailedText = "The autopilot cannot park from here: ";
+
     /// <summary>Seconds the parked jeep stays on show before the level restarts for the player.</summary>
     public const float ShowMeEndSeconds = 2.5f;
 
@@ -76,6 +81,15 @@ public sealed partial class Autopilot
             return;
         }
         Engage(car!, where!, keptStart: true);
+    }
+
+    /// <summary>Puts a text on the "Show me" notice (while showing).</summary>
+    private void SayShowing(string text)
+    {
+        if (IsShowing && ShowMeNotice?.Find("ShowMeText")?.Get<Vireo.Engine.Ui.UiText>() is { } label && label.Text != text)
+        {
+            label.Text = text;
+        }
     }
 
     /// <summary>The show is over: the level starts again for the player.</summary>

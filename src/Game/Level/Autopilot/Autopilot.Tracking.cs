@@ -33,10 +33,13 @@ public sealed partial class Autopilot
     private VehicleInput current;
     /// <summary>This frame's gap between the jeep and the nearest obstacle, metres.</summary>
     private float gap;
+    /// <summary>What last held the drive up (said when the autopilot gives up), or null.</summary>
+    private string? trouble;
     private VehicleGear? gearWanted;
 
     private enum Phase
     {
+        Settle,
         Planning,
         Shift,
         Drive,
@@ -86,8 +89,21 @@ public sealed partial class Autopilot
             Measure(pose);
         }
         var v = jeep.ForwardSpeed;
+        if (crashes != null && crashes.Hits != hitsSeen)
+        {
+            hitsSeen = crashes.Hits;
+            Touched(pose, v);
+        }
         switch (phase)
         {
+            case Phase.Settle:
+                // Standing on the brake until the jeep is at rest, then planning from there.
+                Drive(0, 1, current.Steer, false);
+                if (MathF.Abs(v) < RestSpeed && phaseTime > 0.1f)
+                {
+                    Replan();
+                }
+                break;
             case Phase.Planning:
                 Drive(0, 1, current.Steer, false);
                 TakePlan(PlanPickup.For(Runtime).WaitsForPlans);
@@ -111,10 +127,39 @@ public sealed partial class Autopilot
                 Shift(v);
                 break;
             default:
-                Follow(pose, v, dt);
+                Follow(pose, height, v, dt);
                 break;
         }
     }
+
+    /// <summary>
+    /// The jeep touched an obstacle: it stops at once and, at rest, backs off the way it came
+    /// (away from what it touched, where that way is free) and plans again from there.
+    /// </summary>
+    private void Touched(Pose2 pose, float v)
+    {
+        if (phase is Phase.Hold || State != AutopilotState.Driving)
+        {
+            return;
+        }
+        var moving = MathF.Abs(v) > RestSpeed ? MathF.Sign(v) : (plan != null && segment < plan.Segments.Count ? plan.Segments[segment].Direction : 0);
+        backOff = -(int)moving;
+        trouble = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it touched something at {pose.X:0.0}, {pose.Z:0.0}");
+        job?.Cancel();
+        job = null;
+        if (++Figures.Replans > MaxReplans)
+        {
+            Fail(Trouble());
+            return;
+        }
+        Enter(Phase.Settle);
+        Drive(0, 1, current.Steer, false);
+    }
+
+    /// <summary>Why the drive gives up after planning again and again.</summary>
+    private string Trouble() => trouble != null
+        ? $"planned {MaxReplans} times and still off the drive: {trouble}"
+        : $"planned {MaxReplans} times and still off the drive";
 
     /// <summary>After a stop: on to the next stretch, plan again, or hold in the bay.</summary>
     private void NextStretch(Pose2 pose, float height)
@@ -123,7 +168,7 @@ public sealed partial class Autopilot
         {
             if (++Figures.Replans > MaxReplans)
             {
-                Fail($"planned {MaxReplans} times and still off the drive");
+                Fail(Trouble());
                 return;
             }
             Replan();
@@ -180,7 +225,7 @@ public sealed partial class Autopilot
         }
     }
 
-    private void Follow(Pose2 pose, float v, float dt)
+    private void Follow(Pose2 pose, float height, float v, float dt)
     {
         var seg = plan!.Segments[segment];
         var pts = seg.Points;
@@ -269,14 +314,64 @@ public sealed partial class Autopilot
             }
         }
 
-        // No progress for a while (caught on something): plan again from here.
+        // No progress for a while (caught on something, or the slope too steep): plan again from here.
         stuckTime = MathF.Abs(v) < 0.05f ? stuckTime + dt : 0;
         if (stuckTime > 4f)
         {
+            var climbing = MathF.Abs(p.Height - pts[Math.Min(pts.Count - 1, index + 5)].Height) > 0.05f;
+            trouble = string.Format(System.Globalization.CultureInfo.InvariantCulture, climbing ? "cannot climb the ramp at {0:0.0}, {1:0.0}" : "stuck at {0:0.0}, {1:0.0}", pose.X, pose.Z);
             replanDue = true;
             Enter(Phase.Stop);
         }
+        if (AboutToTouch(pose, v, height))
+        {
+            return;
+        }
         Drive(throttle, brake, steer, false);
+    }
+
+    /// <summary>How far ahead the autopilot looks for an obstacle it is about to touch, seconds of driving at the present speed and wheel.</summary>
+    private const float LookAhead = 0.4f;
+
+    /// <summary>Poses along the look ahead at which the clearance is taken.</summary>
+    private const int LookSteps = 4;
+
+    /// <summary>
+    /// Whether the jeep, driven on as it goes for <see cref="LookAhead"/> (its speed, its wheel
+    /// where it is), would touch something: then it stops at once, as after a touch, backs off and
+    /// plans again — so the drive's small errors in a tight spot end in a stop, not a crash.
+    /// </summary>
+    private bool AboutToTouch(Pose2 pose, float v, float height)
+    {
+        var speed = MathF.Abs(v);
+        if (speed < RestSpeed)
+        {
+            return false;
+        }
+        var kappa = -jeep!.Steer / turning.RearRadiusAt(speed);
+        var dir = v > 0 ? 1 : -1;
+        var reach = speed * LookAhead + 0.05f;
+        // The closest the jeep comes to anything on the way (not only at its end: the nose swings out in a turn).
+        var then = float.MaxValue;
+        for (var k = 1; k <= LookSteps; k++)
+        {
+            then = MathF.Min(then, planner!.Clearance(planner.Advance(pose, dir, reach * k / LookSteps, kappa), height, 0.5f));
+        }
+        // Closing in on something (not leaving what it touches already).
+        if (then > 0.02f || then >= gap - 0.01f)
+        {
+            return false;
+        }
+        backOff = v > 0 ? -1 : 1;
+        trouble = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"nearly touched something at {pose.X:0.0}, {pose.Z:0.0}");
+        if (++Figures.Replans > MaxReplans)
+        {
+            Fail(Trouble());
+            return true;
+        }
+        Enter(Phase.Settle);
+        Drive(0, 1, current.Steer, false);
+        return true;
     }
 
     private Vector2 Rear(Vector2 centre, float yaw) => centre - new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)) * turning.CentreAhead;

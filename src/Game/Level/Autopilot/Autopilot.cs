@@ -37,6 +37,11 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
     private DrivePlan? plan;
     private PlanJob? job;
     private bool useKeptStart;
+    /// <summary>Which way to back off before the next plan (+1 forward, −1 back; 0: no contact to leave).</summary>
+    private int backOff;
+    private ICrashCount? crashes;
+    /// <summary>The crashes counted when the autopilot last looked.</summary>
+    private int hitsSeen;
 
     public AutopilotState State { get; private set; }
 
@@ -50,6 +55,9 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
 
     /// <summary>The drive being followed.</summary>
     public DrivePlan? Plan => plan;
+
+    /// <summary>The crashes the jeep had already had when the autopilot took the wheel.</summary>
+    public int HitsAtStart { get; private set; }
 
     /// <summary>True while a drive is being planned (the jeep stands on the brake meanwhile).</summary>
     public bool IsPlanning => job != null;
@@ -119,6 +127,11 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         current = new VehicleInput(0, 1, 0, false);
         car.Driver = this;
         useKeptStart = keptStart;
+        crashes = Host.CrashesOf(car);
+        hitsSeen = crashes?.Hits ?? 0;
+        HitsAtStart = hitsSeen;
+        backOff = 0;
+        trouble = null;
         Replan();
     }
 
@@ -140,6 +153,10 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
 
     private void Finish()
     {
+        if (State == AutopilotState.Failed)
+        {
+            SayShowing(ShowFailedText + Failure);
+        }
         Finished?.Invoke(State);
         if (IsShowing)
         {
@@ -157,24 +174,37 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         return (new Pose2(p.X, p.Z, MathF.Atan2(f.X, f.Z)), p.Y);
     }
 
-    /// <summary>Plans again from where the jeep stands, on a worker; the jeep stands on the brake until the plan is taken up.</summary>
+    /// <summary>
+    /// Plans again from where the jeep stands, on a worker; the jeep stands on the brake until the
+    /// plan is taken up. A moving jeep is first braked to rest (the plan starts where it stands).
+    /// </summary>
     private void Replan()
     {
+        if (MathF.Abs(jeep!.ForwardSpeed) > RestSpeed)
+        {
+            Enter(Phase.Settle);
+            return;
+        }
         var (pose, height) = LocalPose(jeep!, level!);
         job?.Cancel();
-        job = RequestPlan(jeep!, level!, planner!, pose, height, useKeptStart);
+        job = RequestPlan(jeep!, level!, planner!, pose, height, useKeptStart && backOff == 0, backOff);
+        backOff = 0;
         Enter(Phase.Planning);
+        SayShowing(ShowPlanningText);
         TakePlan(PlanPickup.For(Runtime).WaitsForPlans);
     }
+
+    /// <summary>Below this speed the jeep counts as standing, m/s.</summary>
+    private const float RestSpeed = 0.05f;
 
     /// <summary>
     /// A drive from a pose, planned on a worker; with <paramref name="keptStart"/>, the level's kept
     /// drive from its start where the jeep stands on the start marker.
     /// </summary>
-    internal PlanJob RequestPlan(VehicleController car, IParkingLevel where, ParkingPlanner with, Pose2 pose, float height, bool keptStart) =>
+    internal PlanJob RequestPlan(VehicleController car, IParkingLevel where, ParkingPlanner with, Pose2 pose, float height, bool keptStart, int backOffFirst = 0) =>
         keptStart && PlanCache.AtStart(where.Map, pose)
             ? PlanCache.For(Runtime).FromStart(new PlanCache.Key(where.Name, car.Settings.ObjectName), with, where.Map)
-            : PlanJob.Start(with, pose, height);
+            : PlanJob.Start(with, pose, height, backOffFirst);
 
     /// <summary>Takes up the plan being made once it is ready (with <paramref name="wait"/>: waits for it); false while it is not.</summary>
     private bool TakePlan(bool wait)
@@ -185,6 +215,7 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
         }
         job = null;
         plan = found;
+        SayShowing(ShowingText);
         if (plan == null)
         {
             Fail("no drive into the bay from where the jeep stands: " + why);

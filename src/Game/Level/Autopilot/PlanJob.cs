@@ -45,21 +45,21 @@ public sealed class PlanJob
         this.cancel = cancel;
     }
 
-    /// <summary>Starts planning from a pose in the level data's frame.</summary>
-    public static PlanJob Start(ParkingPlanner planner, Pose2 from, float height)
+    /// <summary>Starts planning from a pose in the level data's frame; <paramref name="backOff"/> as <see cref="DrivePlan.Find(ParkingPlanner, Pose2, float, out string, CancellationToken, int)"/>.</summary>
+    public static PlanJob Start(ParkingPlanner planner, Pose2 from, float height, int backOff = 0)
     {
         ArgumentNullException.ThrowIfNull(planner);
         var cancel = new CancellationTokenSource();
         var token = cancel.Token;
-        return new PlanJob(Task.Run(() => Find(planner, from, height, token), token), cancel);
+        return new PlanJob(Task.Run(() => Find(planner, from, height, token, backOff), token), cancel);
     }
 
     /// <summary>A job that shares a plan being made (or made) for others: cancelling it leaves that plan be.</summary>
     internal static PlanJob Sharing(Task<(DrivePlan?, string)> work) => new(work, null);
 
-    internal static (DrivePlan?, string) Find(ParkingPlanner planner, Pose2 from, float height, CancellationToken token)
+    internal static (DrivePlan?, string) Find(ParkingPlanner planner, Pose2 from, float height, CancellationToken token, int backOff = 0)
     {
-        var plan = DrivePlan.Find(planner, from, height, out var failure, token);
+        var plan = DrivePlan.Find(planner, from, height, out var failure, token, backOff);
         return (plan, failure);
     }
 

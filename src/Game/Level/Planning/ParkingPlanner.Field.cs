@@ -80,6 +80,41 @@ public sealed partial class ParkingPlanner
         }
     }
 
+    /// <summary>
+    /// Whether a way wide enough for the jeep with <paramref name="margin"/> to spare leads from a
+    /// point (standing at <paramref name="height"/>) to the bay, its turning circle aside: false
+    /// where obstacles or edges close the point off.
+    /// </summary>
+    public bool Connected(Vector2 p, float height, float margin) => !float.IsPositiveInfinity(BuildField(margin).Distance(p, height));
+
+    /// <summary>
+    /// The driving a jeep still has to do, beyond the estimate, to face the way the estimate falls
+    /// before it can follow it, metres: the arc of its turning circle over the angle beyond 30°,
+    /// driving on forward or backing (backing costs its share more over the way left), or a
+    /// turn about on the spot, whichever is least.
+    /// </summary>
+    private float TurnAway(DistanceField field, Pose2 pose, float height, float left)
+    {
+        const float step = 0.5f;
+        var gx = field.Distance(pose.Position + new Vector2(step, 0), height) - field.Distance(pose.Position - new Vector2(step, 0), height);
+        var gz = field.Distance(pose.Position + new Vector2(0, step), height) - field.Distance(pose.Position - new Vector2(0, step), height);
+        var g = new Vector2(-gx, -gz);
+        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y) || g.LengthSquared() < 1e-6f)
+        {
+            return 0f;
+        }
+        g = Vector2.Normalize(g);
+        var cos = Math.Clamp(Vector2.Dot(Geometry.Forward(pose.Yaw), g), -1f, 1f);
+        var ahead = MathF.Acos(cos);
+        var behind = MathF.PI - ahead;
+        var r = jeep.MinTurnRadius;
+        const float free = 30f * MathF.PI / 180f;
+        var forward = r * MathF.Max(0f, ahead - free);
+        var backing = 0.4f * left + r * MathF.Max(0f, behind - free);
+        var about = r * 1.5f + 3f;
+        return MathF.Min(forward, MathF.Min(backing, about));
+    }
+
     /// <summary>The most the surface may change between neighbouring field cells and still be one way, metres.</summary>
     private const float FieldStep = 0.7f;
 

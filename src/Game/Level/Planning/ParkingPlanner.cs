@@ -47,6 +47,10 @@ public sealed partial class ParkingPlanner
 
     private readonly LevelMap level;
     private readonly JeepShape jeep;
+
+    /// <summary>The jeep the planner plans for.</summary>
+    public JeepShape Jeep => jeep;
+
     private readonly float bodyLow;
     private readonly float bodyHigh;
 
@@ -123,27 +127,36 @@ public sealed partial class ParkingPlanner
     public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions = 250_000) => Plan(from, fromHeight, margin, maxExpansions, CancellationToken.None);
 
     /// <summary>As <see cref="Plan(Pose2, float, float, int)"/>; a cancelled search ends at its next thousand poses with no drive.</summary>
-    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions, CancellationToken cancel)
+    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions, CancellationToken cancel) =>
+        Plan(from, fromHeight, margin, maxExpansions, cancel, headed: false);
+
+    /// <summary>
+    /// As <see cref="Plan(Pose2, float, float, int, CancellationToken)"/>; <paramref name="headed"/>
+    /// also counts, far from the bay, the turning still to do before the jeep can drive the way the
+    /// distance to the bay falls (it finds its way quicker from a jeep facing away from its road,
+    /// at the price of drives a little less short).
+    /// </summary>
+    public PlanResult Plan(Pose2 from, float fromHeight, float margin, int maxExpansions, CancellationToken cancel, bool headed)
     {
         var startHeight = DeckHeight(from.Position, fromHeight + 0.05f);
         if (startHeight == null)
         {
-            return PlanResult.Fail("the start is not on a floor", 0);
+            return PlanResult.Fail("the jeep stands on none of the level's floors and ramps", 0);
         }
         if (!Fits(from, startHeight.Value, margin))
         {
-            return PlanResult.Fail($"the jeep does not fit at the start with {margin:0.00} m to spare", 0);
+            return PlanResult.Fail($"the jeep stands too close to something to start with {margin:0.00} m to spare", 0);
         }
         if (!GoalReachable(margin))
         {
-            return PlanResult.Fail($"the jeep does not fit in the bay with {margin:0.00} m to spare", 0);
+            return PlanResult.Fail($"the bay is too tight for this jeep with {margin:0.00} m to spare", 0);
         }
 
         var field = BuildField(margin);
         var startEstimate = field.Distance(from.Position, startHeight.Value);
         if (float.IsPositiveInfinity(startEstimate))
         {
-            return PlanResult.Fail($"no way from the start to the bay is wide enough for the jeep with {margin:0.00} m to spare", 0);
+            return PlanResult.Fail($"no way from here to the bay is wide enough for this jeep with {margin:0.00} m to spare", 0);
         }
 
         var turns = TurnTable.For(jeep.MinTurnRadius, level.BayEitherWay);
@@ -187,7 +200,7 @@ public sealed partial class ParkingPlanner
             }
             if (++expanded > maxExpansions)
             {
-                return PlanResult.Fail($"no drive found within {maxExpansions} search steps", expanded);
+                return PlanResult.Fail($"no drive into the bay found from here within {maxExpansions} search steps", expanded);
             }
             foreach (var dir in Directions)
             {
@@ -218,12 +231,14 @@ public sealed partial class ParkingPlanner
                     }
                     best[key] = ng;
                     nodes.Add(new Node { Pose = pose, Height = height, G = ng, Parent = index, Direction = dir, Steer = ki });
-                    estimate = MathF.Max(estimate, TurnCost(turns, pose, height));
+                    estimate = headed
+                        ? MathF.Max(estimate + TurnAway(field, pose, height, estimate), TurnCost(turns, pose, height))
+                        : MathF.Max(estimate, TurnCost(turns, pose, height));
                     open.Enqueue(nodes.Count - 1, ng + HeuristicWeight * MathF.Max(estimate, Heuristic(pose, height) - GoalRadius));
                 }
             }
         }
-        return PlanResult.Fail("every drive from the start is blocked before the bay", expanded);
+        return PlanResult.Fail("every way from here is blocked before the bay", expanded);
     }
 
     private bool GoalReachable(float margin)
