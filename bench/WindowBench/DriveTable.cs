@@ -99,6 +99,7 @@ public static partial class Program
         Console.WriteLine("|---|---:|---:|---:|" + string.Concat(Enumerable.Repeat("---:|", extra.Count(c => c == '|'))));
         var slowest = ("", 0.0);
         var allocated = (Level: "", Bytes: 0L, Update: 0L, View: 0L, Interface: 0L, DrawingFrames: 0);
+        var allocatingFrames = new List<string>();
         var first = true;
         foreach (var mode in ModeTable.All)
         {
@@ -125,6 +126,7 @@ public static partial class Program
                 loop.StartDrive();
                 var (thread, process) = CpuTimes();
                 Array.Clear(loop.Allocated);
+                loop.Biggest = sampler != null ? new() : null;
                 Array.Clear(loop.ScaleFrames);
                 loop.DrawingAllocatingFrames = 0;
                 sampler?.Listening = true;
@@ -153,6 +155,12 @@ public static partial class Program
                 {
                     slowest = (name, median);
                 }
+                if (loop.Biggest is { Count: > 0 } each)
+                {
+                    // Which frames allocated, the most first: a rebuild on a change shows as one frame, a leak as every frame.
+                    allocatingFrames.Add(string.Create(CultureInfo.InvariantCulture, $"  {name}: {each.Count} of {frames} frames; the most: ")
+                        + string.Join(", ", each.OrderByDescending(a => a.Update + a.View + a.Interface).Take(4).Select(a => string.Create(CultureInfo.InvariantCulture, $"frame {a.Frame} (update {a.Update} B, 3D view {a.View} B, interface {a.Interface} B)"))));
+                }
                 if (perFrame >= allocated.Bytes)
                 {
                     allocated = (name, perFrame, loop.Allocated[0] / frames, loop.Allocated[1] / frames, loop.Allocated[2] / frames, loop.DrawingAllocatingFrames);
@@ -168,6 +176,11 @@ public static partial class Program
             foreach (var (type, samples) in sampler.Top(15))
             {
                 Console.WriteLine($"  {samples} {type}");
+            }
+            Console.WriteLine("frames of the game's thread that allocated anything, by level:");
+            foreach (var line in allocatingFrames)
+            {
+                Console.WriteLine(line);
             }
         }
         Console.WriteLine($"load average at the end {LoadAverage()}");

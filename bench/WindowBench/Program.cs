@@ -577,6 +577,10 @@ internal sealed partial class OurLoop : IFrameLoop
             {
                 DrawingAllocatingFrames++;
             }
+            if (Biggest != null && (a3 - a0) > 0)
+            {
+                Biggest.Add((f, a1 - a0, a2 - a1, a3 - a2));
+            }
         }
         return times;
     }
@@ -589,6 +593,9 @@ internal sealed partial class OurLoop : IFrameLoop
 
     /// <summary>Bytes the game's thread allocated in the frames run so far: the game's update, the 3D view, the interface and the present.</summary>
     public long[] Allocated { get; } = new long[3];
+
+    /// <summary>When set, each frame that allocated anything: its number in the run, and the bytes of the update, the 3D view and the interface.</summary>
+    public List<(int Frame, long Update, long View, long Interface)>? Biggest { get; set; }
 
     /// <summary>Frames run so far whose drawing (3D view, interface, present) allocated anything.</summary>
     public int DrawingAllocatingFrames { get; set; }

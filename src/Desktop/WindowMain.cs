@@ -62,6 +62,7 @@ public static class WindowMain
                 return 2;
             }
         }
+        StartupProfile.Begin(options.PrefsPath);
         // Opening the window takes the window's thread a good part of the start; meanwhile the
         // save is opened and the game composed, the fonts rasterised and the surface pictures
         // painted on other threads. Only their upload waits for the window.

@@ -37,8 +37,8 @@ public enum RecorderState
 /// time scale is 0); when playing it stops. While playing, the jeep follows the recording exactly
 /// and does not react to the controls; at the end (or on stop) it drives on from the pose it was
 /// shown at, with the recorded speed. A recording keeps the last <see cref="MaxSteps"/> steps (four
-/// minutes, more than a level's countdown): the room is taken once, when the first recording of the
-/// scene starts, so recording a drive allocates nothing step by step.
+/// minutes, more than a level's countdown): the room is taken once, as the scene starts, so neither
+/// starting a recording in the middle of a drive nor recording it step by step allocates.
 /// </summary>
 public sealed class VehicleRecorder
 {
@@ -110,6 +110,9 @@ public sealed class VehicleRecorder
         Hook();
         SetState(RecorderState.Recording);
     }
+
+    /// <summary>Takes the recording's room (the scene manager does as its scene starts).</summary>
+    internal void TakeRoom() => frames.Reserve(MaxSteps);
 
     /// <summary>The play request (toggles).</summary>
     public void Play()

@@ -55,6 +55,10 @@ public sealed class VehicleSceneManager : Behaviour
         }
     }
 
+    // The recorder's room is taken as the scene starts, with its level loading: a recording
+    // started mid-drive (a replay trigger touched) then costs the frame nothing.
+    protected override void OnStart() => Recorder.TakeRoom();
+
     protected override void OnEnded() => Recorder.Unhook();
 
     /// <summary>Adds a scene manager object to a scene (builder convenience).</summary>

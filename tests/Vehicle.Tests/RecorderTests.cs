@@ -42,6 +42,22 @@ public class RecorderTests
     }
 
     [Fact]
+    public void ARecordingStartedMidDrive_TakesNoRoomThen_TheSceneTookItAsItStarted()
+    {
+        var lab = new DriveLab(1);
+        var recorder = VehicleSceneManager.Of(lab.Runtime)!.Recorder;
+        lab.Drive(throttle: 1);
+        lab.Seconds(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        recorder.Record();
+        lab.Seconds(1);
+        // Four minutes of steps are 1.7 MB: what is left is the recorder's hooks into the physics steps, made once.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+        Assert.Equal(RecorderState.Recording, recorder.State);
+        Assert.Equal(50, recorder.Frames.Count);
+    }
+
+    [Fact]
     public void Playback_StandsStillAtTimeScaleZero_AndASecondPlayRequestStopsIt()
     {
         var lab = new DriveLab(0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Vireo.Desktop.Rendering;
 
@@ -114,6 +115,38 @@ internal sealed class Fonts : IDisposable
 
     public void Draw(string text, Vector2 position, float pixelSize, bool bold, Color color) =>
         Raylib.DrawTextEx(Pick(pixelSize, bold), text, position, pixelSize, Spacing(pixelSize), color);
+
+    /// <summary>As <see cref="Measure(string, float, bool)"/>, for characters that are not a string (encoded into a buffer kept here).</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, bool bold)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            return Raylib.MeasureTextEx(Pick(pixelSize, bold), (sbyte*)p, pixelSize, Spacing(pixelSize));
+        }
+    }
+
+    /// <summary>As <see cref="Draw(string, Vector2, float, bool, Color)"/>, for characters that are not a string.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float pixelSize, bool bold, Color color)
+    {
+        fixed (byte* p = Utf8(text))
+        {
+            Raylib.DrawTextEx(Pick(pixelSize, bold), (sbyte*)p, position, pixelSize, Spacing(pixelSize), color);
+        }
+    }
+
+    private byte[] utf8 = new byte[128];
+
+    /// <summary><paramref name="text"/> in UTF-8 with the closing zero the library reads up to, in the kept buffer (grown when a text needs more).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < most)
+        {
+            utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        }
+        utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
+        return utf8;
+    }
 
     /// <summary>The built-in font's letters touch without a tenth of their size between them.</summary>
     private float Spacing(float pixelSize) => BuiltIn ? pixelSize / 10 : 0;

@@ -113,7 +113,7 @@ internal sealed class UiRenderer
                 DrawImage(i, map.ToScreen(i.CanvasRect), i.Color, map, time, CanvasMapping.CoversCanvas(i.CanvasRect));
                 break;
             case UiText t:
-                DrawText(t.Text, map.ToScreen(t.CanvasRect), t.FontSize * map.Scale, t.Bold, t.Align, ToColor(t.Color));
+                DrawLabel(t, map);
                 break;
         }
     }
@@ -290,6 +290,38 @@ internal sealed class UiRenderer
             };
             fonts.Draw(lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, bold, color);
         }
+    }
+
+    /// <summary>
+    /// A label: one that fits on a line is drawn from its characters (a countdown or a speed
+    /// set every frame becomes no string); the others as <see cref="DrawText"/> lays them out.
+    /// </summary>
+    private void DrawLabel(UiText t, CanvasMapping map)
+    {
+        var r = map.ToScreen(t.CanvasRect);
+        var size = t.FontSize * map.Scale;
+        var color = ToColor(t.Color);
+        var chars = t.Chars;
+        if (chars.IsEmpty || size < 1 || color.A == 0)
+        {
+            return;
+        }
+        if (chars.IndexOfAny('\r', '\n') >= 0 || (r.Width > 0 && chars.Contains(' ') && fonts.Measure(chars, size, t.Bold).X > r.Width))
+        {
+            DrawText(t.Text, r, size, t.Bold, t.Align, color);
+            return;
+        }
+        // As DrawText places a single line.
+        var lineHeight = size * 1.15f;
+        var top = r.Y + (r.Height - lineHeight) / 2 + (lineHeight - size) / 2;
+        var w = fonts.Measure(chars, size, t.Bold).X;
+        var x = t.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - w,
+            _ => r.X + (r.Width - w) / 2,
+        };
+        fonts.Draw(chars, new Vector2(MathF.Round(x), MathF.Round(top)), size, t.Bold, color);
     }
 
     /// <summary>

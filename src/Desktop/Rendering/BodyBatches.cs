@@ -28,9 +28,10 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
 
     internal sealed class Batch
     {
-        public readonly List<ShapeTracker.Entry> Candidates = new();
-        public readonly List<ShapeTracker.Entry> Members = new();
-        public readonly List<(int Key, Mesh Mesh)> Meshes = new();
+        // Room for a jeep's parts and looks, taken when the body is first seen (standing), not as it drives off.
+        public readonly List<ShapeTracker.Entry> Candidates = new(128);
+        public readonly List<ShapeTracker.Entry> Members = new(128);
+        public readonly List<(int Key, Mesh Mesh)> Meshes = new(16);
         /// <summary>Stands for the batch in the sun's map's list of moving casters.</summary>
         public readonly ShapeTracker.Entry Caster = new(new Vireo.Engine.Visuals.ShapeVisual());
         public Mesh? Depth;
@@ -121,6 +122,18 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
         }
     }
 
+    /// <summary>
+    /// Vertices the builders make room for up front, about a jeep's merged parts: a batch is
+    /// rebuilt as the jeep starts to move, and then allocates nothing.
+    /// </summary>
+    public const int ReservedVertices = 8192;
+
+    // Kept from rebuild to rebuild (one look at a time goes through the builder).
+    private readonly MeshUpload.Builder builder = new(reserve: uploads ? ReservedVertices : 0);
+    private readonly MeshUpload.Builder depth = new(depthOnly: true, reserve: uploads ? ReservedVertices : 0);
+    private readonly List<int> keys = new(16);
+    private readonly List<MeshUpload.Bounded> made = new(16);
+
     private void Rebuild(Batch b, Func<ShapeTracker.Entry, (Geometry Full, Geometry? Plain)> geometry)
     {
         Unload(b);
@@ -131,10 +144,7 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
             m.InBodyBatch = false;
         }
         b.Members.Clear();
-        var builders = new Dictionary<int, MeshUpload.Builder>();
-        var depth = new MeshUpload.Builder(depthOnly: true);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        keys.Clear();
         foreach (var e in b.Candidates)
         {
             if (!Joins(e))
@@ -143,39 +153,56 @@ internal sealed class BodyBatches(bool uploads = true) : IDisposable
             }
             e.InBodyBatch = true;
             b.Members.Add(e);
-            if (!uploads)
+            if (!keys.Contains(e.BatchKey))
             {
-                // Membership only: the tests run without a GPU.
-                continue;
-            }
-            if (!builders.TryGetValue(e.BatchKey, out var builder))
-            {
-                builder = new MeshUpload.Builder();
-                builders[e.BatchKey] = builder;
-            }
-            var v = e.Visual;
-            var (full, plain) = geometry(e);
-            builder.Add(full, e.BodyLocal, v.Color, v.Emissive || e.Look.Glows ? 1f : 0f, e.Look.Shine, v.TextureScale / e.Look.TileMetres);
-            if (plain != null && !v.Emissive && !e.Look.Glows)
-            {
-                depth.Add(plain, e.BodyLocal, Rgba.White, 0, 0, null);
+                keys.Add(e.BatchKey);
             }
         }
-        foreach (var (key, builder) in builders)
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        if (!uploads)
         {
-            foreach (var bounded in builder.FinishBounded())
+            // Membership only: the tests run without a GPU.
+            (b.Min, b.Max) = (min, max);
+            return;
+        }
+        // A mesh (or a few) a look, the looks in the order their first part came, the parts in
+        // scene order; the sun's map's depth mesh takes them all.
+        foreach (var key in keys)
+        {
+            foreach (var e in b.Members)
+            {
+                if (e.BatchKey != key)
+                {
+                    continue;
+                }
+                var v = e.Visual;
+                builder.Add(geometry(e).Full, e.BodyLocal, v.Color, v.Emissive || e.Look.Glows ? 1f : 0f, e.Look.Shine, v.TextureScale / e.Look.TileMetres);
+            }
+            builder.FinishInto(made);
+            foreach (var bounded in made)
             {
                 b.Meshes.Add((key, bounded.Mesh));
                 min = Vector3.Min(min, bounded.Min);
                 max = Vector3.Max(max, bounded.Max);
             }
+            made.Clear();
         }
-        var depthMeshes = depth.FinishBounded();
-        b.Depth = depthMeshes.Count > 0 ? depthMeshes[0].Mesh : null;
-        for (var i = 1; i < depthMeshes.Count; i++)
+        foreach (var e in b.Members)
         {
-            Raylib.UnloadMesh(depthMeshes[i].Mesh);
+            var v = e.Visual;
+            if (geometry(e).Plain is { } plain && !v.Emissive && !e.Look.Glows)
+            {
+                depth.Add(plain, e.BodyLocal, Rgba.White, 0, 0, null);
+            }
         }
+        depth.FinishInto(made);
+        b.Depth = made.Count > 0 ? made[0].Mesh : null;
+        for (var i = 1; i < made.Count; i++)
+        {
+            Raylib.UnloadMesh(made[i].Mesh);
+        }
+        made.Clear();
         (b.Min, b.Max) = (min, max);
     }
 

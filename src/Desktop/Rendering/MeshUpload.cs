@@ -12,11 +12,13 @@ internal static unsafe class MeshUpload
     public const int MaxVertices = 65000;
 
     /// <summary>A shape's own mesh: white vertices, no glow or shine (the draw call passes them).</summary>
-    public static Mesh Single(Geometry g)
+    public static Mesh Single(Geometry g) => Single(g, new Builder());
+
+    /// <summary>As <see cref="Single(Geometry)"/>, with a builder the caller keeps (its room reused: a shape first drawn on its own mid-drive allocates nothing).</summary>
+    public static Mesh Single(Geometry g, Builder builder)
     {
-        var builder = new Builder();
         builder.Add(g, Matrix4x4.Identity, Rgba.White, 0, 0, null);
-        return builder.Finish()[0];
+        return builder.FinishOne();
     }
 
     /// <summary>A merged mesh and the world box its vertices lie in.</summary>
@@ -27,17 +29,19 @@ internal static unsafe class MeshUpload
     /// <see cref="MaxVertices"/>, each with its bounds. A depth-only builder keeps positions alone
     /// (what the sun's shadow pass reads).
     /// </summary>
-    public sealed class Builder(bool depthOnly = false)
+    public sealed class Builder(bool depthOnly = false, int reserve = 0)
     {
-        private readonly List<Bounded> done = new();
+        private readonly List<Bounded> done = new(reserve > 0 ? 4 : 0);
         private Vector3 min = new(float.MaxValue);
         private Vector3 max = new(float.MinValue);
-        private readonly List<float> positions = new();
-        private readonly List<float> normals = new();
-        private readonly List<float> uvs = new();
-        private readonly List<float> extras = new();
-        private readonly List<byte> colors = new();
-        private readonly List<ushort> indices = new();
+        // Room for reserve vertices taken up front (a builder kept from build to build then
+        // grows only for a bigger mesh than it has made before); indices about 1.5 a vertex.
+        private readonly List<float> positions = new(reserve * 3);
+        private readonly List<float> normals = new(depthOnly ? 0 : reserve * 3);
+        private readonly List<float> uvs = new(depthOnly ? 0 : reserve * 2);
+        private readonly List<float> extras = new(depthOnly ? 0 : reserve * 2);
+        private readonly List<byte> colors = new(depthOnly ? 0 : reserve * 4);
+        private readonly List<ushort> indices = new(reserve * 3 / 2);
         private int vertexCount;
 
         /// <summary>Adds a shape; <paramref name="uvPerMetre"/> non-null bakes box-mapped world texture coordinates.</summary>
@@ -102,6 +106,23 @@ internal static unsafe class MeshUpload
         {
             Flush();
             return done;
+        }
+
+        /// <summary>Uploads what was added as one mesh and empties the builder for the next (a shape of its own fits a mesh).</summary>
+        public Mesh FinishOne()
+        {
+            Flush();
+            var mesh = done[0];
+            done.Clear();
+            return mesh.Mesh;
+        }
+
+        /// <summary>Uploads what is left and moves every mesh made into <paramref name="into"/>: the builder is empty again, for the next build, its room kept.</summary>
+        public void FinishInto(List<Bounded> into)
+        {
+            Flush();
+            into.AddRange(done);
+            done.Clear();
         }
 
         private void Flush()

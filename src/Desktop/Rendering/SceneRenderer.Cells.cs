@@ -32,7 +32,25 @@ internal sealed partial class SceneRenderer
         {
             RebuildCasters();
             castersChanged = true;
+            ReserveInView();
         }
+    }
+
+    /// <summary>
+    /// Makes room in the frame's list of merged meshes in view for all of them (a cell shows one
+    /// of its sets): the view turning to see more cells than ever before then allocates nothing.
+    /// </summary>
+    private void ReserveInView()
+    {
+        var most = 0;
+        foreach (var cells in batches.Values)
+        {
+            foreach (var cell in cells)
+            {
+                most += Math.Max(cell.Near.Count, Math.Max(cell.Far.Count, cell.Distant.Count));
+            }
+        }
+        inView.EnsureCapacity(most);
     }
 
     /// <summary>

@@ -207,14 +207,14 @@ internal sealed partial class SceneRenderer
             var size = new Vector3(MathF.Round(v.Size.X, 3), MathF.Round(v.Size.Y, 3), v.Shape == ShapeKind.Capsule ? 0 : MathF.Round(v.Size.Z, 3));
             if (!sizedMeshes.TryGetValue((v.Shape, size), out var c))
             {
-                c = MeshUpload.Single(ShapeGeometry.For(v.Shape, size));
+                c = MeshUpload.Single(ShapeGeometry.For(v.Shape, size), singleBuilder);
                 sizedMeshes[(v.Shape, size)] = c;
             }
             return c;
         }
         if (!unitMeshes.TryGetValue(v.Shape, out var mesh))
         {
-            mesh = MeshUpload.Single(ShapeGeometry.For(v.Shape, Vector3.One));
+            mesh = MeshUpload.Single(ShapeGeometry.For(v.Shape, Vector3.One), singleBuilder);
             unitMeshes[v.Shape] = mesh;
         }
         return mesh;

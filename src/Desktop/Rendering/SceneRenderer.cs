@@ -49,7 +49,10 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Dictionary<TextureKind, Material> materials = new();
     private readonly Dictionary<TextureKind, Material> farMaterials = new();
     private readonly Dictionary<ShapeKind, Mesh> unitMeshes = new();
-    private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new();
+    // Room for the sizes a level's parts come in, and a builder kept for their meshes: a part
+    // first drawn on its own mid-drive (it left its merged mesh) then allocates nothing.
+    private readonly Dictionary<(ShapeKind, Vector3), Mesh> sizedMeshes = new(256);
+    private readonly MeshUpload.Builder singleBuilder = new(reserve: 2048);
     private readonly Dictionary<int, List<CellMeshes>> batches = new();
     /// <summary>Every still shape that casts, merged per cell with positions only: what the shadow pass draws of them.</summary>
     private readonly List<MeshUpload.Bounded> casterBatches = new();

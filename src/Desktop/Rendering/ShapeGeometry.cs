@@ -131,7 +131,7 @@ internal static class ShapeGeometry
         switch (kind)
         {
             case ShapeKind.Bevel:
-                return SizedBox(Vector3.Max(size, new Vector3(0.002f)));
+                return Kept(ShapeKind.Box, Vector3.Max(size, new Vector3(0.002f)));
             case ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Sphere:
                 var small = size.X < SmallRound;
                 lock (FarUnit)
@@ -146,6 +146,40 @@ internal static class ShapeGeometry
                 }
             default:
                 return For(kind, size);
+        }
+    }
+
+    /// <summary>
+    /// Shapes built at their real size, kept by kind and size: a jeep's parts and a level's
+    /// cars repeat a few sizes, and a merged mesh rebuilt when a part starts to move then takes
+    /// what it has (no geometry built again, nothing allocated). Box here is the plain box a
+    /// bevelled one is drawn as from afar. Past <see cref="MostKept"/> sizes it starts again.
+    /// </summary>
+    private static readonly Dictionary<(ShapeKind Kind, Vector3 Size), Geometry> SizedKept = new();
+
+    /// <summary>Sizes <see cref="SizedKept"/> holds before it is emptied (an editor dragging a size makes a new one each frame).</summary>
+    public const int MostKept = 4096;
+
+    private static Geometry Kept(ShapeKind kind, Vector3 size)
+    {
+        lock (SizedKept)
+        {
+            if (SizedKept.TryGetValue((kind, size), out var g))
+            {
+                return g;
+            }
+            if (SizedKept.Count >= MostKept)
+            {
+                SizedKept.Clear();
+            }
+            g = kind switch
+            {
+                ShapeKind.Capsule => Capsule(size.X / 2, size.Y),
+                ShapeKind.Bevel => Bevel(size),
+                _ => SizedBox(size),
+            };
+            SizedKept[(kind, size)] = g;
+            return g;
         }
     }
 
@@ -176,11 +210,11 @@ internal static class ShapeGeometry
     {
         if (kind == ShapeKind.Capsule)
         {
-            return Capsule(MathF.Max(size.X, 0.001f) / 2, MathF.Max(size.Y, 0.001f));
+            return Kept(ShapeKind.Capsule, new Vector3(MathF.Max(size.X, 0.001f), MathF.Max(size.Y, 0.001f), 0));
         }
         if (kind == ShapeKind.Bevel)
         {
-            return Bevel(Vector3.Max(size, new Vector3(0.002f)));
+            return Kept(ShapeKind.Bevel, Vector3.Max(size, new Vector3(0.002f)));
         }
         lock (Unit)
         {

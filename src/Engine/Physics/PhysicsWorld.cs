@@ -92,10 +92,13 @@ public sealed partial class PhysicsWorld : IPhysicsHook
     public static PhysicsWorld Attach(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Physics is PhysicsWorld existing)
-        {
-            return existing;
-        }
+        // Asked for every frame by the camera, the aids and the renderer: the lookup allocates
+        // nothing (the hook's closure lives in Create, so it is made only with the world).
+        return runtime.Physics as PhysicsWorld ?? Create(runtime);
+    }
+
+    private static PhysicsWorld Create(Runtime runtime)
+    {
         var w = new PhysicsWorld(runtime);
         runtime.Physics = w;
         runtime.SceneLoaded += _ => w.ReleaseEndedScenes();

@@ -147,6 +147,12 @@ public sealed class UiText : UiElement
     }
 
     /// <summary>
+    /// The text's characters as they stand, without making them a string: the window draws a
+    /// label set by <see cref="SetText"/> every frame from these, so it allocates nothing either.
+    /// </summary>
+    public ReadOnlySpan<char> Chars => pendingLength >= 0 ? pending.AsSpan(0, pendingLength) : text;
+
+    /// <summary>
     /// Sets the text from characters formatted in place (a countdown, a speed): they are kept in a
     /// buffer of the label's own and become a string only when someone reads <see cref="Text"/>, so a
     /// label that changes every frame allocates nothing until it is drawn or reported.

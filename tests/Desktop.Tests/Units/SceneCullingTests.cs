@@ -106,6 +106,36 @@ public sealed class SceneCullingTests
     }
 
     [Fact]
+    public void ShapesBuiltAtTheirSize_AreKeptBySize_SoARebuildTakesThemWithoutAllocating()
+    {
+        var body = new Vector3(1.8f, 0.71f, 4.3f);
+        var bumper = new Vector3(1.9f, 0.31f, 0.25f);
+        var pillar = new Vector3(0.5f, 2.4f, 0.5f);
+        var near = ShapeGeometry.For(Vine.ShapeKind.Bevel, body);
+        var far = ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, body)!;
+        var capsule = ShapeGeometry.For(Vine.ShapeKind.Capsule, pillar);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = (ShapeGeometry.For(Vine.ShapeKind.Bevel, body), ShapeGeometry.ForMerged(Vine.ShapeKind.Bevel, body), ShapeGeometry.ForFar(Vine.ShapeKind.Bevel, body), ShapeGeometry.For(Vine.ShapeKind.Capsule, pillar));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(near, again.Item1);
+        Assert.Same(near, again.Item2);
+        Assert.Same(far, again.Item3);
+        Assert.Same(capsule, again.Item4);
+        // Kept by kind and size: the bevelled body, its plain far box and another size are three shapes, each of its own extents.
+        var other = ShapeGeometry.For(Vine.ShapeKind.Bevel, bumper);
+        Assert.NotSame(near, far);
+        Assert.NotSame(near, other);
+        foreach (var (g, size) in new[] { (near, body), (far, body), (other, bumper) })
+        {
+            Assert.Equal(size.X / 2, g.Positions.Max(p => p.X), 4);
+            Assert.Equal(size.Y / 2, g.Positions.Max(p => p.Y), 4);
+            Assert.Equal(-size.Z / 2, g.Positions.Min(p => p.Z), 4);
+        }
+        Assert.Equal(pillar.Y / 2, capsule.Positions.Max(p => p.Y), 4);
+        Assert.Equal(pillar.X / 2, capsule.Positions.Max(p => p.X), 3);
+    }
+
+    [Fact]
     public void FarCellsAndTheSunsMapGetPlainerShapes_OfTheSameExtents_WithoutThePartsTooSmallToSee()
     {
         var body = new Vector3(1.8f, 0.7f, 4.3f);

@@ -226,6 +226,25 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void TheWorldAndARayWithAKeptFilter_CostNoAllocation_AsTheCameraAndRendererAskEveryFrame()
+    {
+        var (rt, world) = World(s => s.CreateRoot("ground").Add(new BoxCollider { Size = new Vector3(20, 1, 20) }));
+        Func<Collider, bool> filter = c => c.Owner.Name == "ground";
+        // Once for the code paths' own first-use costs, then measured.
+        PhysicsWorld.For(rt);
+        world.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out _, filter);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = PhysicsWorld.For(rt);
+        var attached = PhysicsWorld.Attach(rt);
+        var hitGround = world.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, filter);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(world, found);
+        Assert.Same(world, attached);
+        Assert.True(hitGround);
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void FallingBox_ReportsOneCollisionBegin_ToBothObjects_AndComesToRestOnTheGround()
     {
         SceneObject? box = null;
