@@ -103,8 +103,8 @@ public static partial class Robustness
             {
                 list.Add($"{mixed.StillReachable} + {gameplay.StillReachable} ended scenes still reachable");
             }
-            return ($"{mixed.Loads} mixed loads: {mixed.StillReachable} ended scenes reachable, heap {Mb(mixed.HeapAfterWarmUp)} after 20 → {Mb(mixed.HeapAtEnd)} at the end ({mixed.GrowthPerLoad(20) / 1e3:0.0} kB a load), RSS {Mb(rss0)} → {Mb(rss1)}; " +
-                $"{gameplay.Loads} GamePlay loads: {gameplay.StillReachable} reachable, heap {Mb(gameplay.HeapAfterWarmUp)} → {Mb(gameplay.HeapAtEnd)} ({gameplay.GrowthPerLoad(20) / 1e3:0.0} kB a load), RSS {Mb(rss2)}", list);
+            return ($"{mixed.Loads} mixed loads: {mixed.StillReachable} ended scenes reachable, heap {Mb(mixed.HeapAfterWarmUp)} after 20 → {Mb(mixed.HeapAtEnd)} at the end ({mixed.GrowthPerLoad() / 1e3:0.0} kB a load), RSS {Mb(rss0)} → {Mb(rss1)}; " +
+                $"{gameplay.Loads} GamePlay loads: {gameplay.StillReachable} reachable, heap {Mb(gameplay.HeapAfterWarmUp)} → {Mb(gameplay.HeapAtEnd)} ({gameplay.GrowthPerLoad() / 1e3:0.0} kB a load), RSS {Mb(rss2)}", list);
         });
         faults += SaveSteps(o, args);
         o.WriteLine($"done in {total.Elapsed.TotalMinutes:0.0} min: {(faults == 0 ? "nothing lost, nothing thrown" : $"{faults} faults")}");

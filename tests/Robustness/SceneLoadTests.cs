@@ -16,8 +16,8 @@ public sealed class SceneLoadTests(ITestOutputHelper output)
     {
         const int warmUp = 8;
         var figures = SceneLoads.Run(loads, scene == "mixed" ? SceneLoads.Mixed : [scene], warmUp);
-        var growth = figures.GrowthPerLoad(warmUp);
-        output.WriteLine($"{scene}: {figures.Loads} loads, {figures.StillReachable} ended scenes reachable, heap {figures.HeapAfterWarmUp / 1e6:0.0} MB after {warmUp} loads, {figures.HeapAtEnd / 1e6:0.0} MB at the end ({growth / 1e3:0.0} kB a load)");
+        var growth = figures.GrowthPerLoad();
+        output.WriteLine($"{scene}: {figures.Loads} loads, {figures.StillReachable} ended scenes reachable, heap {figures.HeapAfterWarmUp / 1e6:0.0} MB after {warmUp} loads, {figures.HeapAtEnd / 1e6:0.0} MB at the end ({growth / 1e3:0.0} kB a load, the median over every two of {figures.Heaps.Count} samples)");
 
         Assert.Empty(figures.Exceptions);
         Assert.Equal(0, figures.StillReachable);

@@ -13,16 +13,39 @@ namespace Vireo.Robustness.Campaign;
 /// <param name="HeapAfterWarmUp">managed bytes in use after the warm-up loads, after a full collection</param>
 /// <param name="HeapAtEnd">managed bytes in use after the last load, after a full collection</param>
 /// <param name="Exceptions">exceptions thrown by a load or a frame (a sound game throws none)</param>
-public sealed record SceneLoadFigures(int Loads, int StillReachable, long HeapAfterWarmUp, long HeapAtEnd, IReadOnlyList<string> Exceptions)
+/// <param name="Heaps">managed bytes in use after a full collection, after every load from the warm-up on</param>
+public sealed record SceneLoadFigures(int Loads, int StillReachable, long HeapAfterWarmUp, long HeapAtEnd, IReadOnlyList<string> Exceptions, IReadOnlyList<long> Heaps)
 {
-    /// <summary>Managed memory grown per load after the warm-up, bytes.</summary>
-    public double GrowthPerLoad(int warmUp) => Loads > warmUp ? (double)(HeapAtEnd - HeapAfterWarmUp) / (Loads - warmUp) : 0;
+    /// <summary>
+    /// Managed memory grown per load after the warm-up, bytes: the median of the growth per load
+    /// between every two samples (a line through the samples that outliers do not tilt). A leak
+    /// grows the heap between nearly every pair; a level bigger than the one before, or a buffer
+    /// another test in this process happens to hold at one sample, moves a few pairs, not the median.
+    /// </summary>
+    public double GrowthPerLoad()
+    {
+        var slopes = new List<double>();
+        for (var i = 0; i < Heaps.Count; i++)
+        {
+            for (var j = i + 1; j < Heaps.Count; j++)
+            {
+                slopes.Add((double)(Heaps[j] - Heaps[i]) / (j - i));
+            }
+        }
+        if (slopes.Count == 0)
+        {
+            return 0;
+        }
+        slopes.Sort();
+        var mid = slopes.Count / 2;
+        return slopes.Count % 2 == 1 ? slopes[mid] : (slopes[mid - 1] + slopes[mid]) / 2;
+    }
 }
 
 /// <summary>
 /// Loads scenes over and over in one runtime, as a player restarting levels for an hour does, and
 /// checks that every scene that ended can be collected: a weak reference to each one, a full
-/// collection, and the managed heap measured after the warm-up and at the end.
+/// collection, and the managed heap measured after every load from the warm-up on.
 /// </summary>
 public static class SceneLoads
 {
@@ -46,6 +69,7 @@ public static class SceneLoads
         var exceptions = new List<string>();
         var ended = new List<WeakReference>();
         long heapAfterWarmUp = 0;
+        var heaps = new List<long>();
         runner.Start(SceneNames.Boot);
         for (var i = 0; i < loads; i++)
         {
@@ -70,16 +94,20 @@ public static class SceneLoads
                 exceptions.Add($"load {i + 1} ({scenes[i % scenes.Count]}): {e.GetType().Name}: {e.Message}");
             }
             runner.TraceLines.Lines.Clear();
-            if (i + 1 == warmUp)
+            if (i + 1 >= warmUp)
             {
-                heapAfterWarmUp = CollectedHeap();
+                heaps.Add(CollectedHeap());
+                if (i + 1 == warmUp)
+                {
+                    heapAfterWarmUp = heaps[0];
+                }
             }
         }
         var heapAtEnd = CollectedHeap();
         // The current scene is the last tracked one's successor; every tracked scene has ended.
         var reachable = ended.Count(w => w.IsAlive);
         GC.KeepAlive(runtime);
-        return new SceneLoadFigures(loads, reachable, heapAfterWarmUp, heapAtEnd, exceptions);
+        return new SceneLoadFigures(loads, reachable, heapAfterWarmUp, heapAtEnd, exceptions, heaps);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
