@@ -50,14 +50,14 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
         .ToList();
 
     /// <summary>
-    /// The drives that get a process of their own, the ones the kept drives' proof replays: from
-    /// every level's start with the smallest and the largest jeep, and the first two by name of each
-    /// other start. (A drive that shares a process with drives before it is driven in a physics
-    /// world those drives have used: replayed in a fresh process it may end elsewhere.)
+    /// The drives the kept drives' proof replays: from every level's start with the smallest and the
+    /// largest jeep, and the first two by name of each other start. They share processes with the
+    /// others (each level starts on a fresh physics world, so a drive after others replays as one
+    /// played first).
     /// </summary>
-    internal static bool Alone(AutoparkCase c) => AloneCases.Contains(c);
+    internal static bool Replayed(AutoparkCase c) => ReplayedCases.Contains(c);
 
-    private static readonly HashSet<AutoparkCase> AloneCases = Cases
+    private static readonly HashSet<AutoparkCase> ReplayedCases = Cases
         .Where(c => c.Pose == StartPose.Start && Ends.Any(j => j.ObjectName == c.JeepName))
         .Concat(Cases.Where(c => c.Pose != StartPose.Start).GroupBy(c => c.Pose).SelectMany(g => g.OrderBy(c => c.Name, StringComparer.Ordinal).Take(2)))
         .ToHashSet();
@@ -66,7 +66,7 @@ public sealed class AutoparkProofTests(ITestOutputHelper output)
     internal static readonly Lazy<(IReadOnlyList<AutoparkResult> Results, TimeSpan Wall)> Drives = new(() =>
     {
         var clock = Stopwatch.StartNew();
-        var results = AutoparkRunner.RunAll(Cases, Math.Min(8, Environment.ProcessorCount), Alone);
+        var results = AutoparkRunner.RunAll(Cases, Math.Min(8, Environment.ProcessorCount));
         return (results, clock.Elapsed);
     });
 

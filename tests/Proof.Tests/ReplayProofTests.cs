@@ -51,7 +51,7 @@ public sealed partial class ReplayProofTests(ITestOutputHelper output)
         var all = parked.OrderBy(r => r.Case.Name, StringComparer.Ordinal).ToList();
         var fromStart = all.Where(r => StartOf(r.Case) == "" && TwoJeeps.Contains(r.Case.JeepName));
         // Of the drives that had a process of their own (the others drove in a world drives before them had used).
-        var others = all.Where(r => StartOf(r.Case) != "" && AutoparkProofTests.Alone(r.Case)).GroupBy(r => StartOf(r.Case)).SelectMany(g => g.Take(OfEachOtherStart));
+        var others = all.Where(r => StartOf(r.Case) != "" && AutoparkProofTests.Replayed(r.Case)).GroupBy(r => StartOf(r.Case)).SelectMany(g => g.Take(OfEachOtherStart));
         return fromStart.Concat(others).ToList();
     }
 
