@@ -25,7 +25,7 @@ public static class AutoparkSweep
         var all = levels.Ground.Concat(levels.ParkingLot).Concat(levels.MultiStory).ToList();
         var jeeps = JeepCatalogue.All.ToList();
         var cases = all.SelectMany(l => jeeps.SelectMany((j, ji) => Enumerable.Range(1, places).Select(k => new AutoparkCase(l, ji, j.ObjectName, StartPose.Anywhere, k))))
-            .Where(x => x.Applies)
+            .AsParallel().AsOrdered().Where(x => x.Applies).AsSequential()
             .OrderByDescending(x => x.Level.Mode == Mode.MultiStory).ThenByDescending(x => x.Level.Number)
             .ToList();
         var asked = all.Count * jeeps.Count * places;

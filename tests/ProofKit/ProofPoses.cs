@@ -29,11 +29,17 @@ public static class ProofPoses
             : Known.GetOrAdd((c.Level.Name, c.Jeep, c.Pose, c.Sample), _ => Work(c));
     }
 
+    /// <summary>Each level's map and planner for each jeep, made once (the planner keeps what it has worked out of the level).</summary>
+    private static readonly ConcurrentDictionary<(string Level, int Jeep), (LevelMap Map, ParkingPlanner Planner)> Planners = new();
+
     private static IReadOnlyList<string>? Work(AutoparkCase c)
     {
-        var map = LevelFootprint.Of(c.Level);
+        var (map, planner) = Planners.GetOrAdd((c.Level.Name, c.Jeep), _ =>
+        {
+            var m = LevelFootprint.Of(c.Level);
+            return (m, DrivePlan.PlannerFor(m, JeepCatalogue.All[c.Jeep]));
+        });
         var jeep = JeepCatalogue.All[c.Jeep];
-        var planner = DrivePlan.PlannerFor(map, jeep);
         var rng = new Random(Seed(c.Pose == StartPose.Anywhere ? $"{c.Level.Name}|{c.Jeep}|{c.Pose}|{c.Sample}" : $"{c.Level.Name}|{c.Jeep}|{c.Pose}"));
         var origin = LevelSlots.Of(c.Level.Mode, c.Level.Number);
         switch (c.Pose)

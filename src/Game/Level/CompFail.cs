@@ -5,6 +5,7 @@ using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Level.Planning;
 using Vireo.Game.Services;
 using Vireo.Game.State;
+using Vireo.Vehicle;
 
 namespace Vireo.Game.Level;
 
@@ -108,8 +109,14 @@ public sealed partial class CompFail : Behaviour, IParkingGoal
         {
             FailPanel.SetActive(true);
         }
+        completion.Tick(Time.DeltaTime, TimeStart, completion.Watching && PlayerJeepMoving());
         Countdown.Show(timer, timeRemaining);
     }
+
+    /// <summary>The level's jeep rolls (a player may drive off before closing the instruction panel).</summary>
+    private static bool PlayerJeepMoving() =>
+        Gameply_Menu.instance?.ChosenJeep?.Get<VehicleController>() is { } jeep
+        && MathF.Abs(jeep.ForwardSpeed) > DriverInputMapping.StandstillSpeed;
 
     /// <summary>Plays back the recorded drive (a delayed call of the completion).</summary>
     public void StartReplay() => completion.StartReplay();

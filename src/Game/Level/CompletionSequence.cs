@@ -21,10 +21,42 @@ public sealed class CompletionSequence : Aids.ICompletedDrive
     /// <summary>The first full step has been told (<see cref="CompFail.Parked"/>).</summary>
     private bool parked;
 
+    /// <summary>The countdown has run (the instruction panel's OK, or the parking-lot layout's own start).</summary>
+    private bool countdownBegan;
+
+    /// <summary>The jeep moved before the countdown began.</summary>
+    private bool drivenEarly;
+
+    /// <summary>Seconds of game time the jeep was driven before the countdown began.</summary>
+    private float early;
+
     public CompletionSequence(CompFail goal) => this.goal = goal;
 
-    /// <summary>Seconds of the countdown the drive took.</summary>
-    public float SecondsTaken => Countdown.StartSeconds - goal.timeRemaining;
+    /// <summary>
+    /// Seconds the drive took: the countdown used, and for a jeep driven off before the instruction
+    /// panel's OK (which starts the countdown) the time from its first move until then. A jeep
+    /// parked without OK took its drive's time, not the countdown's none (a best of 0 s that no
+    /// later run could beat).
+    /// </summary>
+    public float SecondsTaken => Countdown.StartSeconds - goal.timeRemaining + early;
+
+    /// <summary>Whether the first move before the countdown is still looked for (see <see cref="Tick"/>).</summary>
+    public bool Watching => !countdownBegan && !drivenEarly;
+
+    /// <summary>One frame of the level, on the countdown's scaled time: counts the time the jeep is driven before the countdown begins.</summary>
+    public void Tick(float deltaTime, bool countdownRunning, bool jeepMoving)
+    {
+        countdownBegan |= countdownRunning;
+        if (countdownBegan)
+        {
+            return;
+        }
+        drivenEarly |= jeepMoving;
+        if (drivenEarly)
+        {
+            early += deltaTime;
+        }
+    }
 
     /// <summary>Heading of a jeep parked in the bay where its level stands in the world, degrees.</summary>
     public float BayYaw => goal.Owner.Parent?.Get<LevelInfo>() is { } info ? info.Layout.Bay.Pose.Yaw + info.Owner.Yaw : goal.Owner.Parent?.Yaw ?? 0f;
@@ -37,6 +69,9 @@ public sealed class CompletionSequence : Aids.ICompletedDrive
     {
         replayRequested = false;
         parked = false;
+        countdownBegan = false;
+        drivenEarly = false;
+        early = 0f;
     }
 
     /// <summary>The bar has been full on a step: the completion's stars and unlock are decided.</summary>

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Vireo.Game.Level;
 using Vireo.Game.Level.Autopilot;
 using Vireo.Game.Level.Planning;
+using Vireo.Game.State;
+using Vireo.Game.Tests.Level;
+using AP = Vireo.Game.Level.Autopilot.Autopilot;
 
 namespace Vireo.Game.Tests.Autopilot;
 
@@ -79,6 +83,25 @@ public sealed class GettingClearTests
         Assert.True(planner.Fits(End(plan), 0, DrivePlan.Margins[^1].Margin), "still too close after the move");
         // Away from the car on its right: it ends further left (+x), having touched nothing.
         Assert.True(End(plan).X > At.X, $"ends at {End(plan)}");
+    }
+
+    [Fact]
+    public void LeftTouchingABarrier_TheAutopilotBacksOffItFirst_AndParksWithNoCrashOfItsOwn()
+    {
+        // Ground Level 2, the largest jeep driven nose first into the barrier beside its start lane.
+        var game = LevelFixture.Play(ModeTable.GroundButton, 2, jeep: 4, fps: 60);
+        game.Frames(2).Press("OkBut");
+        game.Do("place @player 9.45 0 -328 -90").Frames(20).Do("key Up down").Frames(60).Do("key Up up").Frames(60);
+        var (jeep, level, _) = AP.FindPlayer(game.Runtime);
+        var crashes = jeep!.Owner.Get<levelfailed>()!;
+        Assert.True(crashes.Hits >= 1, "it drove into the barrier");
+        var hits = crashes.Hits;
+        var pilot = AP.Of(game.Runtime)!;
+        pilot.Engage(jeep, level!);
+        Assert.True(pilot.Plan is { WayOut: < 0 }, $"backs off first (way out {pilot.Plan?.WayOut})");
+        game.Until(() => pilot.State != AutopilotState.Driving, 150, "the autopilot done");
+        Assert.Equal(AutopilotState.Parked, pilot.State);
+        Assert.Equal(hits, crashes.Hits);
     }
 
     [Fact]

@@ -399,6 +399,25 @@ public sealed class ResultAndSwitchTests
         Enumerable.Range(1, 3).Count(k => game.Runtime.CurrentScene!.FindAll($"ResultStarFilled{k}").Any(o => o.IsShown));
 
     [Fact]
+    public void ADriveParkedBeforeTheInstructionPanelsOK_TakesItsOwnTime_NotTheCountdownsNone()
+    {
+        var game = GameFixture.New(new Vireo.Engine.Persistence.MemoryPreferenceStore(), fps: 50);
+        game.Runtime.Prefs.SetString(Keys.Modes, ModeTable.GroundButton);
+        game.Runtime.Prefs.SetInt(ModeTable.Ground.ChosenLevelKey, 1);
+        game.Start(SceneNames.GamePlay).Seconds(1.2);
+
+        // Straight into Ground 1's bay with the panel still up: full gas, off, the handbrake.
+        game.Key("LeftShift", true).Key("Up", true).Seconds(3).Key("Up", false).Key("LeftShift", false).Seconds(1);
+        game.Key("Space", true).Until(() => game.IsShown("_levelCompletePanel"), 8, "the completion panel");
+        Assert.True(game.IsShown("InstPanel"), "never closed");
+        Assert.Equal("03:00:00", game.Text("timer"));
+
+        var stars = game.Runtime.CurrentScene!.AllComponents<LevelStars>().Single();
+        Assert.InRange(stars.Seconds, 5f, 12f); // about 4 s of driving and 3 s in the bay
+        Assert.StartsWith($"3 stars · 0:{(int)stars.Seconds:00}", game.Text("ResultLine"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AQuickCleanSquarePark_EarnsThreeStars_AHitAndASkewOne_AndTheBestIsKept()
     {
         var store = new Vireo.Engine.Persistence.MemoryPreferenceStore();

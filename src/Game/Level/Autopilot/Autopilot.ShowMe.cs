@@ -11,7 +11,10 @@ public sealed partial class Autopilot
     /// <summary>What the notice says while the autopilot shows the level, while it plans, and when it cannot park.</summary>
     public const string ShowingText = "Watch: the autopilot parks it";
     public const string ShowPlanningText = "Watch: the autopilot is planning…";
-    public const string ShowFailedText = "The autopilot cannot park from here: ";
+    public const string ShowFailedText = "Cannot park from here: ";
+
+    /// <summary>The notice's font while it says why the autopilot cannot park (two lines fit it).</summary>
+    public const float ShowFailedFontSize = 18f;
 
     /// <summary>Seconds the parked jeep stays on show before the level restarts for the player.</summary>
     public const float ShowMeEndSeconds = 2.5f;
@@ -83,13 +86,31 @@ public sealed partial class Autopilot
         Engage(car!, where!, keptStart: true);
     }
 
-    /// <summary>Puts a text on the "Show me" notice (while showing).</summary>
-    private void SayShowing(string text)
+    /// <summary>Puts a text on the "Show me" notice (while showing); <paramref name="small"/> in the smaller font of a reason.</summary>
+    private void SayShowing(string text, bool small = false)
     {
         if (IsShowing && ShowMeNotice?.Find("ShowMeText")?.Get<Vireo.Engine.Ui.UiText>() is { } label && label.Text != text)
         {
             label.Text = text;
+            if (small)
+            {
+                label.FontSize = ShowFailedFontSize;
+            }
         }
+    }
+
+    /// <summary>The heart of a reason, for the notice: without the lead-in the trace gives it.</summary>
+    private static string Brief(string? why)
+    {
+        var text = why ?? "";
+        foreach (var lead in new[] { "no drive into the bay from where the jeep stands: ", $"planned {MaxReplans} times and still off the drive: " })
+        {
+            if (text.StartsWith(lead, StringComparison.Ordinal))
+            {
+                text = text[lead.Length..];
+            }
+        }
+        return text;
     }
 
     /// <summary>The show is over: the level starts again for the player.</summary>

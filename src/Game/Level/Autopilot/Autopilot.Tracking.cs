@@ -323,7 +323,7 @@ public sealed partial class Autopilot
             replanDue = true;
             Enter(Phase.Stop);
         }
-        if (AboutToTouch(pose, v, height))
+        if (AboutToTouch(pose, v, height, remaining))
         {
             return;
         }
@@ -338,10 +338,11 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// Whether the jeep, driven on as it goes for <see cref="LookAhead"/> (its speed, its wheel
-    /// where it is), would touch something: then it stops at once, as after a touch, backs off and
-    /// plans again — so the drive's small errors in a tight spot end in a stop, not a crash.
+    /// where it is; no further than its stretch of the drive has left), would touch something:
+    /// then it stops at once, as after a touch, backs off and plans again — so the drive's small
+    /// errors in a tight spot end in a stop, not a crash.
     /// </summary>
-    private bool AboutToTouch(Pose2 pose, float v, float height)
+    private bool AboutToTouch(Pose2 pose, float v, float height, float remaining)
     {
         var speed = MathF.Abs(v);
         if (speed < RestSpeed)
@@ -350,7 +351,8 @@ public sealed partial class Autopilot
         }
         var kappa = -jeep!.Steer / turning.RearRadiusAt(speed);
         var dir = v > 0 ? 1 : -1;
-        var reach = speed * LookAhead + 0.05f;
+        // No further than the stretch goes (it stops at its end, where the drive turns about), and a little.
+        var reach = MathF.Min(speed * LookAhead, MathF.Max(0f, remaining) + 0.1f) + 0.05f;
         // The closest the jeep comes to anything on the way (not only at its end: the nose swings out in a turn).
         var then = float.MaxValue;
         for (var k = 1; k <= LookSteps; k++)

@@ -155,7 +155,7 @@ public sealed partial class Autopilot : Behaviour, IVehicleDriver
     {
         if (State == AutopilotState.Failed)
         {
-            SayShowing(ShowFailedText + Failure);
+            SayShowing(ShowFailedText + Brief(Failure), small: true);
         }
         Finished?.Invoke(State);
         if (IsShowing)

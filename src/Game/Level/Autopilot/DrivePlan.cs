@@ -61,9 +61,22 @@ public sealed class DrivePlan
     /// with the shortest straight move, forward or back (on full lock where no straight one will do), after which it keeps the smallest margin
     /// (at most <see cref="WayOutReach"/>; up to a metre more for a roomier margin); with <paramref name="backOff"/> (+1 forward, −1 back:
     /// away from what it just touched) it moves that way first, at least <see cref="BackOffDistance"/>,
-    /// where that way is free. Cancelled, it ends soon with no drive.
+    /// where that way is free, and plans as though nothing had been touched where that leads
+    /// nowhere. Cancelled, it ends soon with no drive.
     /// </summary>
     public static DrivePlan? Find(ParkingPlanner planner, Pose2 from, float height, out string failure, CancellationToken cancel, int backOff = 0)
+    {
+        var found = FindFrom(planner, from, height, out failure, cancel, backOff);
+        if (found == null && backOff != 0 && !cancel.IsCancellationRequested)
+        {
+            // Backing off first leads nowhere: from where it stands, as though nothing had been touched.
+            found = FindFrom(planner, from, height, out var plain, cancel, 0);
+            failure = found == null ? failure : plain;
+        }
+        return found;
+    }
+
+    private static DrivePlan? FindFrom(ParkingPlanner planner, Pose2 from, float height, out string failure, CancellationToken cancel, int backOff)
     {
         ArgumentNullException.ThrowIfNull(planner);
         var deck = planner.DeckHeight(from.Position, height + 0.05f);

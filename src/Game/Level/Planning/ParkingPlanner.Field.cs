@@ -85,7 +85,25 @@ public sealed partial class ParkingPlanner
     /// point (standing at <paramref name="height"/>) to the bay, its turning circle aside: false
     /// where obstacles or edges close the point off.
     /// </summary>
-    public bool Connected(Vector2 p, float height, float margin) => !float.IsPositiveInfinity(BuildField(margin).Distance(p, height));
+    public bool Connected(Vector2 p, float height, float margin)
+    {
+        DistanceField field;
+        lock (connectedLock)
+        {
+            if (connectedField == null || connectedMargin != margin)
+            {
+                connectedField = BuildField(margin);
+                connectedMargin = margin;
+            }
+            field = connectedField;
+        }
+        return !float.IsPositiveInfinity(field.Distance(p, height));
+    }
+
+    /// <summary>The field <see cref="Connected"/> asks, kept for its margin (it is asked of many points in turn).</summary>
+    private DistanceField? connectedField;
+    private float connectedMargin;
+    private readonly object connectedLock = new();
 
     /// <summary>
     /// The driving a jeep still has to do, beyond the estimate, to face the way the estimate falls
