@@ -75,6 +75,34 @@ public sealed partial class ReplayCommandLineTests : IDisposable
         Assert.Contains($" replay diverged from {fingerprint}\n", output, StringComparison.Ordinal);
     }
 
+    /// <summary>The autopilot's drive of a level with a jeep, as the level proof plays one (after others: the clock aligned).</summary>
+    private static string Autopark(int mark, string mode, string levelKey, int level, int jeep, string jeepName) =>
+        $"set-pref ProofDrive int {mark}\n" + (mark > 1 ? "align-clock\n" : "") + $"network off\nset-pref Modes string {mode}\nset-pref {levelKey} int {level}\n"
+        + $"set-pref JeepValue1 int {jeep}\nset-pref JeepNumber int {jeep}\nset-pref \"{jeepName}\" int 1\nload GamePlay\nframes 2\npress OkBut\nautopark\n";
+
+    [Fact]
+    public void ALevelPlayedAfterAnother_EndsAsPlayedFirst_AndItsKeptDriveReplaysInAFreshGame()
+    {
+        // Multi Story 2 with the Bison went elsewhere after any other drive of the same game while
+        // the physics library's world carried the levels played before it.
+        var second = Autopark(2, "MultiStoryBtn", "modeselect3", 2, 4, "Jeep Bison");
+        var (code, output, errors) = Run(Autopark(1, "GroundLevelBtn", "modeselect1", 1, 0, "Jeep Scout") + second + "quit\n",
+            "--headless", "--script", "-", "--prefs", Path.Combine(folder, "session", "prefs.db"));
+        Assert.True(code == 0, errors);
+        var ends = DriveEnd().Matches(output);
+        Assert.Equal(2, ends.Count);
+        var (fingerprint, file) = (ends[1].Groups[1].Value, ends[1].Groups[2].Value);
+
+        (code, output, errors) = Run(second.Replace("align-clock\n", "", StringComparison.Ordinal) + "quit\n",
+            "--headless", "--script", "-", "--prefs", Path.Combine(folder, "alone", "prefs.db"));
+        Assert.True(code == 0, errors);
+        Assert.Equal(fingerprint, DriveEnd().Match(output).Groups[1].Value);
+
+        (code, output, errors) = Replay(file);
+        Assert.True(code == 0, $"the second level's kept drive went elsewhere driven again (exit {code}):\n{errors}{output}");
+        Assert.Contains($" replay end fingerprint={fingerprint}\n", output, StringComparison.Ordinal);
+    }
+
     /// <summary>What is done to a kept drive's file, and what the refusal says.</summary>
     public static TheoryData<string, string> Damage => new()
     {

@@ -180,11 +180,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // 
+    /// <summary>
     /// Takes the bodies and colliders of scenes that ended out of the world at once, rather than
     /// at the next step: a scene entered at time scale 0 may run none for a long while, and the
     /// old scene must not stay reachable through the queue meanwhile. The new scene's own changes
-    /// wait for the step as usual.
+    /// wait for the step as usual. A library world left empty is started afresh.
     /// </summary>
     private void ReleaseEndedScenes()
     {
@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld
             }
         }
         dirtyColliders.RemoveRange(c, dirtyColliders.Count - c);
+        RenewIfEmpty();
 
         static bool Ended(Component x) => !x.IsAttached || x.Owner.Scene is null or { Phase: ScenePhase.Ended };
     }

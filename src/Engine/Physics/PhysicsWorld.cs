@@ -36,7 +36,7 @@ public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 N
 public sealed partial class PhysicsWorld : IPhysicsHook
 {
     private readonly Runtime runtime;
-    private readonly World world;
+    private World world;
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<RigidBody> dirtyBodies = new();
     private readonly List<ZoneEntry> zones = new();
@@ -64,14 +64,7 @@ public sealed partial class PhysicsWorld : IPhysicsHook
     private PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = 1,
-            AllowDeactivation = true,
-            Gravity = new JVector(0, -9.81f, 0),
-        };
-        world.PreSubStep += OnPreSubStep;
+        world = NewLibraryWorld(1, new JVector(0, -9.81f, 0));
         rayPre = proxy => proxy is RigidBodyShape s && shapeOwners.TryGetValue(s, out var c) && (castFilter == null || castFilter(c));
         sweepPre = proxy => proxy is RigidBodyShape s && shapeOwners.TryGetValue(s, out var c) && (castFilter == null || castFilter(c));
     }
@@ -219,6 +212,44 @@ public sealed partial class PhysicsWorld : IPhysicsHook
     }
 
     private void OnPreSubStep(TimeStep ts) => SubStep?.Invoke(subDt);
+
+    private World NewLibraryWorld(int substeps, JVector gravity)
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = substeps,
+            AllowDeactivation = true,
+            Gravity = gravity,
+        };
+        w.PreSubStep += OnPreSubStep;
+        return w;
+    }
+
+    /// <summary>
+    /// Starts the library world afresh once nothing is left in it (the scenes that had bodies
+    /// ended): its broadphase tree, contact pools and islands keep the history of every body
+    /// they held, and a level played after another must step as it does played first, so that a
+    /// drive kept there drives again to its fingerprint in a game of its own. The settings go on.
+    /// Returns whether it did.
+    /// </summary>
+    private bool RenewIfEmpty()
+    {
+        if (stepping || world.RigidBodies.Count > 1 || dynamicBodies.Count > 0 || shapeOwners.Count > 0)
+        {
+            return false; // the library's own static body is always there
+        }
+        var old = world;
+        world = NewLibraryWorld(old.SubstepCount, old.Gravity);
+        old.PreSubStep -= OnPreSubStep;
+        old.Dispose();
+        touching.Clear();
+        Renewals++;
+        return true;
+    }
+
+    /// <summary>Times the library world was started afresh (after scene loads that left it empty).</summary>
+    public int Renewals { get; private set; }
 
     private bool stepping;
 

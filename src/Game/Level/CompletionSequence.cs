@@ -105,12 +105,15 @@ public sealed class CompletionSequence : Aids.ICompletedDrive
 
     /// <summary>
     /// The completion panel, the large banner, then an interstitial-first advertisement. The full
-    /// bar and its "Parking…" go: above the panel they would say the parking is still going on.
+    /// bar and its "Parking…" go: above the panel they would say the parking is still going on; so
+    /// does the instruction panel of a level parked without its OK (its text stood out at both
+    /// sides of the completion panel).
     /// </summary>
     public void ShowCompletion(SceneObject panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
         goal._barCompletion.SetActive(false);
+        Gameply_Menu.instance?.InstPanel.SetActive(false);
         goal.Feedback?.Clear(goal);
         panel.SetActive(true);
         goal.ShowLargeBanner();

@@ -408,9 +408,11 @@ public sealed class ResultAndSwitchTests
 
         // Straight into Ground 1's bay with the panel still up: full gas, off, the handbrake.
         game.Key("LeftShift", true).Key("Up", true).Seconds(3).Key("Up", false).Key("LeftShift", false).Seconds(1);
-        game.Key("Space", true).Until(() => game.IsShown("_levelCompletePanel"), 8, "the completion panel");
+        game.Key("Space", true).Until(() => game.IsShown("_barCompletion"), 8, "the completion bar");
         Assert.True(game.IsShown("InstPanel"), "never closed");
+        game.Until(() => game.IsShown("_levelCompletePanel"), 8, "the completion panel");
         Assert.Equal("03:00:00", game.Text("timer"));
+        Assert.False(game.IsShown("InstPanel"), "the instruction panel stood behind the completion panel");
 
         var stars = game.Runtime.CurrentScene!.AllComponents<LevelStars>().Single();
         Assert.InRange(stars.Seconds, 5f, 12f); // about 4 s of driving and 3 s in the bay
