@@ -27,7 +27,7 @@ internal sealed class SaveFiles
         Remember();
     }
 
-    private readonly record struct Identity(ulong Device, ulong Inode, ulong Size, ulong Attributes);
+    internal readonly record struct Identity(ulong Device, ulong Inode, ulong Size, ulong Attributes);
 
     /// <summary>Takes the files as they are now as the save's own (after opening, once SQLite has made its index).</summary>
     public void Remember()
@@ -86,7 +86,7 @@ internal sealed class SaveFiles
         return null;
     }
 
-    private static Identity? Look(string file)
+    internal static Identity? Look(string file)
     {
         var buffer = new byte[256];
         try

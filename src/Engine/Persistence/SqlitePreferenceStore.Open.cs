@@ -41,8 +41,26 @@ public sealed partial class SqlitePreferenceStore
         var damage = OrphanedLog(path);
         string? movedAside = null;
         string? recoveredFrom = null;
+        var heldSince = (long?)null;
         for (var attempt = 0; attempt < 2; attempt++)
         {
+            if (damage != null && SaveLocks.Held(path))
+            {
+                // Another connection has the file open: another copy of the game writing it at
+                // this moment (a look mid-write is no verdict), or another program's database.
+                // Either way it is not moved from under its user: look again for a while, then
+                // leave it as it is and keep this run in memory.
+                heldSince ??= Environment.TickCount64;
+                if (Environment.TickCount64 - heldSince.Value > HeldWaitMilliseconds)
+                {
+                    return MemoryOnly(path, $"{path} reads as damaged ({damage}) while another program has it open; it is left as it is", movedAside);
+                }
+                Thread.Sleep(HeldRetryMilliseconds);
+                // The look that found the damage is made again, as the same attempt.
+                damage = OrphanedLog(path);
+                attempt -= 2;
+                continue;
+            }
             if (damage != null)
             {
                 try

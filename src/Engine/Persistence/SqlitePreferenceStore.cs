@@ -33,6 +33,14 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IEnumerabl
     /// <summary>Longest wait for another copy of the game to finish its write, ms; past it the write fails.</summary>
     internal const int BusyMilliseconds = 2000;
 
+    /// <summary>
+    /// How long a file that reads as damaged while another connection has it open is looked at
+    /// again before the open gives up on it (leaving it where it is), ms; and the pause between looks.
+    /// </summary>
+    internal const int HeldWaitMilliseconds = 3000;
+
+    private const int HeldRetryMilliseconds = 50;
+
     /// <summary>Stable codes of the kind column (not the enum's order, which may change).</summary>
     private const long KindIntCode = 1;
     private const long KindStringCode = 2;

@@ -38,8 +38,11 @@ public static class TwoGames
             var rb = Task.Run(() => GameRun.Finish(b, limit));
             var runs = new[] { ra.Result, rb.Result };
             earned = runs.Sum(r => r.Lines("pref").Count(l => l.StartsWith("TotalCoins=", StringComparison.Ordinal)));
-            var fault = runs.Select((r, i) => r.Code != 0 || Noticed(r) || r.Out.Contains("pref-unsaved", StringComparison.Ordinal)
-                ? $"copy {i + 1} {(r.Code != 0 ? $"ended with exit {r.Code}" : Noticed(r) ? "said something about its save" : "kept writes in memory only")}: {r}" : null).FirstOrDefault(f => f != null);
+            // Every copy that went wrong, with the error lines of its trace: one copy moving the
+            // save aside shows in the other as a write that failed, and both halves tell the story.
+            var wrong = runs.Select((r, i) => r.Code != 0 || Noticed(r) || r.Out.Contains("pref-unsaved", StringComparison.Ordinal)
+                ? $"copy {i + 1} {(r.Code != 0 ? $"ended with exit {r.Code}" : Noticed(r) ? "said something about its save" : "kept writes in memory only")}: {string.Concat(r.Lines("error").Take(3).Select(l => "error " + l + "\n"))}{r}" : null).Where(f => f != null).ToList();
+            var fault = wrong.Count > 0 ? string.Join("\n", wrong) : null;
             var (held, unlock, stars) = Progress(save);
             coins = held;
             if (fault == null && (held != earned || unlock != 1 || stars != 3))
