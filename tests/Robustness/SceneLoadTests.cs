@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Vireo.Robustness;
 
 /// <summary>A scene that ends releases everything it owned: no earlier scene stays reachable and the heap stays flat.</summary>
-[Collection(InProcessGame.Name)]
+[Collection(HeapAlone.Name)]
 public sealed class SceneLoadTests(ITestOutputHelper output)
 {
     [Theory]
