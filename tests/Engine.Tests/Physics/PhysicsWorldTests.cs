@@ -232,11 +232,11 @@ public class PhysicsWorldTests
         Func<Collider, bool> filter = c => c.Owner.Name == "ground";
         // Once for the code paths' own first-use costs, then measured.
         PhysicsWorld.For(rt);
-        world.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out _, filter);
+        world.RayCast(new Vector3(0, 5, 0), -MathUtil.Up, 10, out _, filter);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var found = PhysicsWorld.For(rt);
         var attached = PhysicsWorld.Attach(rt);
-        var hitGround = world.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, filter);
+        var hitGround = world.RayCast(new Vector3(0, 5, 0), -MathUtil.Up, 10, out var hit, filter);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(world, found);
         Assert.Same(world, attached);

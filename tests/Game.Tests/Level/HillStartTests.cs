@@ -75,7 +75,7 @@ public sealed class HillStartTests
             pitch = reverse ? -slope : slope;
         }
         // Nose up the slope is a turn about the jeep's own right-hand axis (its left is +X).
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
+        var rotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
         car.Owner.Components.OfType<IMovableBody>().First().PlaceAtRest(at + new Vector3(0, 0.05f, 0), rotation);
 
         // The wheel at full lock, to the one side or the other.

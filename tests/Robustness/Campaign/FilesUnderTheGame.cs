@@ -47,7 +47,8 @@ public static class FilesUnderTheGame
         {
             return "the save could not be made: " + seed;
         }
-        var hold = HoldPoint(folder, save);
+        // The game's look at its index file just before its 50th coin is written.
+        var hold = Strace.IndexLooksBefore(folder, save, Script, "pref TotalCoins=" + HeldBeforeCoin.ToString(CultureInfo.InvariantCulture) + "\"");
         var script = GameRun.WriteScript(folder, Script);
         GameResult run;
         var coinBefore = "pref TotalCoins=" + (HeldBeforeCoin - 1).ToString(CultureInfo.InvariantCulture);
@@ -96,33 +97,6 @@ public static class FilesUnderTheGame
             return "the level's unlock was not traced (as unsaved)";
         }
         return null;
-    }
-
-    /// <summary>The game's look at its index file just before its 50th coin is written (from a run under strace on a copy of the save).</summary>
-    private static int HoldPoint(string folder, string save)
-    {
-        var dry = Directory.CreateDirectory(Path.Combine(folder, "dry")).FullName;
-        var copy = Path.Combine(dry, "prefs.db");
-        File.Copy(save, copy);
-        var log = Path.Combine(dry, "strace.log");
-        using (var game = Strace.StartHeadless(["-o", log, "-e", "trace=statx,write"], copy, GameRun.WriteScript(dry, Script)))
-        {
-            GameRun.Finish(game, TimeSpan.FromSeconds(120));
-        }
-        var looks = 0;
-        var marker = "pref TotalCoins=" + HeldBeforeCoin.ToString(CultureInfo.InvariantCulture) + "\"";
-        foreach (var line in File.ReadLines(log))
-        {
-            if (line.Contains("statx(", StringComparison.Ordinal) && line.Contains(copy + "-shm\"", StringComparison.Ordinal))
-            {
-                looks++;
-            }
-            else if (line.Contains(marker, StringComparison.Ordinal))
-            {
-                return looks;
-            }
-        }
-        throw new InvalidOperationException($"coin {HeldBeforeCoin} was not found in {log}");
     }
 
     private static void Chattr(string flag, string path)

@@ -55,4 +55,35 @@ public static class Strace
             return false;
         }
     }
+
+    /// <summary>
+    /// How many times a headless game playing <paramref name="script"/> looks at the save's index
+    /// file (its -shm) before it writes a trace line holding <paramref name="marker"/>: a dry run under
+    /// the tracer on a copy of <paramref name="save"/> in <paramref name="folder"/>/dry, so a trial can
+    /// stop the real run at that look.
+    /// </summary>
+    public static int IndexLooksBefore(string folder, string save, string script, string marker)
+    {
+        var dry = Directory.CreateDirectory(System.IO.Path.Combine(folder, "dry")).FullName;
+        var copy = System.IO.Path.Combine(dry, "prefs.db");
+        File.Copy(save, copy);
+        var log = System.IO.Path.Combine(dry, "strace.log");
+        using (var game = StartHeadless(["-o", log, "-e", "trace=statx,write"], copy, GameRun.WriteScript(dry, script)))
+        {
+            GameRun.Finish(game, TimeSpan.FromSeconds(120));
+        }
+        var looks = 0;
+        foreach (var line in File.ReadLines(log))
+        {
+            if (line.Contains("statx(", StringComparison.Ordinal) && line.Contains(copy + "-shm\"", StringComparison.Ordinal))
+            {
+                looks++;
+            }
+            else if (line.Contains(marker, StringComparison.Ordinal))
+            {
+                return looks;
+            }
+        }
+        throw new InvalidOperationException($"\"{marker}\" was not found in {log}");
+    }
 }

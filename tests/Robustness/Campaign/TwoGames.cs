@@ -112,7 +112,8 @@ public static class TwoGames
         {
             return "the save could not be made: " + seed;
         }
-        var hold = HoldPoint(folder, save);
+        // The look at the save's index file that comes just before the left-behind copy's first write.
+        var hold = Strace.IndexLooksBefore(folder, save, LeftBehind, "pref menu-mark=1");
         var leftScript = GameRun.WriteScript(folder, LeftBehind);
         using var left = Strace.StartHeadless(["-o", "/dev/null", "-P", save + "-shm", "-e", "trace=statx", "-e", $"inject=statx:delay_enter={HoldMicroseconds}:when={hold}"], save, leftScript);
         var leftRun = Task.Run(() => GameRun.Finish(left, TimeSpan.FromSeconds(120)));
@@ -145,32 +146,6 @@ public static class TwoGames
             return $"the level list after the level does not show Ground 3 open: {lock3}";
         }
         return null;
-    }
-
-    /// <summary>The look at the save's index file that comes just before the left-behind copy's first write (found in a run under strace on a copy of the save).</summary>
-    private static int HoldPoint(string folder, string save)
-    {
-        var dry = Directory.CreateDirectory(Path.Combine(folder, "dry")).FullName;
-        var copy = Path.Combine(dry, "prefs.db");
-        File.Copy(save, copy);
-        var log = Path.Combine(dry, "strace.log");
-        using (var game = Strace.StartHeadless(["-o", log, "-e", "trace=statx,write"], copy, GameRun.WriteScript(dry, LeftBehind)))
-        {
-            GameRun.Finish(game, TimeSpan.FromSeconds(120));
-        }
-        var looks = 0;
-        foreach (var line in File.ReadLines(log))
-        {
-            if (line.Contains("statx(", StringComparison.Ordinal) && line.Contains(copy + "-shm\"", StringComparison.Ordinal))
-            {
-                looks++;
-            }
-            else if (line.Contains("pref menu-mark=1", StringComparison.Ordinal))
-            {
-                return looks;
-            }
-        }
-        throw new InvalidOperationException("the left-behind copy's first write was not found in " + log);
     }
 
     /// <summary>Whether a copy said something about its save (the window echoes its log lines on standard error too; those are no notice).</summary>

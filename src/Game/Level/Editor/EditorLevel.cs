@@ -63,7 +63,7 @@ public sealed class EditorLevel
 
     private static IEnumerable<Vector3> Corners(Vector3 centre, float width, float length, float yaw)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var turn = MathUtil.FromYaw(yaw);
         foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
         {
             yield return centre + Vector3.Transform(new Vector3(sx * width / 2f, 0, sz * length / 2f), turn);
